@@ -1,0 +1,2 @@
+// The desktop host is being written; this keeps the solution building meanwhile.
+return 0;

@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Slashline.Engine;
+
+/// <summary>
+/// The base of every game behaviour. The engine calls its hooks: the creation hook when its object
+/// enters the scene, the first-frame step before its first frame, then every frame and every physics
+/// step while it is enabled and its object is active, and the contact hooks from the physics world.
+/// An exception escaping a hook is logged as an error naming the behaviour and its object; the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Created;
+    internal bool Started;
+    internal bool Registered;
+    internal HookMask Hooks;
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        Created = Started = Registered = false;
+    }
+
+    /// <summary>
+    /// Order among first-frame steps of one frame: lower runs first, equal orders keep creation order.
+    /// The player records its pose with a lower order than the game that loads the first level.
+    /// </summary>
+    public virtual int FirstFrameOrder => 0;
+
+    /// <summary>Creation hook: runs once, when the object first enters the scene active.</summary>
+    protected internal virtual void OnCreate() { }
+    /// <summary>First-frame step: runs once, before the behaviour's first frame update or physics step.</summary>
+    protected internal virtual void OnFirstFrame() { }
+    /// <summary>Frame update.</summary>
+    protected internal virtual void OnUpdate() { }
+    /// <summary>Physics step, every 0.02 s of game time, before the physics world steps.</summary>
+    protected internal virtual void OnPhysicsStep() { }
+    /// <summary>Runs when the object is destroyed (not when it is only deactivated).</summary>
+    protected internal virtual void OnDestroyed() { }
+    /// <summary>Another collider entered a trigger volume of this object (or this object's collider entered one).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Another collider stays in a trigger volume; reported every physics step.</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    /// <summary>Another collider left a trigger volume (also when either collider was disabled, removed or destroyed).</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>A solid collision began.</summary>
+    protected internal virtual void OnCollisionBegin(Collision collision) { }
+
+    // ---- timed routines ----
+
+    /// <summary>Starts a timed routine on this behaviour. Its first step runs at once, inside this call.</summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        var scene = Scene ?? throw new InvalidOperationException($"{this} is not in a scene");
+        return scene.Routines.Start(this, body);
+    }
+
+    /// <summary>Stops one routine of this behaviour.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && routine.Owner == this) routine.Stop();
+    }
+
+    /// <summary>Stops every timed routine running on this behaviour.</summary>
+    public void StopAllRoutines() => Scene?.Routines.StopAll(this);
+
+    // ---- delayed calls ----
+
+    /// <summary>
+    /// Runs this behaviour's own parameterless operation <paramref name="operation"/> (any access level)
+    /// after <paramref name="seconds"/> of game time; dropped when the object is gone by then.
+    /// </summary>
+    public void CallLater(string operation, float seconds)
+    {
+        var scene = Scene ?? throw new InvalidOperationException($"{this} is not in a scene");
+        scene.DelayedCalls.Add(this, FindOperation(GetType(), operation), seconds);
+    }
+
+    /// <summary>Cancels every pending delayed call of this behaviour (of one operation when it is named).</summary>
+    public void CancelCallLater(string? operation = null) => Scene?.DelayedCalls.Cancel(this, operation);
+
+    /// <summary>Whether a delayed call of this behaviour is pending (of one operation when it is named).</summary>
+    public bool IsCallPending(string? operation = null) => Scene?.DelayedCalls.IsPending(this, operation) ?? false;
+
+    private static MethodInfo FindOperation(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null) return m;
+        }
+        throw new MissingMethodException($"{type.Name} has no parameterless operation '{name}'");
+    }
+
+    // ---- which hooks a type overrides, so the loop skips the rest ----
+    [Flags]
+    internal enum HookMask { None = 0, Update = 1, Physics = 2, FirstFrame = 4 }
+
+    private static readonly Dictionary<Type, HookMask> hookCache = new();
+
+    internal static HookMask HooksOf(Type t)
+    {
+        lock (hookCache)
+        {
+            if (hookCache.TryGetValue(t, out var m)) return m;
+            m = HookMask.None;
+            if (Overrides(t, nameof(OnUpdate))) m |= HookMask.Update;
+            if (Overrides(t, nameof(OnPhysicsStep))) m |= HookMask.Physics;
+            if (Overrides(t, nameof(OnFirstFrame))) m |= HookMask.FirstFrame;
+            hookCache[t] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Slashline.Engine;
+
+/// <summary>The game clock of one scene. Game time advances only when the host runs a frame.</summary>
+public sealed class Clock
+{
+    /// <summary>The physics step length in seconds.</summary>
+    public const float PhysicsStep = 0.02f;
+
+    internal double GameTimeExact;
+
+    /// <summary>Seconds of game time since the scene started.</summary>
+    public float GameTime => (float)GameTimeExact;
+
+    /// <summary>The length of the current frame; inside a physics step, the physics step length.</summary>
+    public float DeltaTime => InPhysicsStep ? PhysicsStep : FrameDelta;
+
+    public float FrameDelta { get; internal set; }
+    public float FixedDeltaTime => PhysicsStep;
+
+    /// <summary>Frames run so far; the first frame is frame 1.</summary>
+    public int FrameCount { get; internal set; }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long PhysicsStepCount { get; internal set; }
+
+    public bool InPhysicsStep { get; internal set; }
+}
+
+/// <summary>The current scene's clock, for game code.</summary>
+public static class Time
+{
+    public static float DeltaTime => Scene.Current.Clock.DeltaTime;
+    public static float FixedDeltaTime => Clock.PhysicsStep;
+    public static float GameTime => Scene.Current.Clock.GameTime;
+    public static int FrameCount => Scene.Current.Clock.FrameCount;
+}

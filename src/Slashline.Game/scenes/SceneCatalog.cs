@@ -1,0 +1,36 @@
+using Slashline.Engine;
+
+namespace Slashline.Game.Scenes;
+
+/// <summary>What a scene builder gets: the empty scene to fill and the designer settings of this run.</summary>
+public sealed record SceneContext(Scene Scene, Settings.GameSettings Settings);
+
+/// <summary>
+/// The scenes the executable can run (--scene NAME). Each builder fills an empty scene as a designer
+/// would assemble it in an editor: objects, components, designer values, cross-references.
+/// </summary>
+public static class SceneCatalog
+{
+    private static readonly Dictionary<string, (string description, Action<SceneContext> build)> scenes = new(StringComparer.Ordinal);
+
+    static SceneCatalog()
+    {
+        Register("showcase", "a lit arrangement of primitives that moves", ShowcaseScene.Build);
+    }
+
+    public const string DefaultScene = "showcase";
+
+    public static void Register(string name, string description, Action<SceneContext> build) => scenes[name] = (description, build);
+
+    public static IEnumerable<string> Names => scenes.Keys.Order();
+
+    public static string Describe(string name) => scenes[name].description;
+
+    public static bool Exists(string name) => scenes.ContainsKey(name);
+
+    public static void Build(string name, SceneContext context)
+    {
+        if (!scenes.TryGetValue(name, out var s)) throw new ArgumentException($"unknown scene '{name}' (known: {string.Join(", ", Names)})");
+        s.build(context);
+    }
+}
