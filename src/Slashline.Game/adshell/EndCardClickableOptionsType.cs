@@ -1,0 +1,7 @@
+/// <summary>What leads to the store once the end card is open.</summary>
+public enum EndCardClickableOptionsType
+{
+    CTAButtonOnly = 0,
+    Fullscreen = 1,
+    FireAppStoreClickOnShow = 2,
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using Slashline.Engine;
+
+/// <summary>
+/// Starts a part of the end card at scale zero, so that the card's opening animation is what
+/// brings it into view. Nothing restores the scale but that animation.
+/// </summary>
+public class EndCardSetScale : Behaviour
+{
+    protected override void OnCreate() => Transform.LocalScale = Vector3.Zero;
+}

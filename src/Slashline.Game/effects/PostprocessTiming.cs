@@ -1,0 +1,7 @@
+/// <summary>Places in the frame where a full-screen effect could run.</summary>
+public enum PostprocessTiming
+{
+    AfterOpaque = 0,
+    BeforePostprocess = 1,
+    AfterPostprocess = 2,
+}
