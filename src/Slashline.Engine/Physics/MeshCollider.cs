@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Slashline.Engine;
+
+/// <summary>
+/// A collider shaped by a mesh. Convex: the convex hull of the mesh's positions, usable on any body.
+/// Not convex: the mesh's triangles themselves, for static and kinematic colliders; on a dynamic
+/// body such a collider acts as its convex hull (a warning says so once).
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? mesh;
+    private bool convex;
+    internal int BuiltVersion = -1;
+
+    /// <summary>The mesh whose positions (convex) or triangles (not convex) shape the collider.</summary>
+    public Mesh? Mesh { get => mesh; set { mesh = value; ShapeChanged(); } }
+
+    public bool Convex { get => convex; set { if (convex == value) return; convex = value; ShapeChanged(); } }
+
+    internal override Bounds LocalBounds()
+    {
+        if (mesh == null || mesh.VertexCount == 0) return default;
+        var p = mesh.Positions;
+        Vector3 min = p[0], max = p[0];
+        for (int i = 1; i < p.Length; i++)
+        {
+            min = Vector3.Min(min, p[i]);
+            max = Vector3.Max(max, p[i]);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    internal override float LocalVolume()
+    {
+        // The volume of the closed mesh (divergence theorem); falls back to its box when it is open or flat.
+        if (mesh == null || mesh.VertexCount == 0) return 0f;
+        var p = mesh.Positions;
+        var tris = mesh.Triangles;
+        double v = 0;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+            v += Vector3.Dot(p[tris[t]], Vector3.Cross(p[tris[t + 1]], p[tris[t + 2]]));
+        float vol = MathF.Abs((float)(v / 6.0));
+        if (vol > 1e-9f) return vol;
+        var s = LocalBounds().Size;
+        return s.X * s.Y * s.Z;
+    }
+}
