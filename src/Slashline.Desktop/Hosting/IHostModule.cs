@@ -1,0 +1,32 @@
+using Slashline.Engine;
+
+namespace Slashline.Desktop.Hosting;
+
+/// <summary>
+/// A piece of the windowed host added by its own folder (UI/, Effects/, Audio/): the host finds every
+/// non-abstract class in this assembly that implements this interface and has a public parameterless
+/// constructor, makes one of each when a window opens and calls them in ascending <see cref="Order"/>
+/// (then by type name). Modules that draw also implement <see cref="Rendering.ICameraPass"/>,
+/// <see cref="Rendering.IPostProcessPass"/> or <see cref="Rendering.IScreenOverlay"/>. Headless runs
+/// make no modules: everything a rule depends on lives in the engine.
+/// </summary>
+public interface IHostModule
+{
+    /// <summary>Position among modules; lower first.</summary>
+    int Order => 0;
+
+    /// <summary>The window is open and the GPU ready; load shaders, fonts, the audio device here.</summary>
+    void Load(HostContext host) { }
+
+    /// <summary>A new scene became current (at start, and whenever the host replaces the scene).</summary>
+    void SceneChanged(Scene scene) { }
+
+    /// <summary>After each scene frame, before drawing (audio follows its sources here).</summary>
+    void AfterFrame(Scene scene) { }
+
+    /// <summary>Game time stopped (window minimised or focus lost) or went on again.</summary>
+    void PauseChanged(bool paused) { }
+
+    /// <summary>The window is about to close; free GPU and audio resources.</summary>
+    void Unload() { }
+}

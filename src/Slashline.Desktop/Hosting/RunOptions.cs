@@ -1,0 +1,27 @@
+namespace Slashline.Desktop.Hosting;
+
+/// <summary>One run of the executable, as the command line asked for it.</summary>
+public sealed record RunOptions
+{
+    public string Scene { get; init; } = Game.Scenes.SceneCatalog.DefaultScene;
+    public string? SettingsPath { get; init; }
+    public int Seed { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Stop once this much game time has passed.</summary>
+    public double? Seconds { get; init; }
+    /// <summary>Stop after this many cleared levels ("HandleGameCompleted" log lines).</summary>
+    public int? Levels { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? ExportPanelPath { get; init; }
+    public string? LogPath { get; init; }
+
+    public bool HasStopCondition => Frames != null || Seconds != null || Levels != null;
+
+    /// <summary>The frame time of a headless run: fixed, so that runs repeat exactly.</summary>
+    public const float HeadlessFrameTime = 1f / 60f;
+}

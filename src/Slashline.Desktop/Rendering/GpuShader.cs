@@ -1,0 +1,65 @@
+using Raylib_cs;
+
+namespace Slashline.Desktop.Rendering;
+
+/// <summary>
+/// A compiled GLSL program with its uniform locations looked up once. Mesh shaders see the vertex
+/// attributes under raylib's names (vertexPosition, vertexTexCoord, vertexTexCoord2, vertexNormal,
+/// vertexTangent, vertexColor) and the uniforms the renderer sets: mvp, matModel, matNormal,
+/// colDiffuse ("_Color"), texture0 ("_MainTex"), u_emission, u_time, the light arrays of
+/// <see cref="ShaderLibrary"/>, and every float or colour property of the material whose name is a
+/// uniform of the shader ("_XPower" sets uniform float _XPower).
+/// </summary>
+public sealed class GpuShader
+{
+    private readonly Dictionary<int, int> propertyLocations = new();
+
+    internal GpuShader(string name, Shader shader)
+    {
+        Name = name;
+        Shader = shader;
+        Mvp = Loc("mvp");
+        Model = Loc("matModel");
+        Normal = Loc("matNormal");
+        Color = Loc("colDiffuse");
+        Texture0 = Loc("texture0");
+        Emission = Loc("u_emission");
+        Time = Loc("u_time");
+        ViewPos = Loc("u_viewPos");
+        Ambient = Loc("u_ambient");
+        LightCount = Loc("u_lightCount");
+        LightPosition = Loc("u_lightPosition");
+        LightColor = Loc("u_lightColor");
+        LightDirection = Loc("u_lightDirection");
+    }
+
+    public string Name { get; }
+    public Shader Shader { get; }
+    public uint Id => Shader.Id;
+
+    internal int Mvp { get; }
+    internal int Model { get; }
+    internal int Normal { get; }
+    internal int Color { get; }
+    internal int Texture0 { get; }
+    internal int Emission { get; }
+    internal int Time { get; }
+    internal int ViewPos { get; }
+    internal int Ambient { get; }
+    internal int LightCount { get; }
+    internal int LightPosition { get; }
+    internal int LightColor { get; }
+    internal int LightDirection { get; }
+
+    /// <summary>The location of a uniform, or -1 when the program has none of that name.</summary>
+    public int Loc(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
+
+    /// <summary>The location of the uniform named like a material property, looked up once per property.</summary>
+    internal int PropertyLocation(int propertyId)
+    {
+        if (propertyLocations.TryGetValue(propertyId, out var loc)) return loc;
+        loc = Loc(Engine.ShaderProperty.NameOf(propertyId));
+        propertyLocations[propertyId] = loc;
+        return loc;
+    }
+}
