@@ -1,0 +1,114 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Slashline.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Game time simulated so far, in physics steps.</summary>
+    public long StepCount { get; private set; }
+
+    public override void PhysicsStep(float dt)
+    {
+        if (disposed) return;
+        Flush();
+        SyncTransforms(dt);
+        world.Step(dt, false);
+        WriteBack();
+        StepCount++;
+        DetectContacts();
+        DeliverEvents();
+    }
+
+    /// <summary>
+    /// Moves every simulated body to its transform where game code moved it: static and kinematic
+    /// bodies follow their transforms, a dynamic body moved through its transform is teleported
+    /// (keeping its velocity); colliders whose pose within their body or whose scale changed are placed again.
+    /// </summary>
+    private void SyncTransforms(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var jb = b.Jb!;
+            var t = b.Follow;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            bool moved = pos != b.LastPos || rot != b.LastRot;
+            if (b.IsDynamic) b.PreStepVelocity = jb.Velocity.ToNumerics();
+            if (b.IsKinematic && dt > 0f)
+            {
+                b.MeasuredVelocity = (pos - b.LastPos) / dt;
+                b.MeasuredAngularVelocity = AngularVelocityBetween(b.LastRot, rot, dt);
+            }
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                var c = b.Colliders[k];
+                if (c.Layer != c.Collider.SceneObject.Layer)
+                {
+                    MarkDirty(c, geometry: false);
+                    continue;
+                }
+                var ct = c.Collider.Transform;
+                if (ct.LossyScale != c.Scale) PlaceAgain(c, b);
+                else if (ct != t)
+                {
+                    var inv = Quaternion.Inverse(rot);
+                    var relPos = Vector3.Transform(ct.Position - pos, inv);
+                    var relRot = Quaternion.Normalize(inv * ct.Rotation);
+                    if (!Near(relPos, c.RelPos) || !Near(relRot, c.RelRot)) PlaceAgain(c, b);
+                }
+            }
+            if (!moved) continue;
+            b.LastPos = pos;
+            b.LastRot = rot;
+            jb.Position = (pos + Vector3.Transform(b.ComLocal, rot)).ToJ();
+            jb.Orientation = rot.ToJ();
+            if (!b.IsStaticHolder) jb.SetActivationState(true);
+        }
+        // Layer changes found above take effect before the step.
+        Flush();
+    }
+
+    private void PlaceAgain(ColliderState c, BodyState b)
+    {
+        Place(c, b);
+        if (b.IsDynamic) b.MassDirty = true;
+        structureDirty = true;
+        if (!b.IsStaticHolder) b.Jb!.SetActivationState(true);
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var v = new Vector3(d.X, d.Y, d.Z);
+        float s = v.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return v / s * (angle / dt);
+    }
+
+    /// <summary>Writes the pose of every awake dynamic body back to its transform.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.IsDynamic) continue;
+            var jb = b.Jb!;
+            if (!jb.IsActive) continue;
+            var rot = jb.Orientation.ToNumerics();
+            var pos = jb.Position.ToNumerics() - Vector3.Transform(b.ComLocal, rot);
+            var t = b.Follow;
+            t.Position = pos;
+            t.Rotation = rot;
+            b.LastPos = t.Position;
+            b.LastRot = t.Rotation;
+        }
+    }
+}
