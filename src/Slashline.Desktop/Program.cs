@@ -1,2 +1,1 @@
-// The desktop host is being written; this keeps the solution building meanwhile.
-return 0;
+return Slashline.Desktop.App.Run(args, Console.Out, Console.Error);

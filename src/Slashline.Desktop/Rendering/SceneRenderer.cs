@@ -341,10 +341,10 @@ public sealed class SceneRenderer : IDisposable
 
         var g = d.Gpu;
         Rlgl.EnableVertexArray(g.Vao);
-        // Channels a mesh lacks read a constant instead.
-        if (!g.HasNormals) { var n = Vector3.UnitY; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.NormalLoc, &n, (int)ShaderAttributeDataType.Vec3, 1); }
-        if (!g.HasUv) { var uv = Vector2.Zero; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.TexCoordLoc, &uv, (int)ShaderAttributeDataType.Vec2, 1); }
-        if (!g.HasColors) { var w = Vector4.One; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.ColorLoc, &w, (int)ShaderAttributeDataType.Vec4, 1); }
+        // Channels a mesh lacks read a constant instead (rlgl wants the component count here).
+        if (!g.HasNormals) { var n = Vector3.UnitY; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.NormalLoc, &n, (int)ShaderAttributeDataType.Vec3, 3); }
+        if (!g.HasUv) { var uv = Vector2.Zero; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.TexCoordLoc, &uv, (int)ShaderAttributeDataType.Vec2, 2); }
+        if (!g.HasColors) { var w = Vector4.One; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.ColorLoc, &w, (int)ShaderAttributeDataType.Vec4, 4); }
 
         var topology = g.Topologies[d.SubMesh];
         int mode = topology switch

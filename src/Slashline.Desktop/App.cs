@@ -1,0 +1,47 @@
+using Slashline.Desktop.CommandLine;
+using Slashline.Desktop.Hosting;
+using Slashline.Desktop.Window;
+using Slashline.Game.Services;
+
+namespace Slashline.Desktop;
+
+/// <summary>
+/// The executable: parse the command line, then run the session headless or in the window.
+/// Exit codes: 0 normal end, 1 bad argument or setting (one line on standard error), 2 no window.
+/// </summary>
+public static class App
+{
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = DesktopCommandLine.Parse(args, stdout, stderr, out int code);
+        if (options == null) return code;
+        try
+        {
+            if (options.ExportPanelPath != null) return ExportPanel(options.ExportPanelPath);
+            // Asked before the scene is built or raylib is loaded, so the answer is immediate.
+            if (!options.Headless && !DisplayCheck.HasDisplay())
+                throw new HostExit(HostExit.NoWindow, DisplayCheck.NoDisplayMessage);
+            using var session = GameSession.Create(options, stdout);
+            return options.Headless ? HeadlessRunner.Run(session) : new WindowHost(session, stderr).Run();
+        }
+        catch (HostExit e)
+        {
+            stderr.WriteLine(e.Message.StartsWith("error: ", StringComparison.Ordinal) ? e.Message : "error: " + e.Message);
+            return e.Code;
+        }
+    }
+
+    private static int ExportPanel(string path)
+    {
+        var export = HostHooks.ExportPanel ?? throw new HostExit(HostExit.BadArgument, "--export-panel: this build has no customisation panel");
+        try
+        {
+            export(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostExit(HostExit.BadArgument, $"--export-panel: cannot write '{path}': {e.Message}");
+        }
+        return 0;
+    }
+}
