@@ -1,0 +1,170 @@
+// The triangle collector of the mesh slicer: flat per-vertex lists plus one index list per
+// sub-mesh, turned into an engine mesh at the end. Every triangle gets three vertices of its own.
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Slashline.Engine;
+
+namespace Kestrivane;
+
+public static partial class MeshSlicer
+{
+    /// <summary>
+    /// Collects triangles for one side of a cut. Triangles are never welded while adding; the
+    /// optional <see cref="RemoveDoubles"/> pass merges vertices afterwards.
+    /// </summary>
+    public class Mesher
+    {
+        private readonly List<Vector3> _vertices;
+        private readonly List<Vector3> _normals;
+        private readonly List<Vector2> _uvs;
+        private readonly List<Vector4> _tangents;
+        private readonly List<List<int>> _subIndices;
+
+        public Mesher() : this(0)
+        {
+        }
+
+        /// <summary>An empty builder whose vertex lists have room for <paramref name="vertexCapacity"/> vertices.</summary>
+        internal Mesher(int vertexCapacity)
+        {
+            _vertices = new List<Vector3>(vertexCapacity);
+            _normals = new List<Vector3>(vertexCapacity);
+            _uvs = new List<Vector2>(vertexCapacity);
+            _tangents = new List<Vector4>(vertexCapacity);
+            _subIndices = new List<List<int>>();
+        }
+
+        /// <summary>Number of vertices added so far (three per triangle).</summary>
+        internal int VertexCount => _vertices.Count;
+
+        /// <summary>Appends one triangle with tangents. Entries 0 to 2 of each array are copied.</summary>
+        public void AddTriangle(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Vector4[] tangents, int submesh)
+        {
+            int b = _vertices.Count;
+            Append3(_vertices, vertices);
+            Append3(_normals, normals);
+            Append3(_uvs, uvs);
+            Append3(_tangents, tangents);
+            AddIndices(b, submesh);
+        }
+
+        /// <summary>Appends one triangle without tangents; the tangent list is left alone.</summary>
+        public void AddTriangle(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int submesh)
+        {
+            int b = _vertices.Count;
+            Append3(_vertices, vertices);
+            Append3(_normals, normals);
+            Append3(_uvs, uvs);
+            AddIndices(b, submesh);
+        }
+
+        /// <summary>
+        /// The tangent form of <see cref="AddTriangle(Vector3[], Vector3[], Vector2[], Vector4[], int)"/>
+        /// for a triangle whose corners are vertices of a source mesh: the cut's hot path, without
+        /// staging the corners in arrays first.
+        /// </summary>
+        internal void AddSourceTriangle(Vector3[] p, Vector3[] n, Vector2[] uv, Vector4[] t, int a, int b, int c, int submesh)
+        {
+            int start = _vertices.Count;
+            int end = start + 3;
+            CollectionsMarshal.SetCount(_vertices, end);
+            CollectionsMarshal.SetCount(_normals, end);
+            CollectionsMarshal.SetCount(_uvs, end);
+            CollectionsMarshal.SetCount(_tangents, end);
+            var vp = CollectionsMarshal.AsSpan(_vertices).Slice(start, 3);
+            var vn = CollectionsMarshal.AsSpan(_normals).Slice(start, 3);
+            var vu = CollectionsMarshal.AsSpan(_uvs).Slice(start, 3);
+            var vt = CollectionsMarshal.AsSpan(_tangents).Slice(start, 3);
+            vp[0] = p[a]; vp[1] = p[b]; vp[2] = p[c];
+            vn[0] = n[a]; vn[1] = n[b]; vn[2] = n[c];
+            vu[0] = uv[a]; vu[1] = uv[b]; vu[2] = uv[c];
+            vt[0] = t[a]; vt[1] = t[b]; vt[2] = t[c];
+            AddIndices(start, submesh);
+        }
+
+        private static void Append3<T>(List<T> list, T[] src)
+        {
+            int start = list.Count;
+            CollectionsMarshal.SetCount(list, start + 3);
+            var dst = CollectionsMarshal.AsSpan(list);
+            dst[start] = src[0];
+            dst[start + 1] = src[1];
+            dst[start + 2] = src[2];
+        }
+
+        private void AddIndices(int b, int submesh)
+        {
+            while (_subIndices.Count < submesh + 1) _subIndices.Add(new List<int>());
+            var list = _subIndices[submesh];
+            int start = list.Count;
+            CollectionsMarshal.SetCount(list, start + 3);
+            var dst = CollectionsMarshal.AsSpan(list);
+            dst[start] = b;
+            dst[start + 1] = b + 1;
+            dst[start + 2] = b + 2;
+        }
+
+        /// <summary>
+        /// Merges vertices whose position, normal and texture coordinate all match (closer than
+        /// 0.00001; tangents are not compared). The nearest earlier duplicate wins. Quadratic.
+        /// </summary>
+        public void RemoveDoubles()
+        {
+            int i = 0;
+            while (i < _vertices.Count)
+            {
+                var p = _vertices[i];
+                var n = _normals[i];
+                var uv = _uvs[i];
+                bool merged = false;
+                for (int j = i - 1; j >= 0; j--)
+                {
+                    if (Same(_vertices[j], p) && Same(_normals[j], n) && Same(_uvs[j], uv))
+                    {
+                        DoubleFound(j, i);
+                        merged = true;
+                        break;
+                    }
+                }
+                // After a merge, position i holds the vertex that followed the removed one.
+                if (!merged) i++;
+            }
+        }
+
+        private void DoubleFound(int first, int duplicate)
+        {
+            foreach (var list in _subIndices)
+            {
+                var span = CollectionsMarshal.AsSpan(list);
+                for (int k = 0; k < span.Length; k++)
+                {
+                    if (span[k] > duplicate) span[k]--;
+                    else if (span[k] == duplicate) span[k] = first;
+                }
+            }
+            _vertices.RemoveAt(duplicate);
+            _normals.RemoveAt(duplicate);
+            _uvs.RemoveAt(duplicate);
+            if (_tangents.Count > 0) _tangents.RemoveAt(duplicate);
+        }
+
+        /// <summary>A new mesh named "Generated Mesh" from the current lists; the builder is unchanged.</summary>
+        public Mesh GetMesh()
+        {
+            var mesh = new Mesh("Generated Mesh")
+            {
+                Positions = _vertices.ToArray(),
+                Normals = _normals.ToArray(),
+                Uv = _uvs.ToArray(),
+                Uv2 = _uvs.ToArray(),
+            };
+            if (_tangents.Count >= 2) mesh.Tangents = _tangents.ToArray();
+            mesh.SubMeshCount = _subIndices.Count;
+            for (int k = 0; k < _subIndices.Count; k++) mesh.SetTriangles(_subIndices[k].ToArray(), k);
+            return mesh;
+        }
+
+        /// <summary>Exactly what <see cref="GetMesh"/> returns; no second texture set is generated.</summary>
+        public Mesh GetMesh_GenerateSecondaryUVSet() => GetMesh();
+    }
+}

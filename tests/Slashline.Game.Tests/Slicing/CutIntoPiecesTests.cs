@@ -1,0 +1,290 @@
+using System.Numerics;
+using Kestrivane;
+using Slashline.Engine;
+using static Slashline.Game.Tests.Slicing.SliceFixtures;
+
+namespace Slashline.Game.Tests.Slicing;
+
+public class CutIntoPiecesTests
+{
+    private static SceneObject[] CutCubeAtX0(SceneObject? target = null) =>
+        MeshSlicer.CutIntoPieces(target ?? Sliceable(Primitives.Cube()), Vector3.Zero, Vector3.UnitX, Cap);
+
+    [Fact]
+    public void The_unit_cube_cut_by_x_0_splits_into_two_capped_halves()
+    {
+        var target = Sliceable(Primitives.Cube());
+        var pieces = CutCubeAtX0(target);
+
+        Assert.Equal(2, pieces.Length);
+        Assert.Same(target, pieces[0]);
+        Assert.Equal(16, MeshSlicer.LastCutPoints.Count);
+
+        var left = MeshOf(pieces[0]);
+        var right = MeshOf(pieces[1]);
+        foreach (var (mesh, sign) in new[] { (left, -1f), (right, 1f) })
+        {
+            Assert.Equal(66, mesh.VertexCount);
+            Assert.Equal(2, mesh.SubMeshCount);
+            Assert.Equal(14, mesh.GetTriangles(0).Length / 3);
+            // Two whole triangles: those of the face at x = ±0.5, which touch no cut point.
+            Assert.Equal(2, Triangles(mesh, 0).Count(t => t.a.X * sign > 0.49f && t.b.X * sign > 0.49f && t.c.X * sign > 0.49f));
+            Assert.All(mesh.Positions, p => Assert.True(p.X * sign >= -1e-6f, $"{p} is on the wrong side"));
+
+            var cap = Triangles(mesh, 1);
+            Assert.Equal(8, cap.Count);
+            Assert.All(cap, t => Assert.Contains(Vector3.Zero, new[] { t.a, t.b, t.c }));
+            var outline = cap.SelectMany(t => new[] { t.a, t.b, t.c }).Where(p => p != Vector3.Zero).Distinct().ToList();
+            Assert.Equal(8, outline.Count);
+            Assert.All(outline, p => Assert.Equal(0f, p.X, 1e-6f));
+            Assert.Equal(0.5, Volume(mesh), 1e-5);
+        }
+
+        Assert.Equal("left side", pieces[0].Name);
+        Assert.Equal("right side", pieces[1].Name);
+        Assert.Equal("Split Mesh Left", left.Name);
+        Assert.Equal("Split Mesh Right", right.Name);
+        Assert.Equal([Body, Cap], pieces[0].GetComponent<MeshRenderer>()!.SharedMaterials);
+        Assert.Equal([Body, Cap], pieces[1].GetComponent<MeshRenderer>()!.SharedMaterials);
+        // Each renderer has its own list: editing one must not edit the other.
+        Assert.NotSame(pieces[0].GetComponent<MeshRenderer>()!.SharedMaterials, pieces[1].GetComponent<MeshRenderer>()!.SharedMaterials);
+        Assert.Equal([typeof(MeshComponent), typeof(MeshRenderer)], pieces[1].Components.Select(c => c.GetType()));
+    }
+
+    [Fact]
+    public void Cap_faces_point_out_of_their_half_with_the_plane_texture_mapping()
+    {
+        var pieces = CutCubeAtX0();
+        // The stored plane's normal is the given one reversed: n = (-1, 0, 0), so W = (0, 1, 0), U = (0, 0, -1).
+        Assert.Equal(-Vector3.UnitX, MeshSlicer.LastBladePlane.Normal);
+        foreach (var (piece, outward) in new[] { (pieces[0], Vector3.UnitX), (pieces[1], -Vector3.UnitX) })
+        {
+            var m = MeshOf(piece);
+            var cap = m.GetTriangles(1);
+            for (int k = 0; k < cap.Length; k += 3)
+            {
+                var (a, b, c) = (m.Positions[cap[k]], m.Positions[cap[k + 1]], m.Positions[cap[k + 2]]);
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outward) > 0);
+            }
+            foreach (var i in cap)
+            {
+                var p = m.Positions[i];
+                Assert.Equal(outward, m.Normals[i]);
+                Assert.Equal(Vector4.Zero, m.Tangents[i]);
+                Assert.Equal(new Vector2(0.5f - p.Z, 0.5f + p.Y), m.Uv[i]);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_corner_on_the_plane_counts_as_right_and_makes_a_sliver_and_a_two_point_outline()
+    {
+        // Left corner (-1, 0, 0), right corner (1, 0, 0), and (0, 0, 1) exactly on the plane x = 0.
+        var soup = new TriangleSoup();
+        soup.AddAsGiven(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1));
+        var pieces = MeshSlicer.CutIntoPieces(Sliceable(soup.Build()), Vector3.Zero, Vector3.UnitX, Cap);
+        var cut = MeshSlicer.LastCutPoints;
+        Assert.Equal(2, cut.Count);
+        Assert.True(Vector3.Distance(cut[1], new Vector3(0, 0, 1)) < 1e-6f, $"second cut point {cut[1]}");
+
+        var left = MeshOf(pieces[0]);
+        var right = MeshOf(pieces[1]);
+        Assert.Single(Triangles(left, 0));
+        var rightTris = Triangles(right, 0);
+        Assert.Equal(2, rightTris.Count);
+        // Candidate D: positions 1 and 2 are the corner and the cut point on it; kept with zero area.
+        Assert.Contains(rightTris, t => Vector3.Cross(t.b - t.a, t.c - t.a).Length() < 1e-6f);
+
+        // The outline has two points: two zero-area fan triangles on each side, p q c and q p c.
+        foreach (var m in new[] { left, right })
+        {
+            var cap = Triangles(m, 1);
+            Assert.Equal(2, cap.Count);
+            Assert.All(cap, t => Assert.True(Vector3.Cross(t.b - t.a, t.c - t.a).Length() < 1e-6f));
+        }
+    }
+
+    [Fact]
+    public void Split_triangles_turn_to_face_along_their_first_normal_and_keep_each_corners_attributes()
+    {
+        // Normals against the winding, and texture coordinates and tangents that are affine in the
+        // position: any corner that lost its own attributes in a flip shows up as a mismatch.
+        var p = new[] { new Vector3(-1, 0, 0), new Vector3(1, 0, 0.2f), new Vector3(0.5f, 0, 1) };
+        var mesh = new Mesh
+        {
+            Positions = p,
+            Normals = [-Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY],
+            Uv = p.Select(q => new Vector2(q.X, q.Z)).ToArray(),
+            Tangents = p.Select(q => new Vector4(q, -1)).ToArray(),
+        };
+        mesh.SetTriangles(new[] { 0, 2, 1 }, 0); // (2 - 0) x (1 - 0) points up, against the normals
+        var pieces = MeshSlicer.CutIntoPieces(Sliceable(mesh), Vector3.Zero, Vector3.UnitX, Cap);
+
+        int checkedTriangles = 0;
+        foreach (var piece in pieces)
+        {
+            var m = MeshOf(piece);
+            var t = m.GetTriangles(0);
+            for (int k = 0; k < t.Length; k += 3, checkedTriangles++)
+            {
+                var (a, b, c) = (m.Positions[t[k]], m.Positions[t[k + 1]], m.Positions[t[k + 2]]);
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), m.Normals[t[k]]) >= 0, "a split triangle faces against its first normal");
+            }
+            for (int i = 0; i < t.Length; i++)
+            {
+                var q = m.Positions[t[i]];
+                var uv = m.Uv[t[i]];
+                var tan = m.Tangents[t[i]];
+                Assert.True(Vector2.Distance(uv, new Vector2(q.X, q.Z)) < 1e-5f, $"uv {uv} at {q}");
+                Assert.True(Vector3.Distance(new Vector3(tan.X, tan.Y, tan.Z), q) < 1e-5f, $"tangent {tan} at {q}");
+                Assert.Equal(MathF.Abs(q.X) < 1e-6f ? 0f : -1f, tan.W); // cut points get w = 0
+            }
+        }
+        Assert.Equal(3, checkedTriangles);
+    }
+
+    [Fact]
+    public void Cut_point_normals_are_interpolated_without_renormalising()
+    {
+        var mesh = new Mesh
+        {
+            Positions = [new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 0, 1)],
+            Normals = [Vector3.UnitY, Vector3.UnitX, Vector3.UnitX],
+            Uv = [Vector2.Zero, Vector2.One, Vector2.One],
+            Tangents = [Vector4.UnitX, Vector4.UnitX, Vector4.UnitX],
+        };
+        mesh.SetTriangles(new[] { 0, 1, 2 }, 0);
+        var pieces = MeshSlicer.CutIntoPieces(Sliceable(mesh), Vector3.Zero, Vector3.UnitX, Cap);
+        var left = MeshOf(pieces[0]);
+        int at = Array.FindIndex(left.Positions, q => q == Vector3.Zero);
+        Assert.True(at >= 0);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), left.Normals[at]);
+        Assert.Equal(MathF.Sqrt(2) / 2, left.Normals[at].Length(), 1e-6f);
+    }
+
+    [Fact]
+    public void The_cap_material_is_added_once_by_name()
+    {
+        // [M] and a cap named differently: both get [M, C]; a second cut keeps [M, C] and caps into sub-mesh 1.
+        var pieces = CutCubeAtX0();
+        var again = MeshSlicer.CutIntoPieces(pieces[0], new Vector3(0, 0.1f, 0), Vector3.UnitY, Cap);
+        foreach (var piece in again)
+        {
+            Assert.Equal([Body, Cap], piece.GetComponent<MeshRenderer>()!.SharedMaterials);
+            Assert.Equal(2, MeshOf(piece).SubMeshCount);
+        }
+        Assert.Equal("left side", again[0].Name);
+        Assert.Equal("right side", again[1].Name);
+        // 8 caps kept from the first cut plus the new ones, all in sub-mesh 1, on the lower piece.
+        Assert.True(Triangles(MeshOf(again[0]), 1).Count > 8);
+
+        // A different material that merely shares the last material's name is not added: the
+        // caps join the last material's sub-mesh.
+        var namesake = new Material("Unlit", "Body");
+        var same = MeshSlicer.CutIntoPieces(Sliceable(Primitives.Cube()), Vector3.Zero, Vector3.UnitX, namesake);
+        foreach (var piece in same)
+        {
+            Assert.Equal([Body], piece.GetComponent<MeshRenderer>()!.SharedMaterials);
+            var m = MeshOf(piece);
+            Assert.Equal(1, m.SubMeshCount);
+            Assert.Equal(14 + 8, m.GetTriangles(0).Length / 3);
+        }
+    }
+
+    [Fact]
+    public void A_zero_normal_leaves_the_target_empty_and_gives_the_whole_mesh_to_the_new_object()
+    {
+        var pieces = MeshSlicer.CutIntoPieces(Sliceable(Primitives.Cube()), Vector3.Zero, Vector3.Zero, Cap);
+        var left = MeshOf(pieces[0]);
+        var right = MeshOf(pieces[1]);
+        Assert.Equal(0, left.VertexCount);
+        Assert.Equal(0, left.SubMeshCount);
+        Assert.Equal(36, right.VertexCount);
+        Assert.Equal(1, right.SubMeshCount);
+        Assert.Empty(MeshSlicer.LastCutPoints);
+        Assert.Equal([Body, Cap], pieces[1].GetComponent<MeshRenderer>()!.SharedMaterials);
+    }
+
+    [Fact]
+    public void A_plane_that_misses_the_mesh_sends_it_whole_to_one_side()
+    {
+        var pieces = MeshSlicer.CutIntoPieces(Sliceable(Primitives.Cube()), new Vector3(-3, 0, 0), Vector3.UnitX, Cap);
+        Assert.Equal(0, MeshOf(pieces[0]).VertexCount);
+        Assert.Equal(36, MeshOf(pieces[1]).VertexCount);
+        Assert.Equal(1.0, Volume(MeshOf(pieces[1])), 1e-5);
+    }
+
+    [Fact]
+    public void A_target_in_a_rotated_parent_is_cut_along_the_world_plane_and_the_new_object_takes_its_world_pose()
+    {
+        using var scene = new Scene();
+        var parent = new SceneObject("Parent");
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        parent.Transform.LocalRotation = MathEx.Euler(10, 30, 0);
+        var target = Sliceable(Primitives.Cube());
+        target.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        target.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+        target.Transform.LocalRotation = MathEx.Euler(0, 0, 20);
+        target.Transform.LocalScale = new Vector3(2, 2, 2);
+        scene.Place(parent);
+
+        var anchor = target.Transform.Position + new Vector3(0.1f, 0, 0);
+        var normal = new Vector3(3, 0, 0); // any length
+        var pieces = MeshSlicer.CutIntoPieces(target, anchor, normal, Cap);
+
+        var right = pieces[1];
+        Assert.Null(right.Parent);
+        Assert.Contains(right, scene.Roots);
+        Assert.Same(parent, target.Parent);
+        Assert.True(Vector3.Distance(target.Transform.Position, right.Transform.Position) < 1e-5f);
+        Assert.True(MathEx.Angle(target.Transform.Rotation, right.Transform.Rotation) < 0.01f);
+        Assert.Equal(new Vector3(2, 2, 2), right.Transform.LocalScale);
+
+        foreach (var p in MeshOf(pieces[0]).Positions)
+            Assert.True(target.Transform.TransformPoint(p).X <= anchor.X + 1e-4f);
+        foreach (var p in MeshOf(right).Positions)
+            Assert.True(right.Transform.TransformPoint(p).X >= anchor.X - 1e-4f);
+        Assert.Equal(1.0, Volume(MeshOf(pieces[0])) + Volume(MeshOf(right)), 1e-4);
+    }
+
+    [Fact]
+    public void A_non_uniform_scale_does_not_bend_the_local_normal()
+    {
+        var target = Sliceable(Primitives.Cube());
+        target.Transform.LocalScale = new Vector3(4, 1, 1);
+        var pieces = MeshSlicer.CutIntoPieces(target, Vector3.Zero, new Vector3(1, 1, 0), Cap);
+        // In local space the plane is x + y = 0, not the image of the world plane (which would be 4x + y = 0).
+        Assert.All(MeshOf(pieces[0]).Positions, p => Assert.True(p.X + p.Y <= 1e-5f));
+        Assert.All(MeshOf(pieces[1]).Positions, p => Assert.True(p.X + p.Y >= -1e-5f));
+    }
+
+    public static TheoryData<string> BrokenTargets => new() { "no mesh component", "no renderer", "no materials", "empty last material", "no mesh", "missing tangents", "no cap material" };
+
+    [Theory, MemberData(nameof(BrokenTargets))]
+    public void A_broken_precondition_stops_the_cut_before_anything_changes(string broken)
+    {
+        using var scene = new Scene();
+        var cube = Primitives.Cube();
+        var target = new SceneObject("Target");
+        var meshComponent = broken == "no mesh component" ? null : target.AddComponent<MeshComponent>();
+        if (meshComponent != null && broken != "no mesh") meshComponent.SharedMesh = cube;
+        if (broken == "missing tangents") cube.Tangents = cube.Tangents[..20];
+        if (broken != "no renderer")
+        {
+            target.AddComponent<MeshRenderer>().SharedMaterials = broken switch
+            {
+                "no materials" => [],
+                "empty last material" => [Body, null!],
+                _ => [Body],
+            };
+        }
+        scene.Place(target);
+        int roots = scene.Roots.Count;
+
+        Assert.ThrowsAny<Exception>(() => MeshSlicer.CutIntoPieces(target, Vector3.Zero, Vector3.UnitX, broken == "no cap material" ? null! : Cap));
+
+        Assert.Equal("Target", target.Name);
+        Assert.Equal(roots, scene.Roots.Count);
+        if (meshComponent != null && broken != "no mesh") Assert.Same(cube, meshComponent.SharedMesh);
+    }
+}
