@@ -1,0 +1,60 @@
+using Slashline.Desktop.Tests.Support;
+
+namespace Slashline.Desktop.Tests;
+
+public class HeadlessRunTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "120" }, 120)]
+    [InlineData(new[] { "--seconds", "1" }, 60)]
+    [InlineData(new[] { "--seconds", "0.25" }, 15)]
+    [InlineData(new[] { "--levels", "3" }, 30)]
+    [InlineData(new[] { "--frames", "25", "--levels", "3" }, 25)]
+    [InlineData(new[] { "--seconds", "10", "--levels", "2" }, 20)]
+    public void The_run_stops_at_the_first_condition_met(string[] stop, int frames)
+    {
+        var r = Run.App(["--headless", "--scene", TestScenes.Ticker, .. stop]);
+
+        Assert.Equal(0, r.ExitCode);
+        var ticks = r.StdoutLines.Where(l => l.StartsWith("tick ")).ToArray();
+        Assert.Equal(frames, ticks.Length);
+        Assert.StartsWith($"tick {frames} ", ticks[^1]);
+        Assert.Empty(r.Stderr);
+    }
+
+    [Fact]
+    public void The_default_scene_runs_headless()
+    {
+        var r = Run.App("--headless", "--frames", "120");
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("error: ", r.Stdout);
+    }
+
+    [Fact]
+    public void The_log_file_holds_exactly_what_standard_output_got()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-log-{Guid.NewGuid():N}.txt");
+        try
+        {
+            var r = Run.App("--headless", "--scene", TestScenes.Ticker, "--frames", "12", "--log", path);
+
+            Assert.Equal(0, r.ExitCode);
+            Assert.Equal(13, r.StdoutLines.Length); // 12 ticks and one "HandleGameCompleted"
+            Assert.Equal(r.StdoutLines, File.ReadAllLines(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_run_and_another_seed_another()
+    {
+        string Log(int seed) => Run.App("--headless", "--scene", TestScenes.Ticker, "--frames", "30", "--seed", seed.ToString()).Stdout;
+
+        Assert.Equal(Log(5), Log(5));
+        Assert.NotEqual(Log(5), Log(6));
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Slashline.Desktop.Tests.Support;
+
+/// <summary>The real executable, built next to the tests, run as its own process.</summary>
+internal static class Executable
+{
+    private static string Dll => Path.Combine(AppContext.BaseDirectory, "Slashline.dll");
+    private static string DotNet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    /// <summary>Why a window cannot be opened here, or null when it can (a display, or xvfb-run to make one).</summary>
+    public static string? WhyNoWindow => HasDisplay || XvfbRun != null
+        ? null
+        : "neither a display nor xvfb-run is available (install xvfb and xauth, as .ci/run does)";
+
+    /// <summary>Runs the executable with a window: on the display when there is one, else under xvfb-run.</summary>
+    public static Run RunWindowed(params string[] args) =>
+        HasDisplay ? Start(DotNet, [Dll, .. args]) : Start(XvfbRun!, ["-a", DotNet, Dll, .. args]);
+
+    /// <summary>Runs the executable with the display variables removed.</summary>
+    public static Run RunWithoutDisplay(params string[] args) =>
+        Start(DotNet, [Dll, .. args], psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+
+    private static Run Start(string file, string[] args, Action<ProcessStartInfo>? configure = null)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        configure?.Invoke(psi);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"'{file} {string.Join(' ', args)}' did not finish in two minutes");
+        }
+        return new Run(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}
+
+/// <summary>A test that opens the real window; skipped, saying why, only where no window can be had at all.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Executable.WhyNoWindow is { } why) Skip = why;
+    }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Executable.WhyNoWindow is { } why) Skip = why;
+    }
+}

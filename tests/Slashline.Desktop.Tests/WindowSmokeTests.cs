@@ -1,0 +1,53 @@
+using Slashline.Desktop.Tests.Support;
+using Slashline.Desktop.Window;
+
+namespace Slashline.Desktop.Tests;
+
+public class WindowSmokeTests
+{
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(480, 320)]
+    public void The_window_shows_the_lit_scene(int width, int height)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"slashline-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            var r = Executable.RunWindowed("--frames", "30", "--size", $"{width}x{height}", "--screenshot", shot);
+
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
+            var png = Png.Read(shot);
+            Assert.Equal((width, height), (png.Width, png.Height));
+
+            // Not blank: lit, coloured shapes over the background, not one flat colour.
+            uint background = png.Pixel(0, 0);
+            int differing = 0;
+            var shades = new HashSet<uint>();
+            for (int y = 0; y < png.Height; y++)
+                for (int x = 0; x < png.Width; x++)
+                {
+                    uint p = png.Pixel(x, y);
+                    if (p != background) differing++;
+                    shades.Add(p & 0xF0F0F000);
+                }
+            Assert.True(differing > png.Width * png.Height / 10, $"only {differing} pixels differ from the background");
+            Assert.True(shades.Count >= 16, $"only {shades.Count} distinct shades");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_and_without_headless_the_exit_code_is_2_with_one_line()
+    {
+        var r = Executable.RunWithoutDisplay("--frames", "1");
+
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.StderrLines);
+        Assert.Equal(DisplayCheck.NoDisplayMessage, line);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+    }
+}
