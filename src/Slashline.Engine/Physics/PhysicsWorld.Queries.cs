@@ -99,21 +99,12 @@ public sealed partial class PhysicsWorld
         var jb = s.Jb!;
         float mass = jb.Mass;
         var f = force.ToJ();
-        switch (mode)
-        {
-            case ForceMode.Force:
-            case ForceMode.Acceleration:
-                if (mode == ForceMode.Acceleration) f *= mass;
-                if (at is { } p1) jb.AddForce(f, p1.ToJ(), true);
-                else jb.AddForce(f, true);
-                break;
-            case ForceMode.Impulse:
-            case ForceMode.VelocityChange:
-                if (mode == ForceMode.VelocityChange) f *= mass;
-                if (at is { } p2) jb.ApplyImpulse(f, p2.ToJ(), true);
-                else jb.ApplyImpulse(f, true);
-                break;
-        }
+        // Continuous modes act over one physics step; the simulation's own force accumulator would
+        // only reach the velocity a step later, so they become the impulse of one step here.
+        if (mode is ForceMode.Force or ForceMode.Acceleration) f *= Clock.PhysicsStep;
+        if (mode is ForceMode.Acceleration or ForceMode.VelocityChange) f *= mass;
+        if (at is { } p) jb.ApplyImpulse(f, p.ToJ(), true);
+        else jb.ApplyImpulse(f, true);
     }
 
     internal void AddTorque(RigidBody rb, Vector3 torque, ForceMode mode)

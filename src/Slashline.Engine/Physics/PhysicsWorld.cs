@@ -55,7 +55,14 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     }
 
     /// <summary>The number of simulated bodies (static holders of colliders included).</summary>
-    public int BodyCount => bodies.Count;
+    public int BodyCount
+    {
+        get
+        {
+            Flush();
+            return bodies.Count;
+        }
+    }
 
     // ---- the collision matrix ----
 
