@@ -16,6 +16,7 @@ public static class SceneCatalog
     static SceneCatalog()
     {
         Register("showcase", "a lit arrangement of primitives that moves", ShowcaseScene.Build);
+        Register("physics", "a stack of pieces blown apart by an explosion impulse, falling and coming to rest on a floor", PhysicsScene.Build);
     }
 
     public const string DefaultScene = "showcase";
