@@ -55,6 +55,11 @@ public sealed class Material
         Name = name;
     }
 
+    /// <summary>A material drawn with a shader found by name (<see cref="Shader.Find"/>).</summary>
+    public Material(Shader shader) : this(shader.Name, shader.Name)
+    {
+    }
+
     public Material(Material other)
     {
         ShaderName = other.ShaderName;

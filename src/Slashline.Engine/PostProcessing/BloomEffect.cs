@@ -1,0 +1,91 @@
+namespace Slashline.Engine;
+
+/// <summary>
+/// The built-in bloom, recorded as commands like any pass: a bright-pass into half size, a chain of
+/// smaller copies each blurred (separable Gaussian), added back up the chain by
+/// <see cref="Bloom.Scatter"/>, and composited onto the camera's picture scaled by the intensity and
+/// tint. Runs through the "Bloom" shader (passes: 0 bright-pass, 1 blur across, 2 blur down,
+/// 3 combine with "_BloomLow", 4 composite with "_BloomTex"); without that shader there is no bloom.
+/// </summary>
+internal sealed class BloomEffect
+{
+    public const string ShaderName = "Bloom";
+    private const int MaxLevels = 5;
+
+    private static readonly int ThresholdId = ShaderProperty.Id("_Threshold");
+    private static readonly int IntensityId = ShaderProperty.Id("_Intensity");
+    private static readonly int ScatterId = ShaderProperty.Id("_Scatter");
+    private static readonly int TintId = ShaderProperty.Id("_Tint");
+    private static readonly int BloomLowId = ShaderProperty.Id("_BloomLow");
+    private static readonly int BloomTexId = ShaderProperty.Id("_BloomTex");
+    private static readonly int ResultId = ShaderProperty.Id("_BloomResult");
+    private static readonly int[] DownIds = Enumerable.Range(0, MaxLevels).Select(i => ShaderProperty.Id("_BloomDown" + i)).ToArray();
+    private static readonly int[] BlurIds = Enumerable.Range(0, MaxLevels).Select(i => ShaderProperty.Id("_BloomBlur" + i)).ToArray();
+
+    private Material? material;
+    private Shader? shader;
+
+    public bool WillRun(VolumeStack stack) => stack.GetComponent<Bloom>().IsActive() && Material() != null;
+
+    private Material? Material()
+    {
+        var s = Shader.Find(ShaderName);
+        if (s == null) return null;
+        if (!ReferenceEquals(s, shader))
+        {
+            shader = s;
+            material = new Material(s.Name, "Bloom (internal)");
+        }
+        return material;
+    }
+
+    public void Render(VolumeStack stack, RenderContext context, int width, int height)
+    {
+        var b = stack.GetComponent<Bloom>();
+        if (!b.IsActive()) return;
+        var mat = Material();
+        if (mat == null) return;
+        mat.SetFloat(ThresholdId, b.Threshold.Value);
+        mat.SetFloat(IntensityId, b.Intensity.Value);
+        mat.SetFloat(ScatterId, b.Scatter.Value);
+        mat.SetColor(TintId, b.Tint.Value);
+
+        var cmd = CommandListPool.Get("Bloom");
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        int levels = 0;
+        var camera = RenderTargetId.CameraTarget;
+        for (int i = 0; i < MaxLevels; i++)
+        {
+            cmd.GetTemporaryRT(DownIds[i], w, h, 0, TextureFilter.Bilinear, RenderTextureFormat.DefaultHDR);
+            cmd.GetTemporaryRT(BlurIds[i], w, h, 0, TextureFilter.Bilinear, RenderTextureFormat.DefaultHDR);
+            if (i == 0) cmd.Blit(camera, DownIds[0], mat, 0);
+            else cmd.Blit(DownIds[i - 1], DownIds[i]);
+            cmd.Blit(DownIds[i], BlurIds[i], mat, 1);
+            cmd.Blit(BlurIds[i], DownIds[i], mat, 2);
+            levels++;
+            if (w <= 8 || h <= 8) break;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        // Walk back up: each level adds the blurred level below it, weighted by the scatter.
+        RenderTargetId low = DownIds[levels - 1];
+        for (int i = levels - 2; i >= 0; i--)
+        {
+            cmd.SetGlobalTexture(BloomLowId, low);
+            cmd.Blit(DownIds[i], BlurIds[i], mat, 3);
+            low = BlurIds[i];
+        }
+        cmd.SetGlobalTexture(BloomTexId, low);
+        cmd.GetTemporaryRT(ResultId, Math.Max(1, width), Math.Max(1, height), 0, TextureFilter.Bilinear, RenderTextureFormat.Default);
+        cmd.Blit(camera, ResultId, mat, 4);
+        cmd.Blit(ResultId, camera);
+        for (int i = 0; i < levels; i++)
+        {
+            cmd.ReleaseTemporaryRT(DownIds[i]);
+            cmd.ReleaseTemporaryRT(BlurIds[i]);
+        }
+        cmd.ReleaseTemporaryRT(ResultId);
+        context.ExecuteCommandList(cmd);
+        CommandListPool.Release(cmd);
+    }
+}
