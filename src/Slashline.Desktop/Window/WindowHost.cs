@@ -20,8 +20,13 @@ internal sealed class WindowHost
     private readonly RunOptions options;
     private readonly TextWriter stderr;
     private readonly WindowInput input = new();
+    private const int SteadyAfterFrames = 60;
+
+    private readonly bool reporting = Environment.GetEnvironmentVariable("SLASHLINE_REPORT") == "1";
     private bool hadFocus;
     private bool paused;
+    private int drawn;
+    private long steadyBytes;
 
     public WindowHost(GameSession session, TextWriter stderr)
     {
@@ -96,9 +101,15 @@ internal sealed class WindowHost
             if (first)
             {
                 first = false;
-                ReportStartup();
+                Report($"startup: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after process start");
             }
+            if (++drawn == SteadyAfterFrames) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
             if (!running || closing) break;
+        }
+        if (drawn > SteadyAfterFrames)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
+            Report($"frames: {drawn} drawn; {bytes / (double)(drawn - SteadyAfterFrames):0.#} bytes allocated per frame after frame {SteadyAfterFrames}");
         }
     }
 
@@ -129,11 +140,9 @@ internal sealed class WindowHost
         }
     }
 
-    /// <summary>With SLASHLINE_REPORT_STARTUP=1, tells standard error how long the first frame took to appear.</summary>
-    private void ReportStartup()
+    /// <summary>With SLASHLINE_REPORT=1, performance figures go to standard error (never into the game's log).</summary>
+    private void Report(string line)
     {
-        if (Environment.GetEnvironmentVariable("SLASHLINE_REPORT_STARTUP") != "1") return;
-        var started = Process.GetCurrentProcess().StartTime;
-        stderr.WriteLine($"startup: first frame presented {(DateTime.Now - started).TotalMilliseconds:0} ms after process start");
+        if (reporting) stderr.WriteLine(line);
     }
 }
