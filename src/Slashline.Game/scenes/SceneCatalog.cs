@@ -17,6 +17,7 @@ public static class SceneCatalog
     {
         Register("showcase", "a lit arrangement of primitives that moves", ShowcaseScene.Build);
         Register("physics", "a stack of pieces blown apart by an explosion impulse, falling and coming to rest on a floor", PhysicsScene.Build);
+        Register("end-card", "the end card alone, opened two seconds after the start by the example call script", EndCardScene.Build);
     }
 
     public const string DefaultScene = "showcase";

@@ -11,6 +11,7 @@ public static class HostHooks
 {
     static HostHooks()
     {
+        ExportPanel = AdHostPanelManifest.Export;
     }
 
     /// <summary>Makes the bot that plays for --autoplay.</summary>

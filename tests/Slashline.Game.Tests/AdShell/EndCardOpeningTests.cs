@@ -1,0 +1,181 @@
+using Slashline.Engine;
+using Slashline.Game.Services;
+
+namespace Slashline.Game.Tests.AdShell;
+
+public class EndCardOpeningTests
+{
+    private static readonly string[] CardBools = ["Scale", "LeftToRight", "RightToLeft", "BottomToTop", "TopToBottom"];
+
+    private static string[] BoolsOn(Animator a, IEnumerable<string> names) => names.Where(a.GetBool).ToArray();
+
+    [Fact]
+    public void Opening_reports_the_open_and_then_the_game_end_to_the_host()
+    {
+        using var f = new EndCardFixture();
+        f.Card.OpenEndCard();
+
+        Assert.Equal(
+            [new AdHostCall(AdHostCallKind.LogEvent, "Triggered open endcard", 1), new AdHostCall(AdHostCallKind.GameEnded)],
+            f.Host.Calls);
+        var hostLines = f.Log.Lines.Where(l => l.StartsWith("adhost: ", StringComparison.Ordinal));
+        Assert.Equal(["adhost: log event Triggered open endcard 1", "adhost: game ended"], hostLines);
+    }
+
+    [Fact]
+    public void Cta_button_only_asks_for_the_install_on_each_press_of_the_cta()
+    {
+        using var f = new EndCardFixture();
+        f.Card.OpenEndCard();
+        Assert.False(f.Card._ScreenCTAButton!.SceneObject.ActiveSelf);
+        Assert.Equal(0, f.Installs);
+
+        f.Card._CTAButton!.Click();
+        Assert.Equal(1, f.Installs);
+        f.Card._CTAButton.Click();
+        Assert.Equal(2, f.Installs);
+        Assert.Equal("adhost: install full game", f.Log.Lines[^1]);
+    }
+
+    [Fact]
+    public void Fullscreen_shows_the_screen_button_and_both_buttons_ask_once_each()
+    {
+        using var f = new EndCardFixture(configure: c => c._endCardClickableOptions = EndCardClickableOptionsType.Fullscreen);
+        f.Card.OpenEndCard();
+        Assert.True(f.Card._ScreenCTAButton!.SceneObject.ActiveSelf);
+
+        f.Card._ScreenCTAButton.Click();
+        Assert.Equal(1, f.Installs);
+        f.Card._CTAButton!.Click();
+        Assert.Equal(2, f.Installs);
+    }
+
+    [Fact]
+    public void Fire_on_show_asks_at_once_before_the_animations_and_again_on_every_cta_press()
+    {
+        int? boolsOnAtInstall = null;
+        using var f = new EndCardFixture(configure: c =>
+        {
+            c._endCardClickableOptions = EndCardClickableOptionsType.FireAppStoreClickOnShow;
+            c._buttonAnimationType = ButtonAnimationType.Wobble;
+        });
+        f.Host.InstallRequested += () => boolsOnAtInstall ??= f.Card._CTAButtonAnimator!.GetBool("Wobble") ? 1 : 0;
+
+        f.Card.OpenEndCard();
+
+        Assert.Equal(0, boolsOnAtInstall);
+        Assert.Equal([AdHostCallKind.InstallFullGame, AdHostCallKind.LogEvent, AdHostCallKind.GameEnded], f.Host.Calls.Select(c => c.Kind));
+        f.Card._CTAButton!.Click();
+        Assert.Equal(2, f.Installs);
+    }
+
+    [Fact]
+    public void Opening_twice_doubles_the_subscriptions_and_the_reports()
+    {
+        using var f = new EndCardFixture();
+        f.Card.OpenEndCard();
+        f.Card.OpenEndCard();
+
+        f.Card._CTAButton!.Click();
+        Assert.Equal(2, f.Installs);
+        Assert.Equal(2, f.Host.Calls.Count(c => c.Kind == AdHostCallKind.LogEvent));
+        Assert.Equal(2, f.Host.Calls.Count(c => c.Kind == AdHostCallKind.GameEnded));
+    }
+
+    [Fact]
+    public void Opening_twice_with_fire_on_show_asks_twice_at_the_second_opening()
+    {
+        using var f = new EndCardFixture(configure: c => c._endCardClickableOptions = EndCardClickableOptionsType.FireAppStoreClickOnShow);
+        f.Card.OpenEndCard();
+        Assert.Equal(1, f.Installs);
+        f.Card.OpenEndCard();
+        Assert.Equal(3, f.Installs);
+    }
+
+    [Theory]
+    [InlineData(ButtonAnimationType.None, null)]
+    [InlineData(ButtonAnimationType.Wobble, "Wobble")]
+    [InlineData(ButtonAnimationType.Scale, "Scale")]
+    [InlineData(ButtonAnimationType.Opacity, "Opacity")]
+    public void The_button_animation_sets_its_one_bool(ButtonAnimationType type, string? expected)
+    {
+        using var f = new EndCardFixture(configure: c => c._buttonAnimationType = type);
+        f.Card.OpenEndCard();
+        Assert.Equal(expected is null ? [] : [expected], BoolsOn(f.Card._CTAButtonAnimator!, ["Scale", "Wobble", "Opacity"]));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, EndCardPortraitAnimationType.SlideBottomToTop, EndCardLandscapeAnimationType.Scale, "BottomToTop")]
+    [InlineData(1080, 1920, EndCardPortraitAnimationType.SlideTopToBottom, EndCardLandscapeAnimationType.SlideLeftToRight, "TopToBottom")]
+    [InlineData(1080, 1920, EndCardPortraitAnimationType.Scale, EndCardLandscapeAnimationType.None, "Scale")]
+    [InlineData(1080, 1920, EndCardPortraitAnimationType.None, EndCardLandscapeAnimationType.Scale, null)]
+    [InlineData(1920, 1080, EndCardPortraitAnimationType.SlideBottomToTop, EndCardLandscapeAnimationType.SlideLeftToRight, "LeftToRight")]
+    [InlineData(1920, 1080, EndCardPortraitAnimationType.Scale, EndCardLandscapeAnimationType.SlideRightToLeft, "RightToLeft")]
+    [InlineData(1000, 1000, EndCardPortraitAnimationType.SlideBottomToTop, EndCardLandscapeAnimationType.Scale, "Scale")]
+    public void The_orientation_at_opening_picks_the_one_card_animation(int w, int h,
+        EndCardPortraitAnimationType portrait, EndCardLandscapeAnimationType landscape, string? expected)
+    {
+        using var f = new EndCardFixture(w, h, c =>
+        {
+            c._endCardPortraitAnimationType = portrait;
+            c._endCardLandscapeAnimationType = landscape;
+        });
+        f.Card.OpenEndCard();
+        Assert.Equal(expected is null ? [] : [expected], BoolsOn(f.Card._endCardAnimator!, CardBools));
+    }
+
+    [Fact]
+    public void The_testing_flag_sets_test_at_creation_and_opening_starts_no_card_animation()
+    {
+        using var f = new EndCardFixture(configure: c =>
+        {
+            c.alwaysShowEndcardTESTING = true;
+            c._endCardPortraitAnimationType = EndCardPortraitAnimationType.Scale;
+            c._buttonAnimationType = ButtonAnimationType.Scale;
+        }, place: false);
+        f.Scene.Place(f.Canvas); // creation hook only, no frame yet
+        Assert.True(f.Card._endCardAnimator!.GetBool("TEST"));
+
+        f.Frames(1);
+        f.Card.OpenEndCard();
+        Assert.Empty(BoolsOn(f.Card._endCardAnimator, CardBools));
+        Assert.True(f.Card._CTAButtonAnimator!.GetBool("Scale"));
+        f.Card._CTAButton!.Click();
+        Assert.Equal([AdHostCallKind.LogEvent, AdHostCallKind.GameEnded, AdHostCallKind.InstallFullGame], f.Host.Calls.Select(c => c.Kind));
+    }
+
+    [Fact]
+    public void The_opened_event_is_raised_on_every_opening()
+    {
+        using var f = new EndCardFixture();
+        int raised = 0;
+        f.Card.EndCardOpenedEvent.AddListener(() => raised++);
+        f.Card.OpenEndCard();
+        f.Card.OpenEndCard();
+        Assert.Equal(2, raised);
+    }
+
+    [Fact]
+    public void The_example_script_opens_the_card_two_seconds_after_the_start()
+    {
+        using var f = new EndCardFixture(place: false);
+        new SceneObject("Caller", f.Canvas).AddComponent<ExampleEndCardCallScript>();
+        f.Place();
+        f.Frames(119); // the routine started in the first frame: 1.983 s of waiting
+        Assert.Empty(f.Host.Calls);
+        f.Frames(1);
+        Assert.Equal([AdHostCallKind.LogEvent, AdHostCallKind.GameEnded], f.Host.Calls.Select(c => c.Kind));
+    }
+
+    [Fact]
+    public void An_opening_animation_brings_the_card_to_full_scale()
+    {
+        using var f = new EndCardFixture(configure: c => c._endCardPortraitAnimationType = EndCardPortraitAnimationType.Scale);
+        var content = f.Card.SceneObject.Find("Content")!.Transform;
+        f.Frames(30);
+        Assert.Equal(0f, content.LocalScale.X);
+        f.Card.OpenEndCard();
+        f.Frames(60);
+        Assert.Equal(1f, content.LocalScale.X, 3);
+    }
+}
