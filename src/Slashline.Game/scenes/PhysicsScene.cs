@@ -17,8 +17,8 @@ public static class PhysicsScene
     {
         var scene = ctx.Scene;
         var cam = new SceneObject("Main Camera");
-        cam.Transform.Position = new Vector3(0, 3.2f, -9f);
-        cam.Transform.EulerAngles = new Vector3(14, 0, 0);
+        cam.Transform.Position = new Vector3(0, 4f, -12f);
+        cam.Transform.EulerAngles = new Vector3(16, 0, 0);
         cam.AddComponent<Camera>().ClearColor = new Color(0.06f, 0.07f, 0.11f, 1f);
 
         var sun = new SceneObject("Sun");

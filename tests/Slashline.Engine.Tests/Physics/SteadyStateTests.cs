@@ -1,0 +1,55 @@
+using System.Numerics;
+using Slashline.Engine;
+using static Slashline.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Slashline.Engine.Tests.Physics;
+
+public class SteadyStateTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Enters, Stays, Exits;
+
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    private sealed class Swing : Behaviour
+    {
+        public float Phase;
+
+        protected internal override void OnPhysicsStep() =>
+            Transform.Position = new Vector3(MathF.Sin(Time.GameTime * 3f + Phase) * 4f, Transform.Position.Y, Transform.Position.Z);
+    }
+
+    [Fact]
+    public void Steps_without_new_collisions_allocate_nothing()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
+        for (int i = 0; i < 20; i++) Dynamic(f.Box("Crate" + i, new Vector3(i % 5 - 2, 0.5f, i / 5 + 4)));
+        var counters = new List<Counter>();
+        for (int i = 0; i < 5; i++)
+        {
+            var volume = f.Box("Volume" + i, new Vector3(i * 2 - 4, 3, -2), new Vector3(0.5f, 4, 10), trigger: true);
+            counters.Add(volume.AddComponent<Counter>());
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            // Each mover keeps to its own lane: kinematic bodies that touch each other would report collisions.
+            var mover = f.Sphere("Mover" + i, new Vector3(0, 3, i * 0.8f - 6), 0.3f);
+            Kinematic(mover);
+            mover.AddComponent<Swing>().Phase = i;
+        }
+
+        f.Step(400);
+        int entersBefore = counters.Sum(c => c.Enters);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) f.Scene.Frame(Clock.PhysicsStep);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counters.Sum(c => c.Enters) - entersBefore > 50, "the movers keep entering the volumes");
+        Assert.Equal(0, allocated);
+    }
+}
