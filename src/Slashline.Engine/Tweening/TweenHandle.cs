@@ -61,7 +61,9 @@ public abstract class TweenHandle
             return false;
         }
         Elapsed = MathF.Min(Elapsed + dt, Duration);
-        bool done = Elapsed >= Duration;
+        // Frame times summed in single precision fall a hair short of a round duration.
+        bool done = Elapsed >= Duration - 1e-5f;
+        if (done) Elapsed = Duration;
         float t = done ? 1f : Elapsed / Duration;
         Apply(Easing.Evaluate(Ease, t), t);
         if (!done) return true;

@@ -118,7 +118,7 @@ public sealed class TextLayout
         float desc = (font?.Descender ?? FallbackDescender) * size;
         float lineH = (font?.LineHeight ?? FallbackAscender - FallbackDescender) * size * lineSpacing;
         Height = asc - desc + (lines.Count - 1) * lineH;
-        float top = (int)anchor / 3 switch
+        float top = ((int)anchor / 3) switch
         {
             0 => rect.Y + rect.Height,
             1 => rect.Y + rect.Height * 0.5f + Height * 0.5f,
