@@ -23,8 +23,7 @@ internal sealed class WindowHost
     private const int SteadyAfterFrames = 60;
 
     private readonly bool reporting = Environment.GetEnvironmentVariable("SLASHLINE_REPORT") == "1";
-    private bool hadFocus;
-    private bool paused;
+    private readonly FocusPause pause = new();
     private int drawn;
     private long steadyBytes;
 
@@ -84,7 +83,7 @@ internal sealed class WindowHost
             {
                 UpdatePause(modules, context);
                 input.Pump(scene.Input, w, h);
-                if (!paused)
+                if (!pause.Paused)
                 {
                     float dt = first ? RunOptions.HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                     running = session.Step(dt);
@@ -115,13 +114,9 @@ internal sealed class WindowHost
 
     private void UpdatePause(List<IHostModule> modules, HostContext context)
     {
-        bool focused = Raylib.IsWindowFocused();
-        if (focused) hadFocus = true;
-        bool now = Raylib.IsWindowMinimized() || (hadFocus && !focused);
-        if (now == paused) return;
-        paused = now;
-        context.Paused = now;
-        foreach (var m in modules) m.PauseChanged(now);
+        if (!pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) return;
+        context.Paused = pause.Paused;
+        foreach (var m in modules) m.PauseChanged(pause.Paused);
     }
 
     private static void SaveScreenshot(string path)
