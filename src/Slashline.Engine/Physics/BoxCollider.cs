@@ -14,10 +14,4 @@ public sealed class BoxCollider : Collider
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
     internal override Bounds LocalBounds() => new(center, Vector3.Abs(size));
-
-    internal override float LocalVolume()
-    {
-        var s = Vector3.Abs(size);
-        return s.X * s.Y * s.Z;
-    }
 }

@@ -44,10 +44,4 @@ public sealed class CapsuleCollider : Collider
         else size.Z = full;
         return new Bounds(center, size);
     }
-
-    internal override float LocalVolume()
-    {
-        float r = EffectiveRadius;
-        return MathF.PI * r * r * (CylinderLength + 4f / 3f * r);
-    }
 }

@@ -56,7 +56,7 @@ public abstract class Collider : Component
     /// <summary>The point of <see cref="Bounds"/> nearest to <paramref name="position"/>; the position itself when it is inside.</summary>
     public Vector3 ClosestPointOnBounds(Vector3 position) => Bounds.ClosestPoint(position);
 
-    /// <summary>The rigid body this collider moves with: the nearest one on its object or a parent; null when static.</summary>
+    /// <summary>The rigid body this collider moves with: the nearest switched-on one on its object or a parent; null when static.</summary>
     public RigidBody? AttachedRigidBody
     {
         get
@@ -64,7 +64,7 @@ public abstract class Collider : Component
             for (var o = SceneObject; o != null; o = o.Parent)
             {
                 var b = o.GetComponent<RigidBody>();
-                if (b != null) return b;
+                if (b != null && b.IsActiveAndEnabled) return b;
             }
             return null;
         }
@@ -72,9 +72,6 @@ public abstract class Collider : Component
 
     /// <summary>The box around the shape in the collider's own (unscaled) local space.</summary>
     internal abstract Bounds LocalBounds();
-
-    /// <summary>Volume of the shape in local space before scale, for a body's automatic mass.</summary>
-    internal abstract float LocalVolume();
 
     // ---- world bookkeeping (PhysicsWorld owns these) ----
     internal PhysicsWorld? World;

@@ -31,19 +31,4 @@ public sealed class MeshCollider : Collider
         }
         return Bounds.FromMinMax(min, max);
     }
-
-    internal override float LocalVolume()
-    {
-        // The volume of the closed mesh (divergence theorem); falls back to its box when it is open or flat.
-        if (mesh == null || mesh.VertexCount == 0) return 0f;
-        var p = mesh.Positions;
-        var tris = mesh.Triangles;
-        double v = 0;
-        for (int t = 0; t + 2 < tris.Length; t += 3)
-            v += Vector3.Dot(p[tris[t]], Vector3.Cross(p[tris[t + 1]], p[tris[t + 2]]));
-        float vol = MathF.Abs((float)(v / 6.0));
-        if (vol > 1e-9f) return vol;
-        var s = LocalBounds().Size;
-        return s.X * s.Y * s.Z;
-    }
 }

@@ -494,6 +494,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         s.RelPos = relPos;
         s.RelRot = relRot;
         s.Scale = scale;
+        // A collider scaled to nothing (a blade shown from zero) stays a tiny solid, not a point.
+        scale = new Vector3(AtLeast(scale.X), AtLeast(scale.Y), AtLeast(scale.Z));
         ShapeFrame(s.Collider, out var center, out var pre);
         var m = JitterMath.RotationScale(relRot, scale, pre);
         var t = (relPos + Vector3.Transform(center * scale, relRot) - b.ComLocal).ToJ();
@@ -503,6 +505,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             sh.Translation = t;
         }
     }
+
+    private static float AtLeast(float v) => MathF.Abs(v) >= 1e-4f ? v : (v < 0f ? -1e-4f : 1e-4f);
 
     /// <summary>The centre of a collider's shape and the turn that takes the simulation's shape axes to the collider's.</summary>
     private static void ShapeFrame(Collider c, out Vector3 center, out Quaternion pre)

@@ -12,10 +12,4 @@ public sealed class SphereCollider : Collider
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
     internal override Bounds LocalBounds() => new(center, new Vector3(MathF.Abs(radius) * 2f));
-
-    internal override float LocalVolume()
-    {
-        float r = MathF.Abs(radius);
-        return 4f / 3f * MathF.PI * r * r * r;
-    }
 }

@@ -267,6 +267,26 @@ public class ContactTests
         Assert.Empty(pieceLog.Events);
     }
 
+    [Fact]
+    public void A_trigger_grown_from_zero_scale_reports_what_it_reaches()
+    {
+        using var f = new PhysicsFixture();
+        var blade = f.Box("Blade", Vector3.Zero, new Vector3(0.2f, 2, 0.2f), trigger: true);
+        blade.Transform.LocalScale = Vector3.Zero;
+        var log = Record(blade);
+        Kinematic(f.Sphere("Target", new Vector3(0, 0.8f, 0), 0.1f));
+        f.Step(2);
+        Assert.Empty(log.Events);
+        for (int i = 1; i <= 10; i++)
+        {
+            blade.Transform.LocalScale = new Vector3(i / 10f);
+            f.Step();
+        }
+        Assert.Equal("enter Target", log.Events[0]);
+        Assert.Equal(1, log.Count("enter"));
+        Assert.True(float.IsFinite(blade.GetComponent<BoxCollider>()!.Bounds.Size.Y));
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
