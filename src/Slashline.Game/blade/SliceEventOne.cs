@@ -1,0 +1,7 @@
+using System.Numerics;
+using Slashline.Engine;
+
+namespace Kestrivane;
+
+/// <summary>A designer event raised with the world point where a sliceable object entered the blade.</summary>
+public sealed class SliceEventOne : DesignerEvent<Vector3>;

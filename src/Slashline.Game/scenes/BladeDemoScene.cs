@@ -1,0 +1,116 @@
+using System.Numerics;
+using Kestrivane;
+using Slashline.Engine;
+
+namespace Slashline.Game.Scenes;
+
+/// <summary>
+/// The blade demo: a blade you swing by dragging (it swings itself when left alone), a second blade
+/// standing in its way to clash with, shapes that fall through the blade and are cut, the demo
+/// character with its idle and hit poses in an inset view, and the demo panel's four buttons.
+/// </summary>
+public static class BladeDemoScene
+{
+    public static void Build(SceneContext ctx)
+    {
+        var scene = ctx.Scene;
+        Physics.Gravity = new Vector3(0, -9.81f, 0);
+
+        var cam = new SceneObject("Main Camera");
+        cam.Transform.Position = new Vector3(-0.9f, 1.55f, -3.6f);
+        cam.Transform.LookAt(new Vector3(0.05f, 0.55f, 0f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 58f;
+        camera.ClearColor = new Color(0.03f, 0.035f, 0.06f);
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(55, -25, 0);
+        var sunLight = sun.AddComponent<Light>();
+        sunLight.Type = LightType.Directional;
+        sunLight.Intensity = 0.75f;
+        sunLight.Color = new Color(0.85f, 0.88f, 1f);
+
+        var fill = new SceneObject("Fill Light");
+        fill.Transform.Position = new Vector3(1.5f, 2.2f, -2f);
+        var fillLight = fill.AddComponent<Light>();
+        fillLight.Intensity = 0.9f;
+        fillLight.Range = 9f;
+        fillLight.Color = new Color(1f, 0.85f, 0.7f);
+
+        var floorMat = new PhysicsMaterial { Name = "Floor", DynamicFriction = 0.7f, StaticFriction = 0.8f, Bounciness = 0.1f };
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.9f, 0.4f);
+        floor.AddComponent<MeshComponent>().SharedMesh = Primitives.Plane(8f, 8);
+        floor.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", "Floor") { Color = new Color(0.12f, 0.13f, 0.17f) };
+        var floorBox = floor.AddComponent<BoxCollider>();
+        floorBox.Center = new Vector3(0, -0.25f, 0);
+        floorBox.Size = new Vector3(8f, 0.5f, 8f);
+        floorBox.Material = floorMat;
+
+        // The fan in which the blade swings is turned a little away from the camera, so that the
+        // halves of a cut part sideways in view and their caps show.
+        var pivot = new SceneObject("Swing Pivot");
+        pivot.Transform.Position = new Vector3(0, -0.45f, 0);
+        pivot.Transform.EulerAngles = new Vector3(0, -28f, 0);
+        var hand = new SceneObject("Hand", pivot);
+        var blade = BladeParts.Build(new BladeStyle { Name = "LaserSword", Color = new Color(0.25f, 0.7f, 1f), Length = 1.15f });
+        blade.Transform.SetParent(hand.Transform, keepWorldPose: false);
+        var driver = pivot.AddComponent<BladeDemoDriver>();
+        driver.view = camera;
+        driver.hand = hand.Transform;
+
+        var rival = new SceneObject("Rival Pivot", pivot);
+        rival.Transform.LocalPosition = new Vector3(-0.95f, 0.05f, 0.02f);
+        rival.Transform.LocalEulerAngles = new Vector3(0, 0, -32f);
+        var rivalBlade = BladeParts.Build(new BladeStyle { Name = "Rival Blade", Color = new Color(1f, 0.25f, 0.2f), Length = 1.1f });
+        rivalBlade.Transform.SetParent(rival.Transform, keepWorldPose: false);
+        rival.AddComponent<BladeSway>();
+
+        var sword = blade.GetComponent<LaserSword>()!;
+        var capMat = new Material("Lit", "Cut Face") { Color = new Color(1f, 0.86f, 0.62f) };
+        capMat.EnableKeyword("_EMISSION");
+        capMat.SetColor(ShaderProperty.EmissionColor, new Color(1f, 0.42f, 0.12f));
+        sword.slicedMaterial = capMat;
+        var piecesMat = new PhysicsMaterial { Name = "Pieces", DynamicFriction = 0.6f, StaticFriction = 0.7f, Bounciness = 0.15f };
+        sword.slicedPhysicMaterial = piecesMat;
+        sword.flickering = false;
+        rivalBlade.GetComponent<LaserSword>()!.flickering = true;
+
+        var dropperObj = new SceneObject("Dropper");
+        dropperObj.Transform.Position = new Vector3(0, 3.4f, 0);
+        dropperObj.Transform.EulerAngles = new Vector3(0, -28f, 0);
+        var dropper = dropperObj.AddComponent<SliceDropper>();
+        dropper.physicsMaterial = piecesMat;
+        sword.OnSliceEnd!.AddListener(dropper.OnSliced);
+
+        var (character, animator, cam1, cam2) = BladeDemoCharacter.Build();
+        var (canvas, show, hide, hit, idle) = BladeDemoCharacter.BuildPanel();
+
+        var demo = new SceneObject("Demo Panel");
+        var panel = demo.AddComponent<Example_Demo>();
+        panel.show_btn = show;
+        panel.hide_btn = hide;
+        panel.character_hit_btn = hit;
+        panel.character_idle_btn = idle;
+        panel.LaserSword = sword;
+        panel.character_animator = animator;
+        panel.camera_1 = cam1;
+        panel.camera_2 = cam2;
+
+        scene.Place(cam, sun, fill, floor, pivot, dropperObj, character, cam1.SceneObject, cam2.SceneObject, canvas, demo);
+        cam2.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Sways its object gently about its z axis, so the second blade is not quite still.</summary>
+    public sealed class BladeSway : Behaviour
+    {
+        public float degrees = 6f;
+        public float speed = 0.9f;
+        [RuntimeState] private Quaternion rest;
+
+        protected override void OnFirstFrame() => rest = Transform.LocalRotation;
+
+        protected override void OnUpdate() =>
+            Transform.LocalRotation = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(Time.GameTime * speed) * degrees * MathEx.Deg2Rad);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Slashline.Engine;
+
+namespace Slashline.Game.Scenes;
+
+/// <summary>
+/// Drops sliceable shapes (tagged for the blade) from above into the blade's reach every few
+/// seconds, and keeps the floor tidy: pieces are removed some seconds after a cut, and the oldest
+/// whole shapes go when there are too many.
+/// </summary>
+public sealed class SliceDropper : Behaviour
+{
+    public float interval = 1.9f;
+    public float firstDrop = 0.4f;
+    public float spreadX = 0.45f;
+    public string sliceTag = "Player";
+    public float pieceLifetime = 14f;
+    public PhysicsMaterial? physicsMaterial;
+
+    [RuntimeState] private float clock;
+    [RuntimeState] private int dropped;
+    [RuntimeState] private readonly List<SceneObject> live = new();
+
+    private static readonly Color[] Colors =
+    [
+        new(0.95f, 0.35f, 0.3f), new(0.98f, 0.78f, 0.25f), new(0.35f, 0.85f, 0.45f),
+        new(0.55f, 0.45f, 0.95f), new(0.95f, 0.5f, 0.8f),
+    ];
+
+    protected override void OnFirstFrame() => clock = interval - firstDrop;
+
+    protected override void OnUpdate()
+    {
+        clock += Time.DeltaTime;
+        if (clock < interval) return;
+        clock = 0f;
+        Drop();
+    }
+
+    /// <summary>Drops one shape now.</summary>
+    public SceneObject Drop()
+    {
+        int kind = dropped % 3;
+        var color = Colors[dropped % Colors.Length];
+        dropped++;
+        var o = new SceneObject(kind switch { 0 => "Crate", 1 => "Orb", _ => "Drum" }) { Tag = sliceTag };
+        o.AddComponent<MeshComponent>().SharedMesh = kind switch
+        {
+            0 => Primitives.Cube(0.34f),
+            1 => Primitives.Sphere(0.2f, 20, 14),
+            _ => Primitives.Cylinder(0.16f, 0.38f, 20),
+        };
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", o.Name) { Color = color };
+        Collider c = kind switch
+        {
+            0 => o.AddComponent<BoxCollider>(),
+            1 => o.AddComponent<SphereCollider>(),
+            _ => o.AddComponent<CapsuleCollider>(),
+        };
+        switch (c)
+        {
+            case BoxCollider b: b.Size = new Vector3(0.34f); break;
+            case SphereCollider s: s.Radius = 0.2f; break;
+            case CapsuleCollider k: k.Radius = 0.16f; k.Height = 0.38f; break;
+        }
+        c.Material = physicsMaterial;
+        var rb = o.AddComponent<RigidBody>();
+        rb.Mass = 1f;
+        float x = SharedRandom.Range(-spreadX, spreadX);
+        o.Transform.LocalPosition = new Vector3(x, 0, 0);
+        o.Transform.LocalRotation = MathEx.Euler(SharedRandom.Range(0f, 360f), SharedRandom.Range(0f, 360f), 0f);
+        Scene!.Place(o);
+        o.Transform.Position = Transform.TransformPoint(new Vector3(x, 0, 0));
+        rb.Velocity = new Vector3(0, -0.5f, 0);
+        rb.AngularVelocity = new Vector3(SharedRandom.Range(-2f, 2f), SharedRandom.Range(-2f, 2f), SharedRandom.Range(-2f, 2f));
+
+        live.Add(o);
+        live.RemoveAll(static s => !s.Exists);
+        if (live.Count > 6)
+        {
+            SceneObject.Destroy(live[0]);
+            live.RemoveAt(0);
+        }
+        return o;
+    }
+
+    /// <summary>
+    /// Bound to the blade's slice event: pushes the two pieces apart along the cut, keeps them
+    /// spinning and removes them after a while.
+    /// </summary>
+    public void OnSliced(SceneObject piece0, SceneObject piece1)
+    {
+        var rb0 = piece0.GetComponent<RigidBody>();
+        var rb1 = piece1.GetComponent<RigidBody>();
+        if (rb0 != null && rb1 != null)
+        {
+            var c0 = Centre(piece0);
+            var c1 = Centre(piece1);
+            var apart = c1 - c0;
+            apart = apart.LengthSquared() > 1e-8f ? Vector3.Normalize(apart) : Vector3.UnitX;
+            var v = rb0.Velocity;
+            rb1.Velocity = v + apart * 1.2f;
+            rb0.Velocity = v - apart * 1.2f;
+            rb1.AngularVelocity = rb0.AngularVelocity + new Vector3(SharedRandom.Range(-3f, 3f), SharedRandom.Range(-3f, 3f), SharedRandom.Range(-3f, 3f));
+        }
+        live.Remove(piece0);
+        SceneObject.Destroy(piece0, pieceLifetime);
+        SceneObject.Destroy(piece1, pieceLifetime);
+    }
+
+    private static Vector3 Centre(SceneObject o)
+    {
+        var mesh = o.GetComponent<MeshComponent>()?.SharedMesh;
+        return mesh == null ? o.Transform.Position : o.Transform.TransformPoint(mesh.Bounds.Center);
+    }
+}
