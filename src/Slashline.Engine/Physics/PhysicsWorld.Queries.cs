@@ -10,8 +10,9 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private int rayMask;
 
+    // The object's layer as it is now: game code may move an object off a layer just for one test.
     private bool RayFilter(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape s && ((1 << s.Owner.Layer) & rayMask) != 0;
+        proxy is ColliderShape s && ((1 << s.Owner.Collider.SceneObject.Layer) & rayMask) != 0;
 
     /// <summary>
     /// Tests the line from <paramref name="from"/> to <paramref name="to"/> against the colliders on
@@ -23,7 +24,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (disposed) return false;
         Flush();
-        SyncTransforms(0f);
+        SyncTransforms(0f, checkLayers: false);
         var dir = to - from;
         float len = dir.Length();
         if (len < 1e-9f) return false;

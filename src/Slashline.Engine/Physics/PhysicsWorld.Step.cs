@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
     {
         if (disposed) return;
         Flush();
-        SyncTransforms(dt);
+        SyncTransforms(dt, checkLayers: true);
         world.Step(dt, false);
         WriteBack();
         StepCount++;
@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     /// bodies follow their transforms, a dynamic body moved through its transform is teleported
     /// (keeping its velocity); colliders whose pose within their body or whose scale changed are placed again.
     /// </summary>
-    private void SyncTransforms(float dt)
+    private void SyncTransforms(float dt, bool checkLayers)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < b.Colliders.Count; k++)
             {
                 var c = b.Colliders[k];
-                if (c.Layer != c.Collider.SceneObject.Layer)
+                if (checkLayers && c.Layer != c.Collider.SceneObject.Layer)
                 {
                     MarkDirty(c, geometry: false);
                     continue;

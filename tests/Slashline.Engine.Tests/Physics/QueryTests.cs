@@ -27,6 +27,11 @@ public class QueryTests
         Assert.Same(far.GetComponent<SphereCollider>(), hit.Collider);
         Assert.Equal(5.5f, hit.Distance, 1e-3f);
 
+        // An object moved to another layer just for one test counts on that layer, at once.
+        far.Layer = Layers.Default;
+        Assert.False(PhysicsApi.LineTest(Vector3.Zero, new Vector3(0, 0, 10), mask));
+        far.Layer = blades;
+
         // The line ends before the sphere; and no layer in the mask means no hit.
         Assert.False(PhysicsApi.LineTest(Vector3.Zero, new Vector3(0, 0, 5.4f), mask));
         Assert.False(PhysicsApi.LineTest(Vector3.Zero, new Vector3(0, 0, 10), 1 << 20));
