@@ -15,13 +15,14 @@ public static class SceneCatalog
 
     static SceneCatalog()
     {
+        Register(GameScene.Name, "the game: slash the enemies coming down the track, clear the levels", GameScene.Build);
         Register("showcase", "a lit arrangement of primitives that moves", ShowcaseScene.Build);
         Register("physics", "a stack of pieces blown apart by an explosion impulse, falling and coming to rest on a floor", PhysicsScene.Build);
         Register("end-card", "the end card alone, opened two seconds after the start by the example call script", EndCardScene.Build);
         Register("blade-demo", "the laser blade: swing it by dragging, clash with a second blade, cut falling shapes; the demo panel and character", BladeDemoScene.Build);
     }
 
-    public const string DefaultScene = "showcase";
+    public const string DefaultScene = GameScene.Name;
 
     public static void Register(string name, string description, Action<SceneContext> build) => scenes[name] = (description, build);
 

@@ -11,6 +11,8 @@ public static class HostHooks
 {
     static HostHooks()
     {
+        CreateAutoplayBot = () => new AutoplayBot();
+        LoadSettings = SettingsLoader.Load;
         ExportPanel = AdHostPanelManifest.Export;
     }
 

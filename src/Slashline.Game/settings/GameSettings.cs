@@ -1,11 +1,36 @@
+using System.Text.Json.Nodes;
+
 namespace Slashline.Game.Settings;
 
 /// <summary>
-/// The designer values of one run, loaded from the settings file (content/settings.json or --settings).
-/// Scene builders read their sections from here.
+/// The designer values of one run, loaded from the settings file (content/settings.json or --settings)
+/// and already validated. Scene builders apply a section to the behaviour it describes; a section or
+/// field the file leaves out keeps the builder's value.
 /// </summary>
 public sealed class GameSettings
 {
+    private readonly Dictionary<string, JsonObject> sections;
+
+    internal GameSettings(string source, Dictionary<string, JsonObject> sections)
+    {
+        Source = source;
+        this.sections = sections;
+    }
+
+    /// <summary>No file: every behaviour keeps its builder's values.</summary>
+    public GameSettings() : this("(defaults)", new Dictionary<string, JsonObject>()) { }
+
     /// <summary>The file the values came from, for messages.</summary>
-    public string Source { get; init; } = "(defaults)";
+    public string Source { get; }
+
+    public bool HasSection(string section) => sections.ContainsKey(section);
+
+    public IEnumerable<string> SectionNames => sections.Keys;
+
+    /// <summary>Sets the fields that section <paramref name="section"/> names on <paramref name="target"/>.</summary>
+    public void Apply(object target, string section)
+    {
+        if (!sections.TryGetValue(section, out var values)) return;
+        SettingsLoader.ApplyObject(target, values, section, Source);
+    }
 }

@@ -1,0 +1,25 @@
+using Slashline.Engine;
+
+/// <summary>
+/// On a laser enemy's beam. Once the sword has sent the beam back (<see cref="isActive"/>), the beam
+/// breaks every enemy and sets off every bomb it passes through.
+/// </summary>
+public sealed class LaserController : Behaviour
+{
+    public bool isActive;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!isActive) return;
+        if (other.CompareTag("Enemy"))
+        {
+            Log.Info("Laser Hit Enemy");
+            var point = other.ClosestPointOnBounds(Transform.Position);
+            other.GetComponent<EnemyController>()!.Hit(true, point);
+        }
+        else if (other.CompareTag("Bomb"))
+        {
+            other.GetComponent<EnemyController>()!.Bomb(false);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Slashline.Engine;
+
+/// <summary>
+/// Steers the player (who carries the sword) by dragging the primary pointer: each drag of more than
+/// five pixels shifts and turns it in the drag's direction; on release it glides back to its start pose.
+/// </summary>
+public sealed class PlayerController : Behaviour
+{
+    public static PlayerController? instance;
+
+    public float moveForwardSpeed = 1f;
+    public float rotationSpeed = 50f;
+    public float moveSpeed = 2f;
+    public AudioClip? swingSound;
+    private Vector3 startPosition;
+    private bool isDragging;
+    private Vector3 initialPosition;
+    private Quaternion initialRotation;
+    private AudioSource? audioSource;
+#pragma warning disable CS0414 // the swing sound has no behaviour yet; the flag is kept for it
+    private bool isPlayingSound;
+#pragma warning restore CS0414
+    public float rotationSensitivity = 1f;
+
+    /// <summary>Pointer movements up to this many pixels since the last sample do not steer.</summary>
+    public const float DragThreshold = 5f;
+
+    /// <summary>Before the game's first-frame step, which loads the first level and restores this pose.</summary>
+    public override int FirstFrameOrder => -100;
+
+    protected override void OnCreate()
+    {
+        if (instance == null || !instance.Exists)
+        {
+            instance = this;
+            SceneObject.MarkSurviveSceneLoads();
+        }
+        else if (instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        initialPosition = Transform.Position;
+        initialRotation = Transform.Rotation;
+        audioSource = GetComponent<AudioSource>();
+    }
+
+    public void Init()
+    {
+        Transform.Position = initialPosition;
+        Transform.Rotation = initialRotation;
+        var levels = LevelManager.instance!;
+        rotationSpeed = levels.currentLevel.playerRotationSpeed;
+        moveSpeed = levels.currentLevel.playerMoveSpeed;
+        levels.playerSwordEffect1.SetActive(levels.currentLevel.enablePlayerSwordEffect1);
+        levels.playerSwordEffect2.SetActive(levels.currentLevel.enablePlayerSwordEffect2);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (GameManager.instance!.gameState != GameManager.GameState.Playing) return;
+        if (Input.GetPointerDown(0))
+        {
+            var p = Input.PointerPosition;
+            startPosition = new Vector3(p.X, p.Y, 0f);
+            isDragging = true;
+        }
+        if (Input.GetPointerUp(0)) isDragging = false;
+    }
+
+    protected override void OnPhysicsStep() => Move();
+
+    private void Move()
+    {
+        float dt = Time.DeltaTime;
+        var t = Transform;
+        if (!isDragging)
+        {
+            var current = t.Position;
+            var target = new Vector3(initialPosition.X, initialPosition.Y, current.Z);
+            float k = Math.Clamp(dt * moveSpeed, 0f, 1f);
+            t.Position = current + (target - current) * k;
+            t.Rotation = MathEx.Slerp(t.Rotation, initialRotation, dt * rotationSpeed);
+            isPlayingSound = false;
+            return;
+        }
+
+        var pp = Input.PointerPosition;
+        var p = new Vector3(pp.X, pp.Y, 0f);
+        var delta = p - startPosition;
+        float m = delta.Length();
+        if (m <= DragThreshold) return;
+        var direction = new Vector2(delta.X / m, delta.Y / m);
+        t.Translate(new Vector3(direction.X, direction.Y, 0f) * dt * moveSpeed);
+        float turn = rotationSpeed * rotationSensitivity;
+        t.Rotate(Vector3.UnitX, -(direction.Y * turn));
+        t.Rotate(Vector3.UnitY, direction.X * turn);
+        var e = t.EulerAngles;
+        e.X = ClampAngle(e.X, 0f, 180f);
+        t.EulerAngles = e;
+        startPosition = p;
+    }
+
+    private float ClampAngle(float angle, float min, float max)
+    {
+        if (angle > 180f) angle -= 360f;
+        if (angle < min) return min;
+        if (angle > max) return max;
+        return angle;
+    }
+
+    /// <summary>Whether a drag is under way (read by the autoplay bot and tests).</summary>
+    internal bool IsDragging => isDragging;
+}

@@ -1,0 +1,31 @@
+using Slashline.Engine;
+
+/// <summary>The damage line behind the player: an enemy or beam that reaches it shakes the camera and breaks the combo.</summary>
+public sealed class DamageLineController : Behaviour
+{
+    public static DamageLineController? instance;
+
+    protected override void OnCreate()
+    {
+        if (instance == null || !instance.Exists)
+        {
+            instance = this;
+            SceneObject.MarkSurviveSceneLoads();
+        }
+        else if (instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Log.Info("DamageLine OnTriggerEnter");
+        Log.Info(other.Tag);
+        if (other.CompareTag("Enemy") || other.CompareTag("EnemySliced") || other.CompareTag("LaserBeam"))
+        {
+            CameraController.instance!.ShakeCamera();
+            SwordController.instance!.Miss();
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+using Slashline.Engine;
+
+/// <summary>
+/// The clear line: counts the enemies that reach it and, once the level's total is reached, completes
+/// the level seven seconds later. Enemies that leave play before they can reach it (removed by their
+/// own reaction far ahead, or a deflected beam flying away) are counted once when they leave, so that
+/// every spawned enemy counts exactly once and every level can complete.
+/// </summary>
+public sealed class GameClearLineController : Behaviour
+{
+    public static GameClearLineController? instance;
+
+    public int maxEnemyCount;
+    public int enemyCount;
+    private bool isGameClear;
+
+    /// <summary>Seconds between reaching the total and completing the level.</summary>
+    public const float ClearDelay = 7f;
+
+    protected override void OnCreate()
+    {
+        if (instance == null || !instance.Exists)
+        {
+            instance = this;
+            SceneObject.MarkSurviveSceneLoads();
+        }
+        else if (instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+
+    public void Init()
+    {
+        enemyCount = 0;
+        maxEnemyCount = LevelManager.instance!.GetMaxEnemyCount();
+        isGameClear = false;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        bool counts;
+        switch (other.Tag)
+        {
+            case "Enemy":
+            case "EnemySliced":
+            case "Bomb":
+                counts = true;
+                break;
+            case "LaserBeam":
+                counts = !other.GetComponent<LaserController>()!.isActive;
+                break;
+            default:
+                counts = false;
+                break;
+        }
+        if (counts)
+        {
+            // Remember the arrival so that the enemy's later removal is not counted again.
+            var enemy = other.GetComponent<EnemyController>();
+            if (enemy != null) enemy.hasReachedClearLine = true;
+        }
+        Count(counts);
+    }
+
+    /// <summary>
+    /// Counts an enemy that leaves play without reaching this line: removed by its own reaction, or a
+    /// beam sent back by the sword. Counts at most once per enemy, and not at all for one that has
+    /// already been counted here on arrival.
+    /// </summary>
+    public void CountDeparture(EnemyController enemy)
+    {
+        if (enemy.hasReachedClearLine || enemy.hasDepartureCounted) return;
+        enemy.hasDepartureCounted = true;
+        Count(true);
+    }
+
+    private void Count(bool counts)
+    {
+        if (counts) enemyCount++;
+        if (enemyCount >= maxEnemyCount && !isGameClear)
+        {
+            isGameClear = true;
+            StartRoutine(GameClear());
+        }
+    }
+
+    private IEnumerator GameClear()
+    {
+        yield return new WaitSeconds(ClearDelay);
+        LevelManager.instance!.GameClear();
+    }
+}

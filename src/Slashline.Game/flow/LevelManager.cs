@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Slashline.Engine;
+
+/// <summary>
+/// The level table and the level being played: loading (player, combo, clear line, the six spawn
+/// routines, then play), next level with wrap-around, reset for a retry, the score with its combo
+/// factor and the rank letter.
+/// </summary>
+public sealed partial class LevelManager : Behaviour
+{
+    public static LevelManager? instance;
+
+    public List<LevelData> levels = new();
+    public int currentLevelIndex;
+    [RuntimeState] public LevelData currentLevel = null!;
+    public UIText titleText = null!;
+    public UIText scoreText = null!;
+    public int score;
+    public SpawnTemplate enemyCubePrefab = null!;
+    public SpawnTemplate enemySpherePrefab = null!;
+    public SpawnTemplate enemyDicePrefab = null!;
+    public SpawnTemplate enemyDronePrefab = null!;
+    public SpawnTemplate enemyLaserPrefab = null!;
+    public SpawnTemplate enemyBombPrefab = null!;
+    public Transform playerLineTransform = null!;
+    public float minEnemySpawnPositionX = -1f;
+    public float maxEnemySpawnPositionX = 1f;
+    public float minEnemySpawnPositionY = 0f;
+    public float maxEnemySpawnPositionY = 2f;
+    public SceneObject playerSwordEffect1 = null!;
+    public SceneObject playerSwordEffect2 = null!;
+    [RuntimeState] public List<SceneObject> spawnedEnemies = new();
+
+    protected override void OnCreate()
+    {
+        if (instance == null || !instance.Exists)
+        {
+            instance = this;
+            SceneObject.MarkSurviveSceneLoads();
+        }
+        else if (instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+
+    public void LoadLevel(int levelIndex)
+    {
+        Log.Info("LoadLevel: " + levelIndex.ToString(CultureInfo.InvariantCulture));
+        currentLevel = levels[levelIndex];
+        titleText.Text = "Level " + currentLevel.levelNumber.ToString(CultureInfo.InvariantCulture);
+        PlayerController.instance!.Init();
+        SwordController.instance!.Init();
+        GameClearLineController.instance!.Init();
+        SpawnEnemy();
+        GameManager.instance!.StartGame();
+    }
+
+    public int GetMaxEnemyCount()
+    {
+        var l = currentLevel;
+        return unchecked(l.enemyCubeSpawnNum + l.enemySphereSpawnNum + l.enemyDiceSpawnNum
+            + l.enemyDroneSpawnNum + l.enemyLaserSpawnNum + l.enemyBombSpawnNum);
+    }
+
+    public void GameClear()
+    {
+        StopAllRoutines();
+        GameManager.instance!.OnLevelCompleted();
+    }
+
+    public void GameOver() => GameManager.instance!.EndGame(false);
+
+    public void GoToNextLevel()
+    {
+        currentLevelIndex++;
+        if (currentLevelIndex >= levels.Count) currentLevelIndex = 0;
+        ResetLevel();
+        LoadLevel(currentLevelIndex);
+    }
+
+    public void ResetLevel()
+    {
+        score = 0;
+        WriteScoreText();
+        foreach (var enemy in spawnedEnemies)
+            if (enemy != null && enemy.Exists) SceneObject.Destroy(enemy);
+        spawnedEnemies.Clear();
+    }
+
+    public void RetryLevel()
+    {
+        ResetLevel();
+        LoadLevel(currentLevelIndex);
+    }
+
+    public void AddScore(int count)
+    {
+        if (count > 0) count *= ComboFactor(SwordController.instance!.combo);
+        int sum = score + count;
+        score = sum < 0 ? 0 : sum;
+        WriteScoreText();
+    }
+
+    /// <summary>The multiplier a hit's points get from the combo before the hit.</summary>
+    public static int ComboFactor(int combo) => combo switch
+    {
+        <= 2 => 1,
+        <= 5 => 2,
+        <= 13 => 4,
+        _ => 8,
+    };
+
+    public string GetRank()
+    {
+        if (score >= 1000) return "S";
+        if (score >= 700) return "A";
+        if (score >= 400) return "B";
+        return "C";
+    }
+
+    private void WriteScoreText() => scoreText.Text = score.ToString("D5", CultureInfo.InvariantCulture);
+
+    // ---- enemy spawning ----
+
+    private void SpawnEnemy()
+    {
+        StartRoutine(SpawnEnemyCube());
+        StartRoutine(SpawnEnemySphere());
+        StartRoutine(SpawnEnemyDice());
+        StartRoutine(SpawnEnemyDrone());
+        StartRoutine(SpawnEnemyLaser());
+        StartRoutine(SpawnEnemyBomb());
+    }
+
+    private IEnumerator SpawnEnemyCube() => SpawnKind(() => enemyCubePrefab, static l => l.enemyCubeSpawnNum, static l => l.enemyCubeSpawnInterval);
+    private IEnumerator SpawnEnemySphere() => SpawnKind(() => enemySpherePrefab, static l => l.enemySphereSpawnNum, static l => l.enemySphereSpawnInterval);
+    private IEnumerator SpawnEnemyDice() => SpawnKind(() => enemyDicePrefab, static l => l.enemyDiceSpawnNum, static l => l.enemyDiceSpawnInterval);
+    private IEnumerator SpawnEnemyDrone() => SpawnKind(() => enemyDronePrefab, static l => l.enemyDroneSpawnNum, static l => l.enemyDroneSpawnInterval);
+    private IEnumerator SpawnEnemyLaser() => SpawnKind(() => enemyLaserPrefab, static l => l.enemyLaserSpawnNum, static l => l.enemyLaserSpawnInterval);
+    private IEnumerator SpawnEnemyBomb() => SpawnKind(() => enemyBombPrefab, static l => l.enemyBombSpawnNum, static l => l.enemyBombSpawnInterval);
+
+    // One spawn routine: the six kinds differ only in their template and their count and interval
+    // fields. The level row is read afresh at every step, so a routine left running across a reload
+    // follows the level now loaded.
+    private IEnumerator SpawnKind(Func<SpawnTemplate> prefab, Func<LevelData, int> count, Func<LevelData, float> interval)
+    {
+        int i = 0;
+        while (i < count(currentLevel))
+        {
+            yield return new WaitSeconds(interval(currentLevel));
+            var enemy = Scene!.Spawn(prefab());
+            float x = SharedRandom.Range(minEnemySpawnPositionX, maxEnemySpawnPositionX);
+            float y = SharedRandom.Range(minEnemySpawnPositionY, maxEnemySpawnPositionY);
+            enemy.Transform.Position = new Vector3(x, y, currentLevel.enemySpawnPointZ);
+            var controller = enemy.GetComponent<EnemyController>()!;
+            controller.moveForwardSpeed *= currentLevel.enemyMoveSpeedMultiplier;
+            controller.playerLineTransform = playerLineTransform;
+            spawnedEnemies.Add(enemy);
+            i++;
+        }
+    }
+}

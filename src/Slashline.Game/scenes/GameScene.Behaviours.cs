@@ -1,0 +1,88 @@
+using System.Numerics;
+using Slashline.Engine;
+
+namespace Slashline.Game.Scenes;
+
+// Small presentation behaviours of the game scene's objects. None of them touches the game's rules.
+public static partial class GameScene
+{
+    /// <summary>Turns its object about its own axes at a constant rate.</summary>
+    public sealed class Spin : Behaviour
+    {
+        public Vector3 degreesPerSecond;
+
+        protected override void OnUpdate() => Transform.RotateLocal(degreesPerSecond * Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// Hides an enemy's extra visual parts together with its body: when a hit hides the root's renderer,
+    /// or, for a bomb, when its blast starts.
+    /// </summary>
+    public sealed class HideOnHit : Behaviour
+    {
+        public SceneObject? target;
+        public ParticleSystem? burst;
+        private MeshRenderer? body;
+
+        protected override void OnFirstFrame() => body = GetComponent<MeshRenderer>();
+
+        protected override void OnUpdate()
+        {
+            bool gone = (body != null && !body.Enabled) || (burst != null && burst.IsPlaying);
+            if (!gone) return;
+            if (target != null && target.Exists) target.SetActive(false);
+            if (body != null) body.Enabled = false;
+            Enabled = false;
+        }
+    }
+}
+
+public static partial class GameScene
+{
+    /// <summary>
+    /// The pointer hint: the hand swipes left and right until the player first drags, then the hint
+    /// fades out. It starts over each time the game shows it again (at every level start).
+    /// </summary>
+    public sealed class HintSwipe : Behaviour
+    {
+        public Transform? hand;
+        public float swipeWidth = 110f;
+        private UIGroup? group;
+        private int lastFrame = -10;
+        private float shownAt;
+        private bool dismissed;
+
+        protected override void OnFirstFrame() => group = GetComponent<UIGroup>();
+
+        protected override void OnUpdate()
+        {
+            int frame = Time.FrameCount;
+            if (frame != lastFrame + 1)
+            {
+                // Shown again after being hidden: start over.
+                shownAt = Time.GameTime;
+                dismissed = false;
+                if (group != null) group.Alpha = 1f;
+            }
+            lastFrame = frame;
+            float t = Time.GameTime - shownAt;
+            if (hand != null) hand.LocalPosition = new Vector3(MathF.Sin(t * 3f) * swipeWidth, 0f, 0f);
+            if (!dismissed && t > 0.3f && Input.GetPointer(0)) dismissed = true;
+            if (dismissed && group != null) group.Alpha = MathF.Max(0f, group.Alpha - Time.DeltaTime * 3f);
+        }
+    }
+
+    /// <summary>Shows <see cref="target"/> each time this object becomes visible again (the clear screen's rays).</summary>
+    public sealed class ShowOnEnter : Behaviour
+    {
+        public SceneObject? target;
+        private int lastFrame = -10;
+
+        protected override void OnUpdate()
+        {
+            int frame = Time.FrameCount;
+            if (frame != lastFrame + 1 && target != null && target.Exists) target.SetActive(true);
+            lastFrame = frame;
+        }
+    }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Slashline.Engine;
+using Slashline.Game.Settings;
+
+namespace Slashline.Game.Scenes;
+
+/// <summary>
+/// The game: a dark track toward the player, whose line lights glow as the light target sweeps; the
+/// player holding the sword; six kinds of enemies coming down the track; the clear line just behind
+/// the player and the damage line further back; and the four screens.
+///
+/// The layout is what makes every level completable. Enemies travel along -z at most about 6.5 units
+/// per second; one that the sword breaks at z of about 1 is removed a second later, so it never gets
+/// as far back as the damage line at z -7 (a hit never also counts as a miss), while every enemy that
+/// is not struck keeps moving and reaches both lines. The clear line's volume reaches far below the
+/// track so that falling enemies still cross it.
+/// </summary>
+public static partial class GameScene
+{
+    public const string Name = "game";
+
+    // Layout along the track (world z).
+    public const float PlayerLineZ = 0f;
+    public const float SwordZ = 0.8f;
+    public const float ClearLineZ = -1.8f;
+    public const float DamageLineZ = -7f;
+    public const float TrackStartZ = -9f;
+    public const float TrackEndZ = 48f;
+    public const float LightSweepStartZ = -2f;
+    public const float LightSweepEndZ = 44f;
+
+    /// <summary>Layer of the broken copies' pieces: they collide with the track only.</summary>
+    public const int DebrisLayer = 9;
+    /// <summary>Layer of the track's floor, which only debris lands on.</summary>
+    public const int TrackLayer = 10;
+
+    public static readonly Vector3 PlayerStart = new(0f, 1f, PlayerLineZ);
+
+    public static void Build(SceneContext ctx)
+    {
+        var scene = ctx.Scene;
+        var settings = ctx.Settings;
+        Layers.Define(DebrisLayer, "Debris");
+        Layers.Define(TrackLayer, "Track");
+        Physics.SetLayersCollide(TrackLayer, Layers.Default, false);
+        Physics.SetLayersCollide(TrackLayer, Layers.LaserSword, false);
+        Physics.SetLayersCollide(DebrisLayer, Layers.Default, false);
+        Physics.SetLayersCollide(DebrisLayer, DebrisLayer, false);
+        Physics.SetLayersCollide(DebrisLayer, Layers.LaserSword, false);
+
+        var assets = new Assets();
+        var camera = BuildCamera();
+        var lights = BuildLights();
+        var (track, lightTarget) = BuildTrack(assets, settings);
+
+        var playerLine = new SceneObject("PlayerLine");
+        playerLine.Transform.Position = new Vector3(0f, 0f, PlayerLineZ);
+
+        var player = new SceneObject("Player");
+        player.Transform.Position = PlayerStart;
+        var playerController = player.AddComponent<PlayerController>();
+        player.AddComponent<AudioSource>();
+        settings.Apply(playerController, "PlayerController");
+
+        AddCameraEffects(scene, camera, player);
+        var sword = GameSword.Build(player, assets);
+        var popupPoint = new SceneObject("PopupPoint", player);
+        popupPoint.Transform.LocalPosition = new Vector3(0f, 0.75f, SwordZ + 0.3f);
+
+        var swordController = sword.Sword.GetComponent<SwordController>()!;
+        swordController.force = sword.Force;
+        swordController.popupTextTransform = popupPoint.Transform;
+        swordController.popupTextPrefab = BuildPopupTemplate(assets, settings);
+        settings.Apply(swordController, "SwordController");
+
+        var clearLine = BuildLine("GameClearLine", ClearLineZ, new Vector3(12f, 400f, 0.5f), new Vector3(0f, -190f, 0f));
+        clearLine.AddComponent<GameClearLineController>();
+        var damageLine = BuildLine("DamageLine", DamageLineZ, new Vector3(12f, 7f, 0.5f), new Vector3(0f, 2f, 0f));
+        damageLine.AddComponent<DamageLineController>();
+
+        var ui = BuildScreens(assets);
+
+        var managers = new SceneObject("Managers");
+        var gameObject = new SceneObject("GameManager", managers);
+        var game = gameObject.AddComponent<GameManager>();
+        gameObject.AddComponent<AudioSource>();
+        ui.Wire(game);
+        var levelObject = new SceneObject("LevelManager", managers);
+        var levels = levelObject.AddComponent<LevelManager>();
+        levels.titleText = ui.TitleText;
+        levels.scoreText = ui.ScoreText;
+        levels.playerLineTransform = playerLine.Transform;
+        levels.playerSwordEffect1 = sword.Effect1;
+        levels.playerSwordEffect2 = sword.Effect2;
+        var enemyLine = BuildEnemyLineTemplate(assets);
+        levels.enemyCubePrefab = BuildCubeEnemy(assets, settings, enemyLine);
+        levels.enemySpherePrefab = BuildSphereEnemy(assets, settings, enemyLine);
+        levels.enemyDicePrefab = BuildDiceEnemy(assets, settings, enemyLine);
+        levels.enemyDronePrefab = BuildDroneEnemy(assets, settings, enemyLine);
+        levels.enemyLaserPrefab = BuildLaserEnemy(assets, settings, enemyLine);
+        levels.enemyBombPrefab = BuildBombEnemy(assets, settings, enemyLine);
+        levels.levels = DefaultLevels();
+        settings.Apply(levels, "LevelManager");
+        new SceneObject("InputManager", managers).AddComponent<InputManager>();
+
+        scene.Place(camera, lights, track, lightTarget, playerLine, player, clearLine, damageLine, managers, ui.Root);
+    }
+
+    private static SceneObject BuildCamera()
+    {
+        var cam = new SceneObject("Main Camera");
+        cam.Transform.Position = new Vector3(0f, 3.1f, -3.8f);
+        cam.Transform.LookAt(new Vector3(0f, 0.9f, 9f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        camera.FarClip = 120f;
+        camera.ClearColor = new Color(0.012f, 0.012f, 0.03f, 1f);
+        return cam;
+    }
+
+    private static SceneObject BuildLights()
+    {
+        var root = new SceneObject("Lights");
+        var sun = new SceneObject("Moon", root);
+        sun.Transform.EulerAngles = new Vector3(55f, -25f, 0f);
+        var l = sun.AddComponent<Light>();
+        l.Type = LightType.Directional;
+        l.Color = new Color(0.55f, 0.62f, 0.9f);
+        l.Intensity = 0.9f;
+
+        var rim = new SceneObject("Rim", root);
+        rim.Transform.EulerAngles = new Vector3(20f, 160f, 0f);
+        var r = rim.AddComponent<Light>();
+        r.Type = LightType.Directional;
+        r.Color = new Color(0.9f, 0.35f, 0.8f);
+        r.Intensity = 0.35f;
+
+        var near = new SceneObject("PlayerGlow", root);
+        near.Transform.Position = new Vector3(0f, 2.2f, -0.5f);
+        var p = near.AddComponent<Light>();
+        p.Color = new Color(0.35f, 0.7f, 1f);
+        p.Intensity = 1.6f;
+        p.Range = 7f;
+        return root;
+    }
+
+    /// <summary>The floor, the side rails with their line lights, and the light target that sweeps along them.</summary>
+    private static (SceneObject track, SceneObject lightTarget) BuildTrack(Assets assets, GameSettings settings)
+    {
+        var track = new SceneObject("Track");
+        float length = TrackEndZ - TrackStartZ, midZ = (TrackStartZ + TrackEndZ) * 0.5f;
+
+        var floor = Shape("Floor", track, assets.Cube, assets.Floor, new Vector3(0f, -0.75f, midZ), new Vector3(5.2f, 0.1f, length));
+        floor.Layer = TrackLayer;
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.Size = Vector3.One;
+
+        var lightTarget = new SceneObject("LightTarget");
+        var start = new SceneObject("LightStart", track);
+        start.Transform.Position = new Vector3(0f, 0f, LightSweepStartZ);
+        var end = new SceneObject("LightEnd", track);
+        end.Transform.Position = new Vector3(0f, 0f, LightSweepEndZ);
+        var target = lightTarget.AddComponent<LightTargetController>();
+        target.startPosition = start.Transform;
+        target.endPosition = end.Transform;
+        settings.Apply(target, "LightTargetController");
+
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var rail = Shape(side < 0 ? "RailLeft" : "RailRight", track, assets.Cube, assets.Rail,
+                new Vector3(side * 2.65f, -0.45f, midZ), new Vector3(0.16f, 0.6f, length));
+            _ = rail;
+            for (float z = TrackStartZ + 1f; z < TrackEndZ; z += 2.4f)
+            {
+                var strip = Shape("LineLight", track, assets.Cube, assets.LineLight,
+                    new Vector3(side * 2.56f, -0.25f, z), new Vector3(0.05f, 0.08f, 1.7f));
+                AddLineLight(strip, lightTarget, settings);
+            }
+        }
+        // Cross bars on the floor, further apart: the sweep reads as a wave running down the track.
+        for (float z = TrackStartZ + 2.2f; z < TrackEndZ; z += 4.8f)
+        {
+            var bar = Shape("LineLight", track, assets.Cube, assets.LineLight,
+                new Vector3(0f, -0.69f, z), new Vector3(4.9f, 0.02f, 0.08f));
+            AddLineLight(bar, lightTarget, settings);
+        }
+        return (track, lightTarget);
+    }
+
+    private static void AddLineLight(SceneObject o, SceneObject lightTarget, GameSettings settings)
+    {
+        var line = o.AddComponent<LineLightController>();
+        line.lightTargetObject = lightTarget;
+        settings.Apply(line, "LineLightController");
+    }
+
+    private static SceneObject BuildLine(string name, float z, Vector3 size, Vector3 centre)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(0f, 0f, z);
+        var c = o.AddComponent<BoxCollider>();
+        c.IsTrigger = true;
+        c.Size = size;
+        c.Center = centre;
+        return o;
+    }
+
+    internal static SceneObject Shape(string name, SceneObject? parent, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var o = parent == null ? new SceneObject(name) : new SceneObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        o.AddComponent<MeshComponent>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o;
+    }
+
+    /// <summary>The level table the scene ships when the settings file has none (the settings file normally replaces it).</summary>
+    public static List<LevelData> DefaultLevels() =>
+    [
+        new LevelData
+        {
+            levelNumber = 1, enemyMoveSpeedMultiplier = 1f, playerMoveSpeed = 2.5f, playerRotationSpeed = 6f,
+            enemyCubeSpawnNum = 6, enemyCubeSpawnInterval = 2f, enemySphereSpawnNum = 4, enemySphereSpawnInterval = 3f,
+            enemySpawnPointZ = 28f, enablePlayerSwordEffect1 = true,
+        },
+    ];
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Slashline.Engine;
+
+namespace Slashline.Game.Scenes;
+
+/// <summary>
+/// The player's sword: a hilt, a guard and a glowing blade held across the view, tilted up to the
+/// right. The blade's box is a solid collider on a kinematic body, so that the engine reports its
+/// collisions with the enemies' bodies. The force effect and the two per-level sword effects sit on it.
+/// </summary>
+public static class GameSword
+{
+    public sealed record Parts(SceneObject Sword, SceneObject Force, SceneObject Effect1, SceneObject Effect2);
+
+    public const float BladeLength = 1.9f;
+    public const float BladeThickness = 0.14f;
+    /// <summary>Tilt of the blade about the view axis, in degrees: its right end is higher.</summary>
+    public const float Tilt = 22f;
+
+    internal static Parts Build(SceneObject player, GameScene.Assets assets)
+    {
+        var sword = new SceneObject("Sword", player);
+        sword.Transform.LocalPosition = new Vector3(0f, 0f, GameScene.SwordZ);
+        sword.Transform.LocalRotation = MathEx.Euler(0f, 0f, Tilt);
+        sword.Tag = "Untagged";
+        sword.AddComponent<SwordController>();
+        var body = sword.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var collider = sword.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(BladeLength, BladeThickness * 1.6f, BladeThickness * 2.2f);
+
+        // The blade: a bright core inside a wider coloured glow.
+        GameScene.Shape("Blade", sword, assets.Cube, assets.Blade, Vector3.Zero, new Vector3(BladeLength, BladeThickness, BladeThickness * 0.9f));
+        GameScene.Shape("BladeCore", sword, assets.Cube, assets.BladeCore, Vector3.Zero, new Vector3(BladeLength * 0.98f, BladeThickness * 0.4f, BladeThickness * 0.4f));
+        var tip = GameScene.Shape("BladeTip", sword, assets.Sphere, assets.Blade, new Vector3(BladeLength * 0.5f, 0f, 0f), new Vector3(BladeThickness * 1.1f));
+        _ = tip;
+        float hiltX = -BladeLength * 0.5f;
+        var guard = GameScene.Shape("Guard", sword, assets.Cube, assets.Guard, new Vector3(hiltX - 0.03f, 0f, 0f), new Vector3(0.07f, 0.34f, 0.2f));
+        _ = guard;
+        var hilt = GameScene.Shape("Hilt", sword, assets.Cylinder, assets.Hilt, new Vector3(hiltX - 0.22f, 0f, 0f), new Vector3(0.09f, 0.36f, 0.09f));
+        hilt.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
+        GameScene.Shape("Pommel", sword, assets.Sphere, assets.Guard, new Vector3(hiltX - 0.42f, 0f, 0f), new Vector3(0.13f));
+        var light = new SceneObject("BladeLight", sword);
+        var l = light.AddComponent<Light>();
+        l.Color = new Color(0.35f, 0.8f, 1f);
+        l.Intensity = 1.4f;
+        l.Range = 3.5f;
+
+        // The force effect: an aura ring that the combo scales from 0.05 to 0.2; at 0.2 it circles the whole blade.
+        var force = new SceneObject("Force", sword);
+        force.Transform.LocalScale = new Vector3(0.05f);
+        var ring = GameScene.Shape("ForceRing", force, assets.Ring, assets.ForceGlow, Vector3.Zero, new Vector3(11f));
+        ring.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
+        var aura = GameScene.Shape("ForceAura", force, assets.Quad, GameScene.AuraMaterial(assets), Vector3.Zero, new Vector3(12f));
+        _ = aura;
+        GameScene.AddForceSparks(force);
+        force.AddComponent<GameScene.Spin>().degreesPerSecond = new Vector3(0f, 0f, 120f);
+        force.SetActive(false);
+
+        // Two optional effects that the level table switches: sparks running along the blade, and a halo at the guard.
+        var effect1 = new SceneObject("SwordEffect1", sword);
+        GameScene.AddBladeSparks(effect1);
+        var effect2 = new SceneObject("SwordEffect2", sword);
+        effect2.Transform.LocalPosition = new Vector3(hiltX, 0f, 0f);
+        var halo = GameScene.Shape("Halo", effect2, assets.Ring, assets.EyeGold, Vector3.Zero, new Vector3(0.5f));
+        halo.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
+        effect2.AddComponent<GameScene.Spin>().degreesPerSecond = new Vector3(90f, 0f, 0f);
+        return new Parts(sword, force, effect1, effect2);
+    }
+}

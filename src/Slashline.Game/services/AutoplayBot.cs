@@ -1,0 +1,164 @@
+using System.Numerics;
+using Slashline.Engine;
+
+namespace Slashline.Game.Services;
+
+/// <summary>
+/// Plays the game as a person at the screen would, through the primary pointer only. During play it
+/// keeps the pointer held and drags it toward where the sword has to be to meet the next enemy or beam
+/// (dragging moves the player along the drag's direction), and steers clear of bombs when it can. On
+/// the clear screen it waits a moment, then clicks the Next Level button where it is drawn.
+/// </summary>
+public sealed class AutoplayBot : IFrameDriver
+{
+    /// <summary>Pixels the pointer moves per frame while steering: above the drag threshold of five pixels.</summary>
+    public const float DragStep = 9f;
+    /// <summary>Seconds the bot looks at the clear screen before it presses Next Level.</summary>
+    public const float ClearScreenPause = 1.5f;
+    /// <summary>World units the sword keeps between itself and a bomb it avoids.</summary>
+    public const float BombClearance = 1.25f;
+
+    private Vector2 pointer;
+    private bool held;
+    private bool pointerPlaced;
+    private float clearScreenSince = -1f;
+    private int clickPhase;
+
+    /// <summary>Levels whose clear screen the bot has left through Next Level.</summary>
+    public int LevelsAdvanced { get; private set; }
+
+    public void BeforeFrame(Scene scene)
+    {
+        var game = GameManager.instance;
+        if (game == null || !game.Exists) return;
+        var input = scene.Input;
+        if (!pointerPlaced)
+        {
+            pointer = new Vector2(scene.Screen.Width * 0.5f, scene.Screen.Height * 0.35f);
+            pointerPlaced = true;
+        }
+
+        switch (game.gameState)
+        {
+            case GameManager.GameState.Playing:
+                clearScreenSince = -1f;
+                clickPhase = 0;
+                Play(scene, input);
+                break;
+            case GameManager.GameState.Completed:
+                Release(input);
+                if (!game.gameClearUI.ActiveInHierarchy) break;
+                if (clearScreenSince < 0f) clearScreenSince = scene.Clock.GameTime;
+                if (scene.Clock.GameTime - clearScreenSince >= ClearScreenPause) ClickButton(scene, input, game.nextLevelButton);
+                break;
+            default:
+                Release(input);
+                break;
+        }
+    }
+
+    private void Play(Scene scene, InputState input)
+    {
+        var player = PlayerController.instance;
+        var sword = SwordController.instance;
+        if (player == null || !player.Exists || sword == null || !sword.Exists) return;
+
+        // Keep the pointer inside the screen: lift it and put it back at the middle when it nears an edge.
+        float margin = 40f;
+        if (held && (pointer.X < margin || pointer.X > scene.Screen.Width - margin || pointer.Y < margin || pointer.Y > scene.Screen.Height - margin))
+        {
+            Release(input);
+            pointer = new Vector2(scene.Screen.Width * 0.5f, scene.Screen.Height * 0.35f);
+            input.PointerMove(pointer);
+            return;
+        }
+        if (!held)
+        {
+            input.PointerDown(pointer);
+            held = true;
+            return;
+        }
+
+        var swordPos = sword.Transform.Position;
+        var current = new Vector2(swordPos.X, swordPos.Y);
+        var goal = ChooseGoal(current, swordPos.Z);
+        var delta = goal - current;
+        if (delta.Length() < 0.06f) return;
+        pointer += Vector2.Normalize(delta) * DragStep;
+        input.PointerMove(pointer);
+    }
+
+    /// <summary>Where the sword's centre should be (world x, y): on the next enemy to arrive, away from bombs.</summary>
+    private static Vector2 ChooseGoal(Vector2 current, float swordZ)
+    {
+        var levels = LevelManager.instance;
+        var rest = current;
+        if (levels == null || !levels.Exists) return rest;
+
+        EnemyController? target = null;
+        float targetTime = float.MaxValue;
+        foreach (var o in levels.spawnedEnemies)
+        {
+            if (o == null || !o.Exists) continue;
+            var e = o.GetComponent<EnemyController>();
+            if (e == null || e.IsHit || e.IsBounced || e.moveForwardSpeed <= 0f || o.Tag == "Bomb") continue;
+            float t = (o.Transform.Position.Z - swordZ) / e.moveForwardSpeed;
+            if (t < -0.05f) continue;
+            if (t < targetTime) { targetTime = t; target = e; }
+        }
+        var goal = target == null ? rest : Flat(target.Transform.Position);
+
+        foreach (var o in levels.spawnedEnemies)
+        {
+            if (o == null || !o.Exists || o.Tag != "Bomb") continue;
+            var e = o.GetComponent<EnemyController>();
+            if (e == null || e.IsHit || e.moveForwardSpeed <= 0f) continue;
+            float t = (o.Transform.Position.Z - swordZ) / e.moveForwardSpeed;
+            if (t < -0.1f || t > MathF.Min(targetTime + 0.4f, 1.6f)) continue;
+            var bomb = Flat(o.Transform.Position);
+            var away = goal - bomb;
+            if (away.Length() >= BombClearance) continue;
+            if (away.LengthSquared() < 1e-6f) away = current - bomb;
+            if (away.LengthSquared() < 1e-6f) away = Vector2.UnitX;
+            goal = bomb + Vector2.Normalize(away) * BombClearance;
+        }
+        return goal;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private void Release(InputState input)
+    {
+        if (!held) return;
+        input.PointerUp(pointer);
+        held = false;
+    }
+
+    // A click where the button is drawn: press on one frame, release on the next.
+    private void ClickButton(Scene scene, InputState input, Button button)
+    {
+        if (!button.SceneObject.ActiveInHierarchy) return;
+        var centre = ScreenCentreOf(scene, button);
+        if (clickPhase == 0)
+        {
+            input.PointerDown(centre);
+            clickPhase = 1;
+        }
+        else if (clickPhase == 1)
+        {
+            input.PointerUp(centre);
+            clickPhase = 2;
+            LevelsAdvanced++;
+        }
+    }
+
+    private static Vector2 ScreenCentreOf(Scene scene, Button button)
+    {
+        int w = scene.Screen.Width, h = scene.Screen.Height;
+        var o = button.SceneObject;
+        var canvas = UILayout.CanvasOf(o)!;
+        var centre = Vector2.Transform(UILayout.LocalRectOf(o, w, h).Center, UILayout.ToCanvas(o, w, h));
+        // A screen-space canvas's layout units are scaled pixels with the origin at the bottom-left, as the pointer's are.
+        return centre * canvas.ScaleFactor(w, h);
+    }
+}

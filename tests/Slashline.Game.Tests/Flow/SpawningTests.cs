@@ -1,0 +1,99 @@
+using Slashline.Game.Tests.Harness;
+
+namespace Slashline.Game.Tests.Flow;
+
+public class SpawningTests
+{
+    private static LevelData Cubes(int count, float interval, float multiplier = 1f)
+    {
+        var l = GameHarness.EmptyLevel();
+        l.enemyCubeSpawnNum = count;
+        l.enemyCubeSpawnInterval = interval;
+        l.enemyMoveSpeedMultiplier = multiplier;
+        l.enemySpawnPointZ = 40f;
+        return l;
+    }
+
+    private static List<float> SpawnTimes(GameHarness h, float seconds)
+    {
+        var times = new List<float>();
+        int seen = 0;
+        h.RunUntil(() => false, seconds, () =>
+        {
+            if (h.Levels.spawnedEnemies.Count > seen)
+            {
+                seen = h.Levels.spawnedEnemies.Count;
+                times.Add(h.Time);
+            }
+        });
+        return times;
+    }
+
+    [Fact]
+    public void Each_spawn_waits_the_interval_and_the_count_ends_the_routine()
+    {
+        using var h = new GameHarness([Cubes(3, 2f)]);
+        var times = SpawnTimes(h, 10f);
+        Assert.Equal(3, times.Count);
+        // The load runs in frame 1 (t = 0.02); a spawn shows from the frame after it.
+        for (int i = 0; i < 3; i++) Assert.InRange(times[i], 2f * (i + 1), 2f * (i + 1) + 0.1f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void A_count_of_zero_or_less_spawns_nothing(int count)
+    {
+        using var h = new GameHarness([Cubes(count, 0.5f)]);
+        h.Run(3f);
+        Assert.Empty(h.Levels.spawnedEnemies);
+    }
+
+    [Fact]
+    public void Spawns_lie_in_the_rectangle_at_the_level_depth_with_the_speed_factor_and_the_player_line()
+    {
+        var level = Cubes(4, 0.2f, multiplier: 1.5f);
+        level.enemyBombSpawnNum = 2;
+        level.enemyBombSpawnInterval = 0.3f;
+        level.enemyLaserSpawnNum = 2;
+        level.enemyLaserSpawnInterval = 0.3f;
+        using var h = new GameHarness([level], configure: l =>
+        {
+            l.minEnemySpawnPositionX = l.maxEnemySpawnPositionX = 0.5f;
+            l.minEnemySpawnPositionY = 0.25f;
+            l.maxEnemySpawnPositionY = 1.75f;
+        });
+        float cubeSpeed = h.Levels.enemyCubePrefab.GetComponent<EnemyController>()!.moveForwardSpeed;
+        float laserSpeed = h.Levels.enemyLaserPrefab.GetComponent<EnemyController>()!.moveForwardSpeed;
+        h.Step(1);
+        h.Run(0.9f);
+        Assert.Equal(8, h.Levels.spawnedEnemies.Count);
+        foreach (var o in h.Levels.spawnedEnemies)
+        {
+            var e = o.GetComponent<EnemyController>()!;
+            Assert.Same(h.Levels.playerLineTransform, e.playerLineTransform);
+            var p = o.Transform.Position;
+            Assert.Equal(0.5f, p.X);
+            Assert.InRange(p.Y, 0.25f, 1.75f);
+            Assert.InRange(p.Z, 40f - e.moveForwardSpeed * 0.8f, 40f);
+        }
+        var cube = h.Levels.spawnedEnemies.First(o => o.Name == "EnemyCube").GetComponent<EnemyController>()!;
+        var laser = h.Levels.spawnedEnemies.First(o => o.Tag == "LaserBeam").GetComponent<EnemyController>()!;
+        Assert.Equal(cubeSpeed * 1.5f, cube.moveForwardSpeed, 5);
+        Assert.Equal(laserSpeed * 1.5f, laser.moveForwardSpeed, 5);
+        Assert.Contains(h.Levels.spawnedEnemies, o => o.Tag == "Bomb");
+    }
+
+    [Fact]
+    public void Game_clear_stops_every_spawn_routine_including_those_of_a_second_load()
+    {
+        using var h = new GameHarness([Cubes(10, 1f)]);
+        h.Step();
+        h.Levels.LoadLevel(0);
+        h.Run(1.05f);
+        Assert.Equal(2, h.Levels.spawnedEnemies.Count);
+        h.Levels.GameClear();
+        h.Run(5f);
+        Assert.Equal(2, h.Levels.spawnedEnemies.Count);
+    }
+}
