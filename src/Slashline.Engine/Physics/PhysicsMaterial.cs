@@ -1,8 +1,8 @@
 namespace Slashline.Engine;
 
 /// <summary>
-/// Friction and bounciness of a collider's surface. Two touching colliders combine their values:
-/// friction by the mean of both, bounciness by the larger of both.
+/// Friction and bounciness of a collider's surface. A body takes the material of its first solid
+/// collider, and the simulation combines the two bodies' values for each contact.
 /// </summary>
 public sealed class PhysicsMaterial
 {
