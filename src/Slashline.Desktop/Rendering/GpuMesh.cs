@@ -11,6 +11,7 @@ internal sealed class GpuMesh
     public int Version = -1;
     public int LastUsedFrame;
     public bool HasNormals, HasUv, HasColors;
+    public int VertexCount;
     public int SubMeshCount;
     public int[] Offsets = [];
     public int[] Counts = [];

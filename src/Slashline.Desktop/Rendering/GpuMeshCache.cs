@@ -31,7 +31,7 @@ internal sealed class GpuMeshCache : IDisposable
             g = new GpuMesh();
             meshes.Add(mesh, g);
         }
-        if (g.Version != mesh.Version)
+        if (g.Version != mesh.Version && !TryUpdateInPlace(mesh, g))
         {
             Release(g);
             Upload(mesh, g);
@@ -56,6 +56,7 @@ internal sealed class GpuMeshCache : IDisposable
     private unsafe void Upload(Mesh mesh, GpuMesh g)
     {
         int n = mesh.VertexCount;
+        g.VertexCount = n;
         g.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(g.Vao);
 
@@ -116,6 +117,49 @@ internal sealed class GpuMeshCache : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         g.Version = mesh.Version;
+    }
+
+    /// <summary>
+    /// A mesh rebuilt every frame (a trail, a ribbon) usually keeps its layout: same vertex count,
+    /// channels and sub-mesh sizes. Then its buffers are rewritten instead of made anew.
+    /// </summary>
+    private unsafe bool TryUpdateInPlace(Mesh mesh, GpuMesh g)
+    {
+        int n = mesh.VertexCount;
+        if (g.Vao == 0 || g.VertexCount != n || g.SubMeshCount != mesh.SubMeshCount) return false;
+        if ((mesh.Normals.Length == n) != g.HasNormals || (mesh.Uv.Length == n) != g.HasUv
+            || (mesh.Uv2.Length == n) != (g.Buffers[3] != 0) || (mesh.Tangents.Length == n) != (g.Buffers[4] != 0)
+            || (mesh.Colors.Length == n) != g.HasColors)
+            return false;
+        int total = 0;
+        for (int s = 0; s < g.SubMeshCount; s++)
+        {
+            var idx = mesh.GetIndices(s);
+            if (idx.Length != g.Counts[s] || mesh.GetTopology(s) != g.Topologies[s]) return false;
+            total += idx.Length;
+        }
+
+        fixed (Vector3* p = mesh.Positions) Rlgl.UpdateVertexBuffer(g.Buffers[0], p, n * sizeof(Vector3), 0);
+        if (g.HasNormals) fixed (Vector3* p = mesh.Normals) Rlgl.UpdateVertexBuffer(g.Buffers[1], p, n * sizeof(Vector3), 0);
+        if (g.HasUv) fixed (Vector2* p = mesh.Uv) Rlgl.UpdateVertexBuffer(g.Buffers[2], p, n * sizeof(Vector2), 0);
+        if (g.Buffers[3] != 0) fixed (Vector2* p = mesh.Uv2) Rlgl.UpdateVertexBuffer(g.Buffers[3], p, n * sizeof(Vector2), 0);
+        if (g.Buffers[4] != 0) fixed (Vector4* p = mesh.Tangents) Rlgl.UpdateVertexBuffer(g.Buffers[4], p, n * sizeof(Vector4), 0);
+        if (g.HasColors) fixed (Engine.Color* p = mesh.Colors) Rlgl.UpdateVertexBuffer(g.Buffers[5], p, n * sizeof(Engine.Color), 0);
+        if (total > 0)
+        {
+            int k = 0;
+            for (int s = 0; s < g.SubMeshCount; s++)
+            {
+                var idx = mesh.GetIndices(s);
+                for (int i = 0; i < idx.Length; i++) indexScratch[k++] = (uint)idx[i];
+            }
+            // The element buffer binds through the vertex array it belongs to.
+            Rlgl.EnableVertexArray(g.Vao);
+            fixed (uint* p = indexScratch) Rlgl.UpdateVertexBufferElements(g.IndexBuffer, p, total * sizeof(uint), 0);
+            Rlgl.DisableVertexArray();
+        }
+        g.Version = mesh.Version;
+        return true;
     }
 
     private static void Attribute(uint location, int components)

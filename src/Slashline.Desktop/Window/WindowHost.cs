@@ -82,7 +82,7 @@ internal sealed class WindowHost
             if (!closing)
             {
                 UpdatePause(modules, context);
-                input.Pump(scene.Input, w, h);
+                input.Pump(scene.Input, w, h, pointer: !options.Autoplay);
                 if (!pause.Paused)
                 {
                     float dt = first ? RunOptions.HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);

@@ -24,13 +24,27 @@ internal sealed class WindowInput
     private float scaleX = 1f, scaleY = 1f;
     private int height;
 
-    public void Pump(InputState input, int screenWidth, int screenHeight)
+    /// <summary>Feeds this frame's events; without <paramref name="pointer"/> (a bot has the pointer) only keys.</summary>
+    public void Pump(InputState input, int screenWidth, int screenHeight, bool pointer = true)
     {
         // Mouse and touch positions are in window units; the framebuffer may be larger (HiDPI).
         scaleX = Raylib.GetScreenWidth() > 0 ? screenWidth / (float)Raylib.GetScreenWidth() : 1f;
         scaleY = Raylib.GetScreenHeight() > 0 ? screenHeight / (float)Raylib.GetScreenHeight() : 1f;
         height = screenHeight;
 
+        if (pointer) PumpPointer(input);
+
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(Keys[i].key);
+            if (down == keyHeld[i]) continue;
+            if (down) input.KeyDown(Keys[i].name); else input.KeyUp(Keys[i].name);
+            keyHeld[i] = down;
+        }
+    }
+
+    private void PumpPointer(InputState input)
+    {
         PumpTouches(input);
 
         Vector2 position;
@@ -49,14 +63,6 @@ internal sealed class WindowInput
         else if (!held && pointerHeld) input.PointerUp(position);
         else input.PointerMove(position);
         pointerHeld = held;
-
-        for (int i = 0; i < Keys.Length; i++)
-        {
-            bool down = Raylib.IsKeyDown(Keys[i].key);
-            if (down == keyHeld[i]) continue;
-            if (down) input.KeyDown(Keys[i].name); else input.KeyUp(Keys[i].name);
-            keyHeld[i] = down;
-        }
     }
 
     private Vector2 ToEngine(Vector2 p) => new(p.X * scaleX, height - p.Y * scaleY);
