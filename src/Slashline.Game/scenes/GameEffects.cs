@@ -1,0 +1,171 @@
+using System.Numerics;
+using Slashline.Engine;
+using Slashline.Game.Services;
+
+namespace Slashline.Game.Scenes;
+
+/// <summary>What <see cref="GameEffects.Add"/> put into the game scene.</summary>
+public sealed record GameEffectsParts(
+    CameraController CameraController,
+    Volume Volume,
+    CameraShakeRenderFeature ShakeFeature,
+    Blink PointerHint,
+    Wireframe WireframeObject,
+    EndCardController EndCard,
+    Button EndCardButton);
+
+/// <summary>
+/// The camera and screen effects and the ad shell of the game scene: the camera controller with its
+/// post-processing volume (bloom and screen shake) and the shake's renderer feature, the blinking
+/// pointer hint, a wireframe ornament over the track, the end card, and a button on the clear
+/// screen that opens it.
+/// </summary>
+public static class GameEffects
+{
+    /// <summary>The name the shake material looks its shader up by (the desktop's Shaders/CameraShake.fs).</summary>
+    public const string ShakeShaderName = "CameraShake";
+
+    /// <summary>
+    /// Adds the effects to the game scene. <paramref name="mainCamera"/> gets the camera controller;
+    /// <paramref name="clearScreen"/> (a UI panel) gets the end-card button; <paramref name="pointerHint"/>,
+    /// when given, is the hint object that blinks (one is built otherwise). The objects this makes
+    /// are placed in <paramref name="ctx"/>'s scene.
+    /// </summary>
+    public static GameEffectsParts Add(SceneContext ctx, SceneObject mainCamera, Transform? player, SceneObject clearScreen,
+        SceneObject? pointerHint = null)
+    {
+        var scene = ctx.Scene;
+        var roots = new List<SceneObject>();
+
+        // Post-processing: one global volume with the bloom and the shake, and the shake's feature.
+        var volumeObject = new SceneObject("PostProcessVolume");
+        var volume = volumeObject.AddComponent<Volume>();
+        volume.IsGlobal = true;
+        volume.Profile = MakeProfile();
+        roots.Add(volumeObject);
+
+        var feature = new CameraShakeRenderFeature { _shader = Shader.Find(ShakeShaderName), _timing = PostprocessTiming.BeforePostprocess };
+        scene.GetSystem<PostProcessingSystem>().AddFeature(feature);
+
+        var cameraController = mainCamera.AddComponent<CameraController>();
+        cameraController.player = player;
+        cameraController.postProcessVolume = volume;
+
+        // The pointer hint blinks through the UI group on its object.
+        Blink blink;
+        if (pointerHint == null)
+        {
+            var hintCanvas = EndCardScene.MakeCanvas("HintCanvas", 5);
+            pointerHint = BuildPointerHint(hintCanvas);
+            roots.Add(hintCanvas);
+        }
+        if (pointerHint.GetComponent<UIGroup>() == null) pointerHint.AddComponent<UIGroup>();
+        blink = pointerHint.AddComponent<Blink>();
+
+        roots.Add(BuildWireframeOrnament(out var wireframe));
+
+        // The end card over everything, and the button on the clear screen that opens it.
+        var cardCanvas = EndCardScene.MakeCanvas("EndCardCanvas", 100);
+        var card = EndCardScene.BuildCard(cardCanvas);
+        EndCardScene.ApplyShowcaseDesign(card);
+        AdHostStoreToast.Build(cardCanvas);
+        roots.Add(cardCanvas);
+        var button = BuildEndCardButton(clearScreen, card);
+
+        scene.Place([.. roots]);
+        return new GameEffectsParts(cameraController, volume, feature, blink, wireframe, card, button);
+    }
+
+    /// <summary>Bloom that the first shake raises to 1, and a shake strong enough to read on a phone.</summary>
+    public static VolumeProfile MakeProfile()
+    {
+        var profile = new VolumeProfile("GameProfile");
+        var bloom = profile.Add<Bloom>();
+        bloom.Intensity.Override(0.45f);
+        bloom.Threshold.Override(0.85f);
+        var shake = profile.Add<CameraShake>(overrides: true);
+        shake.xPower.Value = 0.03f;
+        shake.yPower.Value = 0.025f;
+        shake.shakeSpeed.Value = 45f;
+        return profile;
+    }
+
+    private static Button BuildEndCardButton(SceneObject clearScreen, EndCardController card)
+    {
+        var o = new SceneObject("EndCardButton", clearScreen);
+        var rect = o.AddComponent<LayoutRect>();
+        rect.PlaceAt(new Vector2(0.5f, 0.06f));
+        rect.SizeDelta = new Vector2(620, 150);
+        var image = o.AddComponent<RawImage>();
+        image.Texture = EndCardArt.Button();
+        image.Color = new Color(1f, 0.75f, 0.35f);
+        var button = o.AddComponent<Button>();
+        button.OnClick.AddListener(card.OpenEndCard);
+        var label = new SceneObject("Label", o);
+        label.AddComponent<LayoutRect>().Fill(8f);
+        var text = label.AddComponent<UIText>();
+        text.Text = "GET THE FULL GAME";
+        text.FontSize = 48;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.PointerTarget = false;
+        return button;
+    }
+
+    /// <summary>A pointer ring and "DRAG TO SLASH" low on the screen.</summary>
+    private static SceneObject BuildPointerHint(SceneObject canvas)
+    {
+        var hint = new SceneObject("PointerHint", canvas);
+        var rect = hint.AddComponent<LayoutRect>();
+        rect.PlaceAt(new Vector2(0.5f, 0.22f));
+        rect.SizeDelta = new Vector2(700, 260);
+        hint.AddComponent<UIGroup>().BlocksPointer = false;
+
+        var ring = new SceneObject("Ring", hint);
+        var ringRect = ring.AddComponent<LayoutRect>();
+        ringRect.PlaceAt(new Vector2(0.5f, 1f));
+        ringRect.SizeDelta = new Vector2(150, 150);
+        var ringImage = ring.AddComponent<RawImage>();
+        ringImage.Texture = PointerRing();
+        ringImage.PointerTarget = false;
+
+        var label = new SceneObject("Label", hint);
+        var labelRect = label.AddComponent<LayoutRect>();
+        labelRect.PlaceAt(new Vector2(0.5f, 0f));
+        labelRect.SizeDelta = new Vector2(700, 90);
+        var text = label.AddComponent<UIText>();
+        text.Text = "DRAG TO SLASH";
+        text.FontSize = 60;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.PointerTarget = false;
+        return hint;
+    }
+
+    /// <summary>A slowly turning wire sphere high over the far end of the track, drawn as glowing lines.</summary>
+    private static SceneObject BuildWireframeOrnament(out Wireframe wireframe)
+    {
+        var o = new SceneObject("WireframeOrnament");
+        o.Transform.Position = new Vector3(0f, 7f, 38f);
+        o.AddComponent<MeshComponent>().SharedMesh = Primitives.Sphere(4f, 18, 10);
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material("Glow", "WireGlow") { Color = new Color(0.25f, 0.8f, 1f, 0.6f), Blend = BlendMode.Additive };
+        wireframe = o.AddComponent<Wireframe>();
+        o.AddComponent<ShowcaseScene.Spinner>().DegreesPerSecond = new Vector3(0f, 12f, 4f);
+        return o;
+    }
+
+    /// <summary>A soft white ring with a filled centre: where to put a finger.</summary>
+    private static Texture PointerRing(int size = 128)
+    {
+        var t = new Texture(size, size, "PointerRing");
+        float r0 = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r0, r0)) / r0;
+                float ring = Math.Clamp(1f - MathF.Abs(d - 0.82f) / 0.09f, 0f, 1f);
+                float dot = Math.Clamp((0.36f - d) / 0.04f, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, MathF.Max(ring, dot * 0.9f)));
+            }
+        t.Apply();
+        return t;
+    }
+}

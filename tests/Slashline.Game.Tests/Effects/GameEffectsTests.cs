@@ -1,0 +1,47 @@
+using Slashline.Engine;
+using Slashline.Game.Scenes;
+using Slashline.Game.Services;
+
+namespace Slashline.Game.Tests.Effects;
+
+public class GameEffectsTests
+{
+    [Fact]
+    public void In_the_game_a_shake_reaches_the_picture_and_the_clear_screen_button_opens_the_end_card()
+    {
+        CameraController.instance = null;
+        EndCardController.Instance = null;
+        using var scene = new Scene("game-effects");
+        var log = new MemoryLogSink();
+        scene.Log.AddSink(log);
+        if (Shader.Find(GameEffects.ShakeShaderName) == null) Shader.Register(GameEffects.ShakeShaderName);
+
+        var cam = new SceneObject("Main Camera");
+        var camera = cam.AddComponent<Camera>();
+        var screens = EndCardScene.MakeCanvas("Screens", 0);
+        var clear = new SceneObject("ClearScreen", screens);
+        clear.AddComponent<LayoutRect>().Fill();
+        scene.Place(cam, screens);
+        var parts = GameEffects.Add(new SceneContext(scene, new Settings.GameSettings()), cam, null, clear);
+        scene.Frame(1 / 60f);
+
+        var pp = scene.GetSystem<PostProcessingSystem>();
+        int ShakeCommands()
+        {
+            var ctx = new RenderContext();
+            pp.RenderCamera(camera, 270, 480, ctx);
+            return ctx.Executed.Count(c => c.ListName == "Render CameraShake Effects");
+        }
+        Assert.Equal(0, ShakeCommands());
+        CameraController.instance!.ShakeCamera();
+        Assert.Equal(4, ShakeCommands());
+        Assert.Equal(1f, pp.Stack.GetComponent<Bloom>().Intensity.Value);
+
+        parts.EndCardButton.Click();
+        Assert.Equal([AdHostCallKind.LogEvent, AdHostCallKind.GameEnded], scene.GetSystem<AdHost>().Calls.Select(c => c.Kind));
+        Assert.Equal(MeshTopology.LineStrip, parts.WireframeObject.GetComponent<MeshComponent>()!.Mesh!.GetTopology(0));
+        Assert.Empty(log.Errors);
+        CameraController.instance = null;
+        EndCardController.Instance = null;
+    }
+}
