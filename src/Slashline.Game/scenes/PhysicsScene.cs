@@ -78,10 +78,10 @@ public static class PhysicsScene
     {
         public float BlastDelay = 1f;
         public float CycleSeconds = 9f;
-        public float Strength = 0.9f;
+        public float Strength = 1.1f;
         public float Radius = 5f;
-        public float UpwardsModifier = 1.2f;
-        public Vector3 BlastOffset = new(0.3f, 0.4f, -0.6f);
+        public float UpwardsModifier = 0.5f;
+        public Vector3 BlastOffset = new(0.2f, 1.1f, -0.5f);
         public readonly List<Vector3> Homes = new();
 
         private readonly List<RigidBody> pieces = new();
