@@ -1,0 +1,81 @@
+using Raylib_cs;
+using Slashline.Engine;
+
+namespace Slashline.Desktop.Effects;
+
+/// <summary>
+/// Render textures for temporary targets, kept between frames by size and format so that a steady
+/// frame makes none. Targets unused for a few seconds are freed.
+/// </summary>
+internal sealed class RenderTargetPool : IDisposable
+{
+    internal sealed class Entry
+    {
+        public RenderTexture2D Target;
+        public int Width, Height;
+        public RenderTextureFormat Format;
+        public bool InUse;
+        public int LastUsed;
+    }
+
+    private readonly List<Entry> entries = new();
+    private int clock;
+
+    public int Count => entries.Count;
+
+    public Entry Rent(int width, int height, RenderTextureFormat format, Engine.TextureFilter filter)
+    {
+        Entry? e = null;
+        foreach (var x in entries)
+            if (!x.InUse && x.Width == width && x.Height == height && x.Format == format) { e = x; break; }
+        if (e == null)
+        {
+            e = new Entry { Target = Load(width, height, format), Width = width, Height = height, Format = format };
+            entries.Add(e);
+        }
+        e.InUse = true;
+        e.LastUsed = clock;
+        Raylib.SetTextureFilter(e.Target.Texture, filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(e.Target.Texture, TextureWrap.Clamp);
+        return e;
+    }
+
+    public void Return(Entry e) => e.InUse = false;
+
+    /// <summary>Called once per drawn frame: frees targets unused for about five seconds.</summary>
+    public void Tick()
+    {
+        clock++;
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (e.InUse || clock - e.LastUsed < 300) continue;
+            Raylib.UnloadRenderTexture(e.Target);
+            entries.RemoveAt(i);
+        }
+    }
+
+    private static unsafe RenderTexture2D Load(int width, int height, RenderTextureFormat format)
+    {
+        if (format == RenderTextureFormat.Default) return Raylib.LoadRenderTexture(width, height);
+        // A half-float colour target keeps values above 1 for bloom; fall back to 8 bits if the driver refuses it.
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(rt.Id);
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
+        rt.Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
+        Rlgl.FramebufferAttach(rt.Id, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = tex != 0 && Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (ok) return rt;
+        Rlgl.UnloadFramebuffer(rt.Id);
+        if (tex != 0) Rlgl.UnloadTexture(tex);
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries) Raylib.UnloadRenderTexture(e.Target);
+        entries.Clear();
+    }
+}
