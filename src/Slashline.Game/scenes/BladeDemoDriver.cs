@@ -6,8 +6,8 @@ namespace Slashline.Game.Scenes;
 /// <summary>
 /// Swings the demo blade: the hand sits on a circle around a pivot and the blade points away from
 /// the pivot, toward the pointer while it is held (drag to swing). When nobody has touched the
-/// screen for a while, the hand plays a built-in pattern of brisk strokes, with a rest against
-/// the second blade, so the demo shows itself off.
+/// screen for a while the demo plays itself: brisk strokes through the shapes that fly into reach,
+/// and between them a loop of swings with rests against the second blade.
 /// </summary>
 public sealed class BladeDemoDriver : Behaviour
 {
@@ -22,10 +22,16 @@ public sealed class BladeDemoDriver : Behaviour
     public float idleBeforeAuto = 2f;
     /// <summary>The hand object that carries the blade.</summary>
     public Transform hand = null!;
+    /// <summary>Where the shapes come from; the self-playing swing strikes at them. Optional.</summary>
+    public SliceDropper? targets;
+    /// <summary>Reach of the blade from the pivot, for the self-playing strikes.</summary>
+    public float reachMin = 0.55f, reachMax = 1.45f;
 
     [RuntimeState] private float angle;
     [RuntimeState] private float lastTouch = -100f;
     [RuntimeState] private float autoClock;
+    [RuntimeState] private float strikeFrom, strikeTo, strikeTime, strikeLength;
+    [RuntimeState] private readonly HashSet<SceneObject> struck = new();
 
     /// <summary>The built-in pattern: (angle in degrees, seconds to get there), played in a loop.</summary>
     private static readonly (float angle, float seconds)[] Pattern =
@@ -50,10 +56,43 @@ public sealed class BladeDemoDriver : Behaviour
         }
         else if (Time.GameTime - lastTouch > idleBeforeAuto)
         {
-            autoClock += dt;
-            angle = PatternAngle(autoClock);
+            if (strikeLength > 0f || FindStrike())
+            {
+                strikeTime += dt;
+                float k = MathEx.Clamp01(strikeTime / strikeLength);
+                angle = strikeFrom + (strikeTo - strikeFrom) * k * k * (3f - 2f * k);
+                if (k >= 1f) strikeLength = 0f;
+            }
+            else
+            {
+                autoClock += dt;
+                angle = PatternAngle(autoClock);
+            }
         }
         Place(angle);
+    }
+
+    /// <summary>Starts a quick stroke through the nearest shape in reach, once per shape.</summary>
+    private bool FindStrike()
+    {
+        if (targets == null) return false;
+        foreach (var o in targets.Live)
+        {
+            if (!o.Exists || struck.Contains(o)) continue;
+            var local = Transform.InverseTransformPoint(o.Transform.Position);
+            float r = new Vector2(local.X, local.Y).Length();
+            if (local.Y <= 0.2f || r < reachMin || r > reachMax || MathF.Abs(local.Z) > 0.4f) continue;
+            float at = Math.Clamp(MathF.Atan2(-local.X, local.Y) * MathEx.Rad2Deg, -maxAngle, maxAngle);
+            float side = at >= angle ? 1f : -1f;
+            struck.Add(o);
+            struck.RemoveWhere(static s => !s.Exists);
+            strikeFrom = angle;
+            strikeTo = Math.Clamp(at + side * 35f, -maxAngle, maxAngle);
+            strikeTime = 0f;
+            strikeLength = 0.12f + MathF.Abs(strikeTo - strikeFrom) / 900f;
+            return true;
+        }
+        return false;
     }
 
     private float PointerAngle(Vector2 screen)

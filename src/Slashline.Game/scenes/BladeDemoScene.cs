@@ -17,8 +17,8 @@ public static class BladeDemoScene
         Physics.Gravity = new Vector3(0, -9.81f, 0);
 
         var cam = new SceneObject("Main Camera");
-        cam.Transform.Position = new Vector3(-0.9f, 1.55f, -3.6f);
-        cam.Transform.LookAt(new Vector3(0.05f, 0.55f, 0f));
+        cam.Transform.Position = new Vector3(-0.75f, 1.05f, -2.7f);
+        cam.Transform.LookAt(new Vector3(0.05f, 0.3f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 58f;
         camera.ClearColor = new Color(0.03f, 0.035f, 0.06f);
@@ -67,9 +67,9 @@ public static class BladeDemoScene
         rival.AddComponent<BladeSway>();
 
         var sword = blade.GetComponent<LaserSword>()!;
-        var capMat = new Material("Lit", "Cut Face") { Color = new Color(1f, 0.86f, 0.62f) };
+        var capMat = new Material("Lit", "Cut Face") { Color = new Color(0.95f, 0.6f, 0.32f) };
         capMat.EnableKeyword("_EMISSION");
-        capMat.SetColor(ShaderProperty.EmissionColor, new Color(1f, 0.42f, 0.12f));
+        capMat.SetColor(ShaderProperty.EmissionColor, new Color(0.45f, 0.12f, 0.02f));
         sword.slicedMaterial = capMat;
         var piecesMat = new PhysicsMaterial { Name = "Pieces", DynamicFriction = 0.6f, StaticFriction = 0.7f, Bounciness = 0.15f };
         sword.slicedPhysicMaterial = piecesMat;
@@ -77,11 +77,14 @@ public static class BladeDemoScene
         rivalBlade.GetComponent<LaserSword>()!.flickering = true;
 
         var dropperObj = new SceneObject("Dropper");
-        dropperObj.Transform.Position = new Vector3(0, 3.4f, 0);
+        dropperObj.Transform.Position = new Vector3(0, -0.6f, 0);
         dropperObj.Transform.EulerAngles = new Vector3(0, -28f, 0);
         var dropper = dropperObj.AddComponent<SliceDropper>();
         dropper.physicsMaterial = piecesMat;
         sword.OnSliceEnd!.AddListener(dropper.OnSliced);
+        driver.targets = dropper;
+        rivalBlade.GetComponent<LaserSword>()!.OnSliceEnd!.AddListener(dropper.OnSliced);
+        rivalBlade.GetComponent<LaserSword>()!.slicedMaterial = capMat;
 
         var (character, animator, cam1, cam2) = BladeDemoCharacter.Build();
         var (canvas, show, hide, hit, idle) = BladeDemoCharacter.BuildPanel();

@@ -53,6 +53,8 @@ public static class BladeParts
         trigger.Height = len + style.TriggerRadius;
         trigger.Center = new Vector3(0, len * 0.5f, 0);
         laser.AddComponent<LaserCollider>();
+        // Contacts need a body on one side; a kinematic one lets two blades (and static things) report.
+        laser.AddComponent<RigidBody>().IsKinematic = true;
 
         var rig = new SceneObject("rig", laser);
         var bone = new SceneObject("Bone03", rig);

@@ -4,15 +4,18 @@ using Slashline.Engine;
 namespace Slashline.Game.Scenes;
 
 /// <summary>
-/// Drops sliceable shapes (tagged for the blade) from above into the blade's reach every few
-/// seconds, and keeps the floor tidy: pieces are removed some seconds after a cut, and the oldest
-/// whole shapes go when there are too many.
+/// Tosses sliceable shapes (tagged for the blade) up from either side so that they arc through the
+/// blade's reach, every few seconds, and keeps the floor tidy: pieces are removed some seconds
+/// after a cut, and the oldest whole shapes go when there are too many.
 /// </summary>
 public sealed class SliceDropper : Behaviour
 {
     public float interval = 1.9f;
     public float firstDrop = 0.4f;
-    public float spreadX = 0.45f;
+    /// <summary>How far to either side of the dropper the shapes start.</summary>
+    public float side = 1.25f;
+    /// <summary>The throw, for a shape starting on the right (mirrored on the left).</summary>
+    public Vector3 throwVelocity = new(-1.5f, 5.3f, 0f);
     public string sliceTag = "Player";
     public float pieceLifetime = 14f;
     public PhysicsMaterial? physicsMaterial;
@@ -20,6 +23,9 @@ public sealed class SliceDropper : Behaviour
     [RuntimeState] private float clock;
     [RuntimeState] private int dropped;
     [RuntimeState] private readonly List<SceneObject> live = new();
+
+    /// <summary>The whole shapes in play, oldest first.</summary>
+    public IReadOnlyList<SceneObject> Live => live;
 
     private static readonly Color[] Colors =
     [
@@ -66,12 +72,12 @@ public sealed class SliceDropper : Behaviour
         c.Material = physicsMaterial;
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 1f;
-        float x = SharedRandom.Range(-spreadX, spreadX);
-        o.Transform.LocalPosition = new Vector3(x, 0, 0);
-        o.Transform.LocalRotation = MathEx.Euler(SharedRandom.Range(0f, 360f), SharedRandom.Range(0f, 360f), 0f);
+        float dir = dropped % 2 == 0 ? 1f : -1f;
+        o.Transform.Position = Transform.TransformPoint(new Vector3(side * dir, 0, 0));
+        o.Transform.Rotation = MathEx.Euler(SharedRandom.Range(0f, 360f), SharedRandom.Range(0f, 360f), 0f);
         Scene!.Place(o);
-        o.Transform.Position = Transform.TransformPoint(new Vector3(x, 0, 0));
-        rb.Velocity = new Vector3(0, -0.5f, 0);
+        var v = throwVelocity * new Vector3(dir, 1f, 1f) + new Vector3(SharedRandom.Range(-0.2f, 0.2f), SharedRandom.Range(-0.3f, 0.3f), 0);
+        rb.Velocity = Transform.TransformDirection(v);
         rb.AngularVelocity = new Vector3(SharedRandom.Range(-2f, 2f), SharedRandom.Range(-2f, 2f), SharedRandom.Range(-2f, 2f));
 
         live.Add(o);
