@@ -60,6 +60,9 @@ internal sealed class BodyState
     public Vector3 ComLocal;
     public Vector3 LastPos;
     public Quaternion LastRot = Quaternion.Identity;
+    /// <summary>The follow transform's pose at the last physics step: a kinematic body's velocity is measured from it.</summary>
+    public Vector3 StepPos;
+    public Quaternion StepRot = Quaternion.Identity;
     public Vector3 MeasuredVelocity;
     /// <summary>A dynamic body's velocity before the last step: what a collision that began in it reports.</summary>
     public Vector3 PreStepVelocity;

@@ -38,8 +38,13 @@ public sealed partial class PhysicsWorld
             if (b.IsDynamic) b.PreStepVelocity = jb.Velocity.ToNumerics();
             if (b.IsKinematic && dt > 0f)
             {
-                b.MeasuredVelocity = (pos - b.LastPos) / dt;
-                b.MeasuredAngularVelocity = AngularVelocityBetween(b.LastRot, rot, dt);
+                b.MeasuredVelocity = (pos - b.StepPos) / dt;
+                b.MeasuredAngularVelocity = AngularVelocityBetween(b.StepRot, rot, dt);
+            }
+            if (dt > 0f)
+            {
+                b.StepPos = pos;
+                b.StepRot = rot;
             }
             for (int k = 0; k < b.Colliders.Count; k++)
             {

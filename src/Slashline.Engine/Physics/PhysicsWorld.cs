@@ -232,8 +232,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         b.ListIndex = bodies.Count;
         bodies.Add(b);
         var t = b.Follow;
-        b.LastPos = t.Position;
-        b.LastRot = t.Rotation;
+        b.LastPos = b.StepPos = t.Position;
+        b.LastRot = b.StepRot = t.Rotation;
         jb.Position = b.LastPos.ToJ();
         jb.Orientation = b.LastRot.ToJ();
         if (b.Component is { } rb)
