@@ -3,39 +3,93 @@ using Slashline.Engine;
 
 namespace Slashline.Game.Scenes;
 
-/// <summary>A small lit arrangement of primitives that moves: the first thing the window shows.</summary>
+/// <summary>
+/// The engine's presentation layer in one scene: lit and glowing primitives that move, sparks, a light
+/// with its flare and bloom; over them a screen UI with crisp text in the shipped font, rich text,
+/// buttons, a group that fades, a rounded, masked picture, an animator that pulses a badge and plays a
+/// state on each press, tweens that hop and scale things, and popup texts on a world-space canvas.
+/// </summary>
 public static class ShowcaseScene
 {
+    private static readonly Color Accent = new(0.31f, 0.76f, 1f);
+    private static readonly Color Warm = new(1f, 0.55f, 0.2f);
+
     public static void Build(SceneContext ctx)
     {
         var scene = ctx.Scene;
         var cam = new SceneObject("Main Camera");
-        cam.Transform.Position = new Vector3(0, 1.5f, -6f);
-        cam.Transform.EulerAngles = new Vector3(10, 0, 0);
-        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 1.6f, -6.5f);
+        cam.Transform.EulerAngles = new Vector3(8, 0, 0);
+        var camera = cam.AddComponent<Camera>();
+        camera.ClearColor = new Color(0.03f, 0.035f, 0.07f);
+        var profile = new VolumeProfile("Showcase");
+        var bloom = profile.Add<Bloom>(overrides: true);
+        bloom.Intensity.Value = 1.1f;
+        bloom.Threshold.Value = 0.75f;
+        bloom.Scatter.Value = 0.7f;
+        cam.AddComponent<Volume>().Profile = profile;
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50, 30, 0);
         var l = sun.AddComponent<Light>();
         l.Type = LightType.Directional;
-        l.Intensity = 1.1f;
+        l.Intensity = 0.9f;
 
-        var floor = MakeShape("Floor", Primitives.Plane(12, 12), new Color(0.15f, 0.16f, 0.22f), new Vector3(0, -1, 0));
-        var cube = MakeShape("Cube", Primitives.Cube(), new Color(0.9f, 0.3f, 0.25f), new Vector3(-1.8f, 0, 0));
+        var floor = MakeShape("Floor", Primitives.Plane(14, 14), new Color(0.12f, 0.13f, 0.19f), new Vector3(0, -1, 0));
+        var cube = MakeShape("Cube", Primitives.Cube(), new Color(0.9f, 0.3f, 0.25f), new Vector3(-2f, 0, 0));
         cube.AddComponent<Spinner>().DegreesPerSecond = new Vector3(20, 45, 0);
-        var sphere = MakeShape("Sphere", Primitives.Sphere(0.6f), new Color(0.25f, 0.6f, 0.95f), new Vector3(0, 0, 0));
+        var sphere = MakeShape("Sphere", Primitives.Sphere(0.6f), new Color(0.25f, 0.6f, 0.95f), new Vector3(0, 0, 0.5f));
         sphere.AddComponent<Bobber>();
-        var capsule = MakeShape("Capsule", Primitives.Capsule(0.4f, 1.6f), new Color(0.35f, 0.85f, 0.45f), new Vector3(1.8f, 0, 0));
+        var capsule = MakeShape("Capsule", Primitives.Capsule(0.35f, 1.6f), new Color(0.2f, 0.2f, 0.25f), new Vector3(2f, 0, 0));
         capsule.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0, 0, 60);
+        var glow = capsule.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        glow.EnableKeyword("_EMISSION");
+        glow.SetColor(ShaderProperty.EmissionColor, new Color(0.2f, 1.4f, 0.6f));
 
-        var glow = new SceneObject("Glow Light");
-        glow.Transform.Position = new Vector3(0, 1.2f, -1.5f);
-        var pl = glow.AddComponent<Light>();
-        pl.Color = new Color(0.4f, 0.8f, 1f);
-        pl.Intensity = 2f;
-        pl.Range = 6f;
+        // A glowing orb that hops between two spots on tweens, throwing sparks as it lands.
+        var orb = MakeShape("Orb", Primitives.Sphere(0.25f), new Color(1f, 0.6f, 0.2f), new Vector3(-0.9f, -0.75f, -1.6f));
+        var orbMat = orb.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        orbMat.EnableKeyword("_EMISSION");
+        orbMat.SetColor(ShaderProperty.EmissionColor, new Color(2.2f, 1.1f, 0.35f));
+        var sparks = new SceneObject("Sparks", orb);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.PlayOnCreate = true;
+        ps.Looping = true;
+        ps.EmissionRate = 14f;
+        ps.StartLifetime = new ParticleRange(0.35f, 0.8f);
+        ps.StartSpeed = new ParticleRange(1.5f, 3.2f);
+        ps.StartSize = new ParticleRange(0.05f, 0.11f);
+        ps.StartColor = new Color(1f, 0.75f, 0.35f);
+        ps.SpreadAngle = 70f;
+        ps.Gravity = 6f;
+        ps.SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0);
+        ps.Intensity = 2.5f;
+        ps.Bursts.Add(new ParticleBurst(0f, 24));
+        sparks.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+        orb.AddComponent<Hopper>().Sparks = ps;
 
-        scene.Place(cam, sun, floor, cube, sphere, capsule, glow);
+        var lamp = new SceneObject("Glow Light");
+        lamp.Transform.Position = new Vector3(1.2f, 1.6f, 1.2f);
+        var pl = lamp.AddComponent<Light>();
+        pl.Color = new Color(0.45f, 0.8f, 1f);
+        pl.Intensity = 2.2f;
+        pl.Range = 7f;
+        var flare = lamp.AddComponent<LensFlare>();
+        flare.Color = new Color(0.6f, 0.85f, 1f);
+        flare.Brightness = 0.9f;
+        lamp.AddComponent<Orbiter>();
+
+        var popups = new SceneObject("Popups");
+        var spawner = popups.AddComponent<PopupSpawner>();
+        spawner.Template = new SpawnTemplate(PopupTemplate());
+        spawner.Anchor = sphere.Transform;
+
+        var ui = BuildScreenUI(out var controller);
+        controller.Sparks = ps;
+        controller.Popups = spawner;
+        controller.Cube = cube.Transform;
+
+        scene.Place(cam, sun, floor, cube, sphere, capsule, orb, lamp, popups, ui);
     }
 
     private static SceneObject MakeShape(string name, Mesh mesh, Color color, Vector3 position)
@@ -45,6 +99,321 @@ public static class ShowcaseScene
         o.AddComponent<MeshComponent>().SharedMesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", name) { Color = color };
         return o;
+    }
+
+    // ---- the screen UI ----
+
+    private static SceneObject BuildScreenUI(out ShowcaseController controller)
+    {
+        var root = new SceneObject("Screen UI");
+        root.AddComponent<Canvas>().ReferenceResolution = new Vector2(1080, 1920);
+        controller = root.AddComponent<ShowcaseController>();
+
+        var title = Element("Title", root, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(1000, 150));
+        var titleText = title.AddComponent<RichText>();
+        titleText.Text = "<b>SLASH</b><color=#4FC3FF><b>LINE</b></color>";
+        titleText.FontSize = 118;
+        titleText.Alignment = TextAnchor.MiddleCenter;
+        titleText.Wrap = false;
+
+        var subtitle = Element("Subtitle", root, new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(900, 110));
+        var sub = subtitle.AddComponent<UIText>();
+        sub.Text = "Text, buttons, tweens and animators over lit, glowing shapes";
+        sub.FontSize = 40;
+        sub.Alignment = TextAnchor.UpperCenter;
+        sub.Color = new Color(0.8f, 0.85f, 0.95f);
+
+        // A card that fades in and out on a loop (its group's opacity carries everything on it).
+        var card = Element("Card", root, new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(960, 330));
+        var cardImage = card.AddComponent<RawImage>();
+        cardImage.Color = new Color(0.07f, 0.09f, 0.16f, 0.82f);
+        cardImage.CornerRadius = 36;
+        var group = card.AddComponent<UIGroup>();
+        controller.Card = group;
+
+        var iconMask = Element("Icon Mask", card, new Vector2(0f, 0.5f), new Vector2(165, 0), new Vector2(230, 230));
+        var mask = iconMask.AddComponent<Mask>();
+        mask.CornerRadius = 56;
+        mask.ShowMaskGraphic = false;
+        iconMask.AddComponent<RawImage>();
+        var icon = Element("Icon", iconMask, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        icon.AddComponent<RawImage>().Texture = IconTexture();
+        icon.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0, 0, 25);
+        controller.IconMask = mask;
+
+        var cardText = Element("Card Text", card, new Vector2(0f, 0.5f), new Vector2(310, 0), new Vector2(610, 270));
+        cardText.GetComponent<LayoutRect>()!.Pivot = new Vector2(0f, 0.5f);
+        var ct = cardText.AddComponent<RichText>();
+        ct.Text = "<b>Fading group</b>\nThis card's opacity is one tween on its UI group. " +
+                  "The picture is clipped by a <color=#FFB347>rounded mask</color>.";
+        ct.FontSize = 38;
+        ct.LineSpacing = 1.05f;
+        ct.Alignment = TextAnchor.MiddleLeft;
+        ct.Color = new Color(0.92f, 0.94f, 1f);
+
+        // The badge: its animator pulses it and plays a pop state on every press.
+        var badge = Element("Badge", root, new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(480, 120));
+        var badgeImage = badge.AddComponent<RawImage>();
+        badgeImage.Color = Warm;
+        badgeImage.CornerRadius = 60;
+        var badgeText = Element("Badge Text", badge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 110));
+        var bt = badgeText.AddComponent<RichText>();
+        bt.Text = "COMBO <b>x1</b>";
+        bt.FontSize = 64;
+        bt.Alignment = TextAnchor.MiddleCenter;
+        bt.Wrap = false;
+        bt.Color = new Color(0.12f, 0.05f, 0f);
+        badge.AddComponent<Animator>().Controller = BadgeController();
+        controller.Badge = badge.GetComponent<Animator>();
+        controller.BadgeText = bt;
+
+        // Buttons along the bottom.
+        string[] names = ["Burst", "Fade", "Hop"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var b = Element(names[i] + " Button", root, new Vector2(0.5f, 0f), new Vector2((i - 1) * 330, 200), new Vector2(300, 140));
+            var img = b.AddComponent<RawImage>();
+            img.Color = i == 0 ? Accent : new Color(0.2f, 0.24f, 0.36f);
+            img.CornerRadius = 34;
+            var button = b.AddComponent<Button>();
+            var caption = Element("Caption", b, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 120));
+            var t = caption.AddComponent<UIText>();
+            t.Text = names[i];
+            t.FontSize = 54;
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.Color = i == 0 ? new Color(0.02f, 0.08f, 0.15f) : Color.White;
+            controller.Buttons.Add(button);
+        }
+
+        var counter = Element("Counter", root, new Vector2(0.5f, 0f), new Vector2(0, 85), new Vector2(900, 60));
+        var cnt = counter.AddComponent<UIText>();
+        cnt.Text = "Press a button";
+        cnt.FontSize = 34;
+        cnt.Alignment = TextAnchor.MiddleCenter;
+        cnt.Color = new Color(0.65f, 0.7f, 0.8f);
+        controller.Counter = cnt;
+        return root;
+    }
+
+    private static SceneObject Element(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<LayoutRect>();
+        r.AnchorMin = r.AnchorMax = anchor;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return o;
+    }
+
+    /// <summary>Idle pulses the badge's scale and colour; the trigger "pop" plays a quick squash and returns.</summary>
+    private static AnimatorController BadgeController()
+    {
+        var c = new AnimatorController("Badge").AddTrigger("pop");
+        var pulse = new AnimationClip("Pulse") { Loop = true }
+            .Add(AnimatedProperty.LocalScaleUniform, new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.6f, 1.06f), new Keyframe(1.2f, 1)))
+            .Add(AnimatedProperty.ColorG, new AnimationCurve(new Keyframe(0, 0.55f), new Keyframe(0.6f, 0.72f), new Keyframe(1.2f, 0.55f)));
+        var pop = new AnimationClip("Pop")
+            .Add(AnimatedProperty.LocalScaleX, new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.08f, 1.3f), new Keyframe(0.3f, 1)))
+            .Add(AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.08f, 0.8f), new Keyframe(0.3f, 1)))
+            .Add(AnimatedProperty.LocalEulerZ, new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.1f, -6f), new Keyframe(0.2f, 4f), new Keyframe(0.3f, 0)));
+        var idle = c.AddState("Pulse", pulse);
+        var popped = c.AddState("Pop", pop);
+        c.AddAnyStateTransition(popped).When("pop").CanTransitionToSelf = true;
+        popped.AddTransition(idle).AfterExitTime();
+        return c;
+    }
+
+    /// <summary>A picture for the masked icon: a warm-to-cool diagonal with a bright blade stripe.</summary>
+    private static Texture IconTexture()
+    {
+        const int n = 128;
+        var t = new Texture(n, n, "Showcase Icon");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = x / (n - 1f), v = y / (n - 1f);
+                var c = Color.Lerp(new Color(1f, 0.45f, 0.2f), new Color(0.2f, 0.5f, 1f), (u + v) * 0.5f);
+                float stripe = MathF.Max(0f, 1f - MathF.Abs(u - v) * 9f);
+                t.SetPixel(x, y, Color.Lerp(c, Color.White, stripe));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A popup for the world-space canvas: a group (for the fade) and a rich text.</summary>
+    private static SceneObject PopupTemplate()
+    {
+        var root = new SceneObject("Popup");
+        root.Transform.LocalScale = new Vector3(0.0065f);
+        root.AddComponent<Canvas>().Mode = CanvasMode.WorldSpace;
+        root.AddComponent<LayoutRect>().SizeDelta = new Vector2(300, 100);
+        root.AddComponent<UIGroup>();
+        var text = new SceneObject("Text", root);
+        text.AddComponent<LayoutRect>().Fill();
+        var rt = text.AddComponent<RichText>();
+        rt.FontSize = 56;
+        rt.Alignment = TextAnchor.MiddleCenter;
+        rt.Wrap = false;
+        return root;
+    }
+
+    // ---- behaviours of the showcase ----
+
+    /// <summary>Wires the buttons: sparks and a badge pop, the card's fade, a hop of the cube.</summary>
+    public sealed class ShowcaseController : Behaviour
+    {
+        public List<Button> Buttons = new();
+        public UIGroup? Card;
+        public Mask? IconMask;
+        public Animator? Badge;
+        public RichText? BadgeText;
+        public UIText? Counter;
+        public ParticleSystem? Sparks;
+        public PopupSpawner? Popups;
+        public Transform? Cube;
+        private int presses;
+        private bool cardShown = true;
+        private float nextFade = 2.5f;
+        private TweenHandle? fade;
+
+        protected override void OnFirstFrame()
+        {
+            Buttons[0].OnClick.AddListener(Burst);
+            Buttons[1].OnClick.AddListener(ToggleCard);
+            Buttons[2].OnClick.AddListener(HopCube);
+        }
+
+        protected override void OnUpdate()
+        {
+            // The card fades by itself every few seconds until someone takes over with the button.
+            if (Time.GameTime >= nextFade)
+            {
+                nextFade = Time.GameTime + 3f;
+                ToggleCard(false);
+            }
+        }
+
+        private void Burst()
+        {
+            Count("Burst");
+            Sparks?.Emit(40);
+            Badge?.SetTrigger("pop");
+            if (BadgeText != null) BadgeText.Text = $"COMBO <b>x{Math.Min(1 << Math.Min(presses, 3), 8)}</b>";
+            Popups?.Show($"Combo {presses}", Color.White);
+        }
+
+        private void ToggleCard() => ToggleCard(true);
+
+        private void ToggleCard(bool pressed)
+        {
+            if (pressed)
+            {
+                Count("Fade");
+                nextFade = float.MaxValue;
+                if (IconMask != null) IconMask.Enabled = !IconMask.Enabled;
+            }
+            if (Card == null) return;
+            fade?.Kill();
+            cardShown = !cardShown;
+            fade = Tween.Fade(Card, cardShown ? 1f : 0.15f, 0.6f).SetEase(Ease.InOutSine);
+        }
+
+        private void HopCube()
+        {
+            Count("Hop");
+            if (Cube == null) return;
+            var p = Cube.Position;
+            Tween.Jump(Cube, p, 1.2f, 2, 0.9f);
+            Tween.Scale(Cube, Vector3.One * 1.25f, 0.3f).SetEase(Ease.OutBack)
+                .OnComplete(() => Tween.Scale(Cube, Vector3.One, 0.4f));
+            Popups?.Show("Miss", new Color(1f, 0.45f, 0.45f));
+        }
+
+        private void Count(string what)
+        {
+            presses++;
+            if (Counter != null) Counter.Text = $"{what} pressed \u2022 {presses} press{(presses == 1 ? "" : "es")}";
+        }
+    }
+
+    /// <summary>Makes popup texts on the world-space canvas that hop once, fade and remove themselves; one every two seconds on its own.</summary>
+    public sealed class PopupSpawner : Behaviour
+    {
+        public SpawnTemplate? Template;
+        public Transform? Anchor;
+        private float next = 1f;
+        private int shown;
+
+        protected override void OnUpdate()
+        {
+            if (Time.GameTime < next) return;
+            next = Time.GameTime + 2f;
+            shown++;
+            Show(shown % 3 == 0 ? "<color=#FF7373>Miss</color>" : $"Combo <b>{shown}</b>", Color.White);
+        }
+
+        public void Show(string text, Color color)
+        {
+            if (Template == null || Anchor == null) return;
+            var at = Anchor.Position + new Vector3(SharedRandom.Range(-0.6f, 0.6f), 1.1f, -0.2f);
+            var popup = Scene!.Spawn(Template, at, Quaternion.Identity);
+            var rt = popup.GetComponentInChildren<RichText>()!;
+            rt.Text = text;
+            rt.Color = color;
+            Tween.Jump(popup.Transform, at, 0.6f, 1, 0.5f);
+            var g = popup.GetComponent<UIGroup>()!;
+            g.Alpha = 1f;
+            Tween.Fade(g, 0f, 1f).OnComplete(() => SceneObject.Destroy(popup));
+        }
+    }
+
+    /// <summary>Hops its object between two spots forever and bursts its sparks on every landing.</summary>
+    public sealed class Hopper : Behaviour
+    {
+        public ParticleSystem? Sparks;
+        public Vector3 Offset = new(1.8f, 0, 0);
+        private Vector3 a, b;
+        private bool toB = true;
+
+        protected override void OnFirstFrame()
+        {
+            a = Transform.Position;
+            b = a + Offset;
+            Hop();
+        }
+
+        private void Hop()
+        {
+            var end = toB ? b : a;
+            toB = !toB;
+            Tween.Jump(Transform, end, 0.9f, 1, 0.8f).SetEase(Ease.InOutSine).OnComplete(() =>
+            {
+                Sparks?.Emit(30);
+                Hop();
+            });
+        }
+    }
+
+    /// <summary>Circles its object about the vertical axis through the scene's centre.</summary>
+    public sealed class Orbiter : Behaviour
+    {
+        public float DegreesPerSecond = 30f;
+        private float radius, angle, height;
+
+        protected override void OnFirstFrame()
+        {
+            var p = Transform.Position;
+            radius = new Vector2(p.X, p.Z).Length();
+            angle = MathF.Atan2(p.Z, p.X);
+            height = p.Y;
+        }
+
+        protected override void OnUpdate()
+        {
+            angle += DegreesPerSecond * MathEx.Deg2Rad * Time.DeltaTime;
+            Transform.Position = new Vector3(MathF.Cos(angle) * radius, height, MathF.Sin(angle) * radius);
+        }
     }
 
     /// <summary>Turns its object at a constant rate.</summary>

@@ -1,0 +1,73 @@
+using Raylib_cs;
+using EngineFont = Slashline.Engine.Font;
+
+namespace Slashline.Desktop.UI;
+
+/// <summary>
+/// Glyph atlases rasterised from the engine's fonts by raylib, one per font and pixel size. Small
+/// sizes get an atlas of their exact size, so screen text lands pixel for pixel; larger sizes share
+/// buckets and are drawn a little smaller from a mipmapped atlas. Sizes are raylib's: the height
+/// from the font's ascender to its descender in pixels.
+/// </summary>
+internal sealed class FontAtlasCache : IDisposable
+{
+    /// <summary>One rasterised face: raylib's font, its glyph index by character, and its ascent in atlas pixels.</summary>
+    public sealed class Atlas
+    {
+        public Font Font;
+        public readonly Dictionary<int, int> Index = new();
+        public int Fallback;
+        public int PixelSize;
+        public float AscentPixels;
+    }
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private readonly Dictionary<(EngineFont, int), Atlas> atlases = new();
+
+    public int Count => atlases.Count;
+
+    /// <summary>The atlas to draw <paramref name="font"/> at about <paramref name="pixelSize"/> pixels (never smaller than that, up to 160).</summary>
+    public unsafe Atlas Get(EngineFont font, float pixelSize)
+    {
+        int size = Bucket(pixelSize);
+        if (atlases.TryGetValue((font, size), out var a)) return a;
+        var f = Raylib.LoadFontFromMemory(".ttf", font.FileData, size, Codepoints, Codepoints.Length);
+        a = new Atlas { Font = f, PixelSize = size };
+        for (int i = 0; i < f.GlyphCount; i++) a.Index[f.Glyphs[i].Value] = i;
+        a.Fallback = a.Index.GetValueOrDefault('?');
+        // raylib puts the top of the line at the ascender, truncated to whole atlas pixels.
+        a.AscentPixels = (int)(font.Ascender / (font.Ascender - font.Descender) * size);
+        if (size > 40)
+        {
+            Raylib.GenTextureMipmaps(ref f.Texture);
+            a.Font = f;
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        atlases[(font, size)] = a;
+        return a;
+    }
+
+    internal static int Bucket(float pixelSize)
+    {
+        int s = (int)MathF.Ceiling(Math.Clamp(pixelSize, 6f, 160f) - 0.01f);
+        if (s <= 40) return s;
+        if (s <= 72) return (s + 3) / 4 * 4;
+        return (s + 15) / 16 * 16;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var l = new List<int>();
+        for (int c = 32; c < 127; c++) l.Add(c);
+        for (int c = 160; c < 256; c++) l.Add(c);
+        l.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715 });
+        return l.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in atlases.Values) Raylib.UnloadFont(a.Font);
+        atlases.Clear();
+    }
+}

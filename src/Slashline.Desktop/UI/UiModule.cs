@@ -1,0 +1,31 @@
+using Slashline.Desktop.Hosting;
+using Slashline.Desktop.Rendering;
+
+namespace Slashline.Desktop.UI;
+
+/// <summary>
+/// Plugs the <see cref="UiRenderer"/> into the windowed host: world-space canvases inside every camera
+/// (after particles and flares), screen-space canvases over everything.
+/// </summary>
+public sealed class UiModule : ICameraPass, IScreenOverlay
+{
+    private UiRenderer? renderer;
+
+    /// <summary>Late among modules: the UI goes over other camera passes and screen overlays.</summary>
+    public int Order => 1000;
+
+    public UiRenderer? Renderer => renderer;
+
+    public void Load(HostContext host) => renderer = new UiRenderer(host.Shaders);
+
+    public void DrawCamera(in CameraFrame frame) =>
+        renderer?.DrawWorld(frame.Scene, frame.Camera, frame.ViewProjection, frame.X, frame.Y, frame.Width, frame.Height, frame.ScreenWidth, frame.ScreenHeight);
+
+    public void DrawScreen(in ScreenFrame frame) => renderer?.DrawScreen(frame.Scene, frame.Width, frame.Height);
+
+    public void Unload()
+    {
+        renderer?.Dispose();
+        renderer = null;
+    }
+}
