@@ -355,7 +355,19 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         if (target.IsStaticHolder && !target.InWorld) EnterBody(target);
         s.IsTrigger = c.IsTrigger;
         s.Layer = c.SceneObject.Layer;
-        if (remake || s.Shapes.Count == 0) BuildShapes(s, target);
+        if (remake || s.Shapes.Count == 0)
+        {
+            try
+            {
+                BuildShapes(s, target);
+            }
+            catch (Exception e)
+            {
+                // A shape the simulation refuses leaves this collider out, not the whole world.
+                s.Shapes.Clear();
+                Scene.ReportHookError(c, e);
+            }
+        }
         AttachShapes(s, target);
         s.GeometryDirty = false;
     }
@@ -446,9 +458,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             var seen = new HashSet<Vector3>();
             foreach (var p in mesh.Positions)
                 if (seen.Add(p)) scratchPoints.Add(p.ToJ());
-            if (scratchPoints.Count < 4)
+            if (scratchPoints.Count < 4 || !Thicken(scratchPoints))
             {
-                // Too few points for a solid: a thin box around them keeps the collider usable.
+                // Points on one line: a thin box around them keeps the collider usable.
                 var lb = mc.LocalBounds();
                 var size = Vector3.Max(lb.Size, new Vector3(1e-3f));
                 s.Shapes.Add(new ColliderShape(new TransformedShape(new BoxShape(size.ToJ()), lb.Center.ToJ()), s));
@@ -470,6 +482,47 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         for (int i = 0; i < verts.Length; i++) verts[i] = pos[i].ToJ();
         var tm = new TriangleMesh(verts, tris);
         for (int i = 0; i < tm.Indices.Length; i++) s.Shapes.Add(new ColliderShape(new TriangleShape(tm, i), s));
+    }
+
+    /// <summary>
+    /// Gives points that lie in one plane (a flat cut sliver, a quad) a thickness of a millimetre, so
+    /// that their hull is a solid; false when they lie on one line.
+    /// </summary>
+    private static bool Thicken(List<JVector> points)
+    {
+        var p0 = points[0].ToNumerics();
+        Vector3 p1 = p0;
+        float best = 0f;
+        foreach (var q in points)
+        {
+            float d = Vector3.DistanceSquared(q.ToNumerics(), p0);
+            if (d > best) { best = d; p1 = q.ToNumerics(); }
+        }
+        float extent = MathF.Sqrt(best);
+        if (extent < 1e-6f) return false;
+        var axis = (p1 - p0) / extent;
+        Vector3 p2 = p0;
+        best = 0f;
+        foreach (var q in points)
+        {
+            var v = q.ToNumerics() - p0;
+            float d = (v - axis * Vector3.Dot(v, axis)).LengthSquared();
+            if (d > best) { best = d; p2 = q.ToNumerics(); }
+        }
+        if (MathF.Sqrt(best) < 1e-6f * MathF.Max(1f, extent)) return false;
+        var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0));
+        float depth = 0f;
+        foreach (var q in points) depth = MathF.Max(depth, MathF.Abs(Vector3.Dot(q.ToNumerics() - p0, n)));
+        if (depth > 1e-5f * MathF.Max(1f, extent)) return true;
+        int count = points.Count;
+        var half = (n * 5e-4f).ToJ();
+        for (int i = 0; i < count; i++)
+        {
+            var q = points[i];
+            points.Add(q - half);
+            points[i] = q + half;
+        }
+        return true;
     }
 
     /// <summary>Places the collider's shapes in its body's frame from the current transforms (scale included).</summary>

@@ -128,6 +128,25 @@ public class QueryTests
         Assert.Equal(0.5f, ball.Transform.Position.Y, 0.03f);
     }
 
+    [Fact]
+    public void A_flat_convex_mesh_on_a_dynamic_body_stays_finite_and_lands()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var o = new SceneObject("Sliver");
+        o.Transform.Position = new Vector3(0, 1, 0);
+        o.Transform.Rotate(Vector3.UnitX, 30f);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Mesh = Primitives.Quad();
+        mc.Convex = true;
+        var rb = o.AddComponent<RigidBody>();
+        f.Scene.Place(o);
+        f.Step(150);
+        Assert.Empty(f.LogSink.Errors);
+        Assert.True(float.IsFinite(o.Transform.Position.Y) && float.IsFinite(rb.Velocity.Length()));
+        Assert.InRange(o.Transform.Position.Y, -0.05f, 0.6f);
+    }
+
     private sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
