@@ -21,7 +21,8 @@ public static class EndCardScene
 
         var canvas = MakeCanvas("EndCardCanvas", 10);
         var card = BuildCard(canvas);
-        ApplyShowcaseDesign(card);
+        ApplyPictures(card);
+        ctx.Settings.Apply(card, SettingsSection);
 
         var caller = new SceneObject("EndCardCaller");
         caller.AddComponent<ExampleEndCardCallScript>();
@@ -118,40 +119,18 @@ public static class EndCardScene
         return c;
     }
 
-    /// <summary>The look of the shipped card, before the settings file has its say.</summary>
-    public static void ApplyShowcaseDesign(EndCardController c)
+    /// <summary>The section of the settings file that holds the card's settings.</summary>
+    public const string SettingsSection = "EndCardController";
+
+    /// <summary>
+    /// The card's pictures, painted in code; every other setting of the shipped card is in the
+    /// settings file's <see cref="SettingsSection"/> section.
+    /// </summary>
+    public static void ApplyPictures(EndCardController c)
     {
-        c._backgroundColor = Color.White;
         c._backgroundTexture = EndCardArt.Background();
         c._iconTexture = EndCardArt.Icon();
         c._buttonTexture = EndCardArt.Button();
-        c._endCardDescriptionText = "Slice through waves of enemies\nwith a blade of light.\nHow long can you keep the combo?";
-        c._CTAButtonText = "PLAY\nNOW!";
-        c._useBestFitOnCTA = false;
-        c._descriptionFontColor = new Color(0.92f, 0.95f, 1f);
-
-        c._iconPositionY = 0.68f;
-        c._iconSize = 0.8f;
-        c._roundEdgesOnIcon = true;
-        c._descriptionPositionY = 0.42f;
-        c._descriptionFontSize = 54;
-        c._buttonPositionY = 0.2f;
-        c._CTAFontSize = 62;
-
-        c._iconPositionXLandscape = 0.27f;
-        c._iconSizeLandscape = 1f;
-        c._roundEdgesOnIconLandscape = true;
-        c._descriptionPositionXLandscape = 0.27f;
-        c._descriptionPositionYLandscape = 0.66f;
-        c._descriptionFontSizeLandscape = 50;
-        c._buttonPositionXLandscape = 0.73f;
-        c._buttonPositionYLandscape = 0.28f;
-        c._CTAFontSizeLandscape = 62;
-
-        c._endCardClickableOptions = EndCardClickableOptionsType.CTAButtonOnly;
-        c._buttonAnimationType = ButtonAnimationType.Wobble;
-        c._endCardPortraitAnimationType = EndCardPortraitAnimationType.SlideBottomToTop;
-        c._endCardLandscapeAnimationType = EndCardLandscapeAnimationType.Scale;
     }
 
     // ---- animations ----

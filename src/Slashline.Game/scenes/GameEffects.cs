@@ -26,51 +26,63 @@ public static class GameEffects
     public const string ShakeShaderName = "CameraShake";
 
     /// <summary>
-    /// Adds the effects to the game scene. <paramref name="mainCamera"/> gets the camera controller;
-    /// <paramref name="clearScreen"/> (a UI panel) gets the end-card button; <paramref name="pointerHint"/>,
-    /// when given, is the hint object that blinks (one is built otherwise). The objects this makes
-    /// are placed in <paramref name="ctx"/>'s scene.
+    /// Adds the effects to the game scene. <paramref name="mainCamera"/> gets the camera controller with
+    /// its volume and the shake feature, unless the scene builder gave it one already;
+    /// <paramref name="clearScreen"/> (a UI panel) gets the end-card button at <paramref name="buttonAnchor"/>
+    /// (by default above the clear screen's header, for a 540 x 960 layout);
+    /// in <paramref name="pointerHint"/>, when given, its child named "Caption" (or the hint itself)
+    /// blinks; one is built otherwise. The objects this makes are placed in <paramref name="ctx"/>'s scene.
     /// </summary>
     public static GameEffectsParts Add(SceneContext ctx, SceneObject mainCamera, Transform? player, SceneObject clearScreen,
-        SceneObject? pointerHint = null)
+        SceneObject? pointerHint = null, Vector2? buttonAnchor = null, Vector2? buttonSize = null)
     {
         var scene = ctx.Scene;
         var roots = new List<SceneObject>();
+        var pp = scene.GetSystem<PostProcessingSystem>();
 
         // Post-processing: one global volume with the bloom and the shake, and the shake's feature.
-        var volumeObject = new SceneObject("PostProcessVolume");
-        var volume = volumeObject.AddComponent<Volume>();
-        volume.IsGlobal = true;
-        volume.Profile = MakeProfile();
-        roots.Add(volumeObject);
+        var cameraController = mainCamera.GetComponent<CameraController>();
+        if (cameraController == null)
+        {
+            var volumeObject = new SceneObject("PostProcessVolume");
+            var v = volumeObject.AddComponent<Volume>();
+            v.IsGlobal = true;
+            v.Profile = MakeProfile();
+            roots.Add(volumeObject);
+            cameraController = mainCamera.AddComponent<CameraController>();
+            cameraController.player = player;
+            cameraController.postProcessVolume = v;
+        }
+        var volume = cameraController.postProcessVolume!;
+        var feature = pp.Features.OfType<CameraShakeRenderFeature>().FirstOrDefault();
+        if (feature == null)
+        {
+            feature = new CameraShakeRenderFeature { _shader = Shader.Find(ShakeShaderName), _timing = PostprocessTiming.BeforePostprocess };
+            pp.AddFeature(feature);
+        }
 
-        var feature = new CameraShakeRenderFeature { _shader = Shader.Find(ShakeShaderName), _timing = PostprocessTiming.BeforePostprocess };
-        scene.GetSystem<PostProcessingSystem>().AddFeature(feature);
-
-        var cameraController = mainCamera.AddComponent<CameraController>();
-        cameraController.player = player;
-        cameraController.postProcessVolume = volume;
-
-        // The pointer hint blinks through the UI group on its object.
-        Blink blink;
+        // The hint's caption blinks through a UI group of its own, so that whatever fades the whole
+        // hint (its dismissal) still hides it.
         if (pointerHint == null)
         {
             var hintCanvas = EndCardScene.MakeCanvas("HintCanvas", 5);
             pointerHint = BuildPointerHint(hintCanvas);
             roots.Add(hintCanvas);
         }
-        if (pointerHint.GetComponent<UIGroup>() == null) pointerHint.AddComponent<UIGroup>();
-        blink = pointerHint.AddComponent<Blink>();
+        var blinking = pointerHint.Find("Caption") ?? pointerHint;
+        if (blinking.GetComponent<UIGroup>() == null) blinking.AddComponent<UIGroup>().BlocksPointer = false;
+        var blink = blinking.AddComponent<Blink>();
 
         roots.Add(BuildWireframeOrnament(out var wireframe));
 
         // The end card over everything, and the button on the clear screen that opens it.
         var cardCanvas = EndCardScene.MakeCanvas("EndCardCanvas", 100);
         var card = EndCardScene.BuildCard(cardCanvas);
-        EndCardScene.ApplyShowcaseDesign(card);
+        EndCardScene.ApplyPictures(card);
+        ctx.Settings.Apply(card, EndCardScene.SettingsSection);
         AdHostStoreToast.Build(cardCanvas);
         roots.Add(cardCanvas);
-        var button = BuildEndCardButton(clearScreen, card);
+        var button = BuildEndCardButton(clearScreen, card, buttonAnchor ?? new Vector2(0.5f, 0.955f), buttonSize ?? new Vector2(300, 56));
 
         scene.Place([.. roots]);
         return new GameEffectsParts(cameraController, volume, feature, blink, wireframe, card, button);
@@ -80,22 +92,23 @@ public static class GameEffects
     public static VolumeProfile MakeProfile()
     {
         var profile = new VolumeProfile("GameProfile");
-        var bloom = profile.Add<Bloom>();
-        bloom.Intensity.Override(0.45f);
-        bloom.Threshold.Override(0.85f);
+        var bloom = profile.Add<Bloom>(overrides: true);
+        bloom.Intensity.Value = 0.8f;
+        bloom.Threshold.Value = 0.8f;
+        bloom.Scatter.Value = 0.65f;
         var shake = profile.Add<CameraShake>(overrides: true);
-        shake.xPower.Value = 0.03f;
-        shake.yPower.Value = 0.025f;
+        shake.xPower.Value = 0.035f;
+        shake.yPower.Value = 0.035f;
         shake.shakeSpeed.Value = 45f;
         return profile;
     }
 
-    private static Button BuildEndCardButton(SceneObject clearScreen, EndCardController card)
+    private static Button BuildEndCardButton(SceneObject clearScreen, EndCardController card, Vector2 anchor, Vector2 size)
     {
         var o = new SceneObject("EndCardButton", clearScreen);
         var rect = o.AddComponent<LayoutRect>();
-        rect.PlaceAt(new Vector2(0.5f, 0.06f));
-        rect.SizeDelta = new Vector2(620, 150);
+        rect.PlaceAt(anchor);
+        rect.SizeDelta = size;
         var image = o.AddComponent<RawImage>();
         image.Texture = EndCardArt.Button();
         image.Color = new Color(1f, 0.75f, 0.35f);
@@ -105,7 +118,9 @@ public static class GameEffects
         label.AddComponent<LayoutRect>().Fill(8f);
         var text = label.AddComponent<UIText>();
         text.Text = "GET THE FULL GAME";
-        text.FontSize = 48;
+        text.FontSize = (int)(size.Y * 0.36f);
+        text.Font = Font.Default?.Bold ?? Font.Default;
+        text.Color = new Color(0.1f, 0.05f, 0.02f);
         text.Alignment = TextAnchor.MiddleCenter;
         text.PointerTarget = false;
         return button;

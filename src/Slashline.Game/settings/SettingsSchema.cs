@@ -23,6 +23,7 @@ public static class SettingsSchema
         Register("LineLightController", typeof(LineLightController));
         Register("PopupText", typeof(UITextController));
         foreach (var kind in EnemyKinds) Register("Enemy" + kind, typeof(EnemyController));
+        Register("EndCardController", typeof(EndCardController));
     }
 
     /// <summary>The six enemy kinds, as their template sections name them ("EnemyCube"...).</summary>
