@@ -40,14 +40,10 @@ public sealed class FlareRenderer : ICameraPass
 
         float w = frame.Width, h = frame.Height;
         var vp = frame.ViewProjection;
+        // rlgl's push/pop would only touch its extra transform, not the camera's matrices: set and restore them.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, h, 0, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(GlConventions.ToRaylib(ScreenOrtho(w, h)));
+        Rlgl.SetMatrixModelView(GlConventions.ToRaylib(Matrix4x4.Identity));
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
 
@@ -70,10 +66,19 @@ public sealed class FlareRenderer : ICameraPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(GlConventions.ToRaylib(frame.Projection));
+        Rlgl.SetMatrixModelView(GlConventions.ToRaylib(frame.View));
+    }
+
+    /// <summary>Pixels of the picture (origin top-left, y down) to GL clip space, as a row-vector matrix.</summary>
+    private static Matrix4x4 ScreenOrtho(float w, float h)
+    {
+        const float near = -10f, far = 10f;
+        return new Matrix4x4(
+            2f / w, 0, 0, 0,
+            0, -2f / h, 0, 0,
+            0, 0, -2f / (far - near), 0,
+            -1f, 1f, -(far + near) / (far - near), 1f);
     }
 
     private void DrawFlare(Vector2 s, Vector2 centre, float h, float brightness, Engine.Color color, float fade)

@@ -55,23 +55,8 @@ internal sealed class RenderTargetPool : IDisposable
         }
     }
 
-    private static unsafe RenderTexture2D Load(int width, int height, RenderTextureFormat format)
-    {
-        if (format == RenderTextureFormat.Default) return Raylib.LoadRenderTexture(width, height);
-        // A half-float colour target keeps values above 1 for bloom; fall back to 8 bits if the driver refuses it.
-        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (rt.Id == 0) return Raylib.LoadRenderTexture(width, height);
-        Rlgl.EnableFramebuffer(rt.Id);
-        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
-        rt.Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
-        Rlgl.FramebufferAttach(rt.Id, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = tex != 0 && Rlgl.FramebufferComplete(rt.Id);
-        Rlgl.DisableFramebuffer();
-        if (ok) return rt;
-        Rlgl.UnloadFramebuffer(rt.Id);
-        if (tex != 0) Rlgl.UnloadTexture(tex);
-        return Raylib.LoadRenderTexture(width, height);
-    }
+    private static RenderTexture2D Load(int width, int height, RenderTextureFormat format) =>
+        format == RenderTextureFormat.Default ? Raylib.LoadRenderTexture(width, height) : HdrTargets.Load(width, height, depth: false);
 
     public void Dispose()
     {

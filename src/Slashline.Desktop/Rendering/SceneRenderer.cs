@@ -462,8 +462,9 @@ public sealed class SceneRenderer : IDisposable
                 Raylib.UnloadRenderTexture(t.A);
                 Raylib.UnloadRenderTexture(t.B);
             }
-            t.A = Raylib.LoadRenderTexture(w, h);
-            t.B = Raylib.LoadRenderTexture(w, h);
+            // Half-float pictures keep emission above 1 for bloom.
+            t.A = Effects.HdrTargets.Load(w, h, depth: true);
+            t.B = Effects.HdrTargets.Load(w, h, depth: true);
             t.Width = w;
             t.Height = h;
         }

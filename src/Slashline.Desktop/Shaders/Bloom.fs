@@ -26,6 +26,8 @@ void main()
            + texture(_MainTex, fragTexCoord + vec2(t.x, t.y)).rgb;
     c *= 0.25;
     float brightness = max(c.r, max(c.g, c.b));
+    // A soft knee around the threshold; the camera's picture is half-float, so emissive pixels
+    // (above 1) give far more than merely bright lit ones.
     float knee = max(_Threshold * 0.5, 1e-4);
     float soft = clamp(brightness - _Threshold + knee, 0.0, 2.0 * knee);
     soft = soft * soft / (4.0 * knee);

@@ -19,6 +19,7 @@ public static partial class GameScene
         public readonly Mesh Spike = GameMeshes.Cone(0.5f, 1f, 10);
 
         public readonly Mesh DroneHull = Scaled(Primitives.Sphere(0.5f, 20, 12), new System.Numerics.Vector3(0.42f, 0.2f, 0.42f));
+        public readonly Mesh CubeCore = Primitives.Sphere(0.1f, 12, 8);
         public readonly Mesh BombShell = Primitives.Sphere(0.31f, 24, 16);
         private readonly Dictionary<float, Mesh> dice = new();
 

@@ -39,36 +39,15 @@ public static partial class GameScene
 
 public static partial class GameScene
 {
-    /// <summary>
-    /// The pointer hint: the hand swipes left and right until the player first drags, then the hint
-    /// fades out. It starts over each time the game shows it again (at every level start).
-    /// </summary>
+    /// <summary>The pointer hint's hand swipes left and right, showing the drag (the hint itself blinks).</summary>
     public sealed class HintSwipe : Behaviour
     {
         public Transform? hand;
-        public float swipeWidth = 110f;
-        private UIGroup? group;
-        private int lastFrame = -10;
-        private float shownAt;
-        private bool dismissed;
-
-        protected override void OnFirstFrame() => group = GetComponent<UIGroup>();
+        public float swipeWidth = 220f;
 
         protected override void OnUpdate()
         {
-            int frame = Time.FrameCount;
-            if (frame != lastFrame + 1)
-            {
-                // Shown again after being hidden: start over.
-                shownAt = Time.GameTime;
-                dismissed = false;
-                if (group != null) group.Alpha = 1f;
-            }
-            lastFrame = frame;
-            float t = Time.GameTime - shownAt;
-            if (hand != null) hand.LocalPosition = new Vector3(MathF.Sin(t * 3f) * swipeWidth, 0f, 0f);
-            if (!dismissed && t > 0.3f && Input.GetPointer(0)) dismissed = true;
-            if (dismissed && group != null) group.Alpha = MathF.Max(0f, group.Alpha - Time.DeltaTime * 3f);
+            if (hand != null) hand.LocalPosition = new Vector3(MathF.Sin(Time.GameTime * 3f) * swipeWidth, 0f, 0f);
         }
     }
 

@@ -62,7 +62,7 @@ public static partial class GameScene
     {
         const float size = 0.7f;
         var root = EnemyRoot("EnemyCube", "Enemy", new Vector3(size));
-        root.AddComponent<MeshComponent>().SharedMesh = assets.Sphere;
+        root.AddComponent<MeshComponent>().SharedMesh = assets.CubeCore;
         root.AddComponent<MeshRenderer>().SharedMaterial = assets.CubeEdge;
         float piece = size * 0.48f, off = size * 0.25f;
         int n = 0;
@@ -172,10 +172,12 @@ public static partial class GameScene
     {
         const float length = 1.3f;
         var root = EnemyRoot("EnemyLaser", "LaserBeam", new Vector3(0.26f, 0.26f, length));
-        // What the beam passes through, once deflected, is reported by this wider trigger volume.
-        var passThrough = root.AddComponent<BoxCollider>();
-        passThrough.IsTrigger = true;
-        passThrough.Size = new Vector3(0.7f, 0.7f, length + 0.4f);
+        // What the beam passes through, once deflected, is reported by this wider trigger volume: a
+        // child of the beam's body, so the beam's behaviours hear it, on a layer the lines ignore.
+        var passThrough = new SceneObject("PassThrough", root) { Layer = BeamTriggerLayer };
+        var volume = passThrough.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(0.7f, 0.7f, length + 0.4f);
         root.AddComponent<LaserController>();
         var glow = Shape("Glow", root, assets.Capsule, assets.Beam, Vector3.Zero, new Vector3(0.16f, length * 0.5f, 0.16f));
         glow.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);

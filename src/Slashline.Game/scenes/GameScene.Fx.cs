@@ -101,28 +101,4 @@ public static partial class GameScene
 
     internal static Material AuraMaterial(Assets assets) =>
         new("Glow", "Aura") { Color = new Color(0.25f, 0.55f, 1f, 0.45f), MainTexture = assets.GlowDisc, Blend = BlendMode.Additive };
-
-    /// <summary>
-    /// The camera's post-processing: bloom for everything that glows, and the screen shake that misses
-    /// and bombs switch on through the camera controller.
-    /// </summary>
-    private static void AddCameraEffects(Scene scene, SceneObject camera, SceneObject player)
-    {
-        var profile = new VolumeProfile("Game");
-        var bloom = profile.Add<Bloom>(overrides: true);
-        bloom.Intensity.Value = 0.8f;
-        bloom.Threshold.Value = 0.8f;
-        bloom.Scatter.Value = 0.65f;
-        var shake = profile.Add<CameraShake>(overrides: true);
-        shake.xPower.Value = 0.035f;
-        shake.yPower.Value = 0.035f;
-        shake.shakeSpeed.Value = 45f;
-        var volume = camera.AddComponent<Volume>();
-        volume.Profile = profile;
-        volume.IsGlobal = true;
-        var controller = camera.AddComponent<CameraController>();
-        controller.postProcessVolume = volume;
-        controller.player = player.Transform;
-        scene.GetSystem<PostProcessingSystem>().AddFeature(new CameraShakeRenderFeature { _shader = Shader.Find("CameraShake") });
-    }
 }

@@ -5,11 +5,13 @@ using Slashline.Game.Settings;
 
 namespace Slashline.Game.Scenes;
 
-// The four screens, the pointer hint and the popup text template. Layout units are pixels of a
-// 540 x 960 portrait screen, scaled to the window.
+// The four screens, the pointer hint and the popup text template. The canvas is laid out for a
+// 1080 x 1920 portrait screen (as the end card's); the numbers below are in half units of it (a
+// 540 x 960 design), doubled by U.
 public static partial class GameScene
 {
-    public static readonly Vector2 ReferenceResolution = new(540, 960);
+    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+    private const float U = 2f;
 
     private static readonly Color Ink = new(0.93f, 0.96f, 1f);
     private static readonly Color Accent = new(0.35f, 0.85f, 1f);
@@ -71,16 +73,16 @@ public static partial class GameScene
         barRect.AnchorMin = new Vector2(0f, 1f);
         barRect.AnchorMax = new Vector2(1f, 1f);
         barRect.Pivot = new Vector2(0.5f, 1f);
-        barRect.SizeDelta = new Vector2(0f, 112f);
+        barRect.SizeDelta = new Vector2(0f, 112f * U);
         s.TitleText = Label(s.Play, "Title", "Level 1", 34, Accent, new(0f, 1f), new(260, 60), bold: true, position: new(26, -26), align: TextAnchor.MiddleLeft);
         Label(s.Play, "ScoreCaption", "SCORE", 18, new Color(0.6f, 0.7f, 0.85f), new(1f, 1f), new(220, 26), position: new(-26, -16), align: TextAnchor.MiddleRight);
         s.ScoreText = Label(s.Play, "Score", "00000", 46, Ink, new(1f, 1f), new(260, 60), bold: true, position: new(-26, -42), align: TextAnchor.MiddleRight);
 
         s.PointerHint = Screen("PointerHint", s.Play);
-        s.PointerHint.AddComponent<UIGroup>();
+        s.PointerHint.AddComponent<UIGroup>().BlocksPointer = false;
         var hintRect = s.PointerHint.GetComponent<LayoutRect>()!;
         hintRect.AnchorMin = hintRect.AnchorMax = new Vector2(0.5f, 0.16f);
-        hintRect.SizeDelta = new Vector2(420, 170);
+        hintRect.SizeDelta = new Vector2(420, 170) * U;
         var hand = Image(s.PointerHint, "Hand", GameTextures.Hand(), Color.White, new(0.5f, 0.62f), new(92, 92));
         Label(s.PointerHint, "Caption", "DRAG TO SLASH", 30, Ink, new(0.5f, 0.1f), new(420, 44), bold: true);
         var swipe = s.PointerHint.AddComponent<HintSwipe>();
@@ -89,29 +91,29 @@ public static partial class GameScene
         // ---- clear screen ----
         s.Clear = Screen("ClearScreen", s.Root);
         Image(s.Clear, "Dim", null, new Color(0.01f, 0.01f, 0.05f, 0.8f)).GetComponent<LayoutRect>()!.Fill();
-        s.ClearEffect = Image(s.Clear, "ClearEffect", GameTextures.Rays(), new Color(1f, 0.85f, 0.45f, 0.75f), new(0.5f, 0.6f), new(560, 560)).SceneObject;
+        s.ClearEffect = Image(s.Clear, "ClearEffect", GameTextures.Rays(), new Color(1f, 0.85f, 0.45f, 0.75f), new(0.5f, 0.64f), new(540, 540)).SceneObject;
         s.ClearEffect.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 0f, 14f);
         s.Clear.AddComponent<ShowOnEnter>().target = s.ClearEffect;
-        Label(s.Clear, "Header", "LEVEL CLEAR!", 56, Gold, new(0.5f, 0.87f), new(520, 80), bold: true);
-        s.ClearTitle = Label(s.Clear, "Title", "Level 1", 32, Ink, new(0.5f, 0.8f), new(400, 50));
+        Label(s.Clear, "Header", "LEVEL CLEAR!", 56, Gold, new(0.5f, 0.9f), new(520, 80), bold: true);
+        s.ClearTitle = Label(s.Clear, "Title", "Level 1", 32, Ink, new(0.5f, 0.835f), new(400, 50));
 
         s.BadgeNormal = Screen("BadgeNormal", s.Clear);
-        Place(s.BadgeNormal, new(0.5f, 0.6f), new(240, 280));
-        Image(s.BadgeNormal, "Badge", GameTextures.Badge(new Color(0.2f, 0.45f, 0.85f), new Color(0.75f, 0.88f, 1f), new Color(0.92f, 0.97f, 1f)), Color.White, new(0.5f, 0.58f), new(210, 210));
+        Place(s.BadgeNormal, new(0.5f, 0.635f), new(240, 260));
+        Image(s.BadgeNormal, "Badge", GameTextures.Badge(new Color(0.2f, 0.45f, 0.85f), new Color(0.75f, 0.88f, 1f), new Color(0.92f, 0.97f, 1f)), Color.White, new(0.5f, 0.6f), new(190, 190));
         Image(s.BadgeNormal, "Ribbon", white, new Color(0.1f, 0.25f, 0.55f, 0.95f), new(0.5f, 0.1f), new(230, 52), radius: 14f);
         s.BadgeNormalText = RichLabel(s.BadgeNormal, "Text", "Rookie", 32, Ink, new(0.5f, 0.1f), new(230, 52));
 
         s.BadgeMaster = Screen("BadgeMaster", s.Clear);
-        Place(s.BadgeMaster, new(0.5f, 0.6f), new(260, 300));
-        Image(s.BadgeMaster, "Badge", GameTextures.Badge(new Color(0.95f, 0.65f, 0.1f), new Color(1f, 0.95f, 0.6f), new Color(1f, 1f, 0.9f)), Color.White, new(0.5f, 0.58f), new(240, 240));
+        Place(s.BadgeMaster, new(0.5f, 0.635f), new(250, 270));
+        Image(s.BadgeMaster, "Badge", GameTextures.Badge(new Color(0.95f, 0.65f, 0.1f), new Color(1f, 0.95f, 0.6f), new Color(1f, 1f, 0.9f)), Color.White, new(0.5f, 0.6f), new(210, 210));
         Image(s.BadgeMaster, "Ribbon", white, new Color(0.55f, 0.3f, 0.02f, 0.95f), new(0.5f, 0.08f), new(250, 56), radius: 14f);
         RichLabel(s.BadgeMaster, "Text", "<b>MASTER</b>", 34, new Color(1f, 0.95f, 0.75f), new(0.5f, 0.08f), new(250, 56));
 
-        s.ClearRank = Label(s.Clear, "Rank", "Rank C", 48, Gold, new(0.5f, 0.425f), new(400, 66), bold: true);
-        Label(s.Clear, "ScoreCaption", "SCORE", 22, new Color(0.6f, 0.7f, 0.85f), new(0.5f, 0.365f), new(300, 30));
-        s.ClearScore = Label(s.Clear, "Score", "0", 54, Ink, new(0.5f, 0.32f), new(400, 70), bold: true);
-        s.NextButton = MakeButton(s.Clear, "NextLevel", "NEXT LEVEL", new(0.5f, 0.2f), new(320, 86), Accent, white);
-        s.RetryButton = MakeButton(s.Clear, "Retry", "RETRY", new(0.5f, 0.095f), new(220, 64), new Color(0.25f, 0.3f, 0.42f), white, textColor: Ink);
+        s.ClearRank = Label(s.Clear, "Rank", "Rank C", 48, Gold, new(0.5f, 0.46f), new(400, 66), bold: true);
+        Label(s.Clear, "ScoreCaption", "SCORE", 22, new Color(0.6f, 0.7f, 0.85f), new(0.5f, 0.405f), new(300, 30));
+        s.ClearScore = Label(s.Clear, "Score", "0", 54, Ink, new(0.5f, 0.36f), new(400, 70), bold: true);
+        s.NextButton = MakeButton(s.Clear, "NextLevel", "NEXT LEVEL", new(0.5f, 0.26f), new(320, 86), Accent, white);
+        s.RetryButton = MakeButton(s.Clear, "Retry", "RETRY", new(0.5f, 0.165f), new(220, 64), new Color(0.25f, 0.3f, 0.42f), white, textColor: Ink);
 
         // ---- game-over screen ----
         s.Over = Screen("GameOverScreen", s.Root);
@@ -140,8 +142,8 @@ public static partial class GameScene
         var r = o.GetComponent<LayoutRect>() ?? o.AddComponent<LayoutRect>();
         r.AnchorMin = r.AnchorMax = anchor;
         r.Pivot = new Vector2(0.5f, 0.5f);
-        r.SizeDelta = size;
-        r.AnchoredPosition = position;
+        r.SizeDelta = size * U;
+        r.AnchoredPosition = position * U;
     }
 
     private static RawImage Image(SceneObject parent, string name, Texture? texture, Color color, Vector2 anchor = default, Vector2 size = default, float radius = 0f)
@@ -151,7 +153,7 @@ public static partial class GameScene
         var img = o.AddComponent<RawImage>();
         img.Texture = texture;
         img.Color = color;
-        img.CornerRadius = radius;
+        img.CornerRadius = radius * U;
         img.PointerTarget = false;
         return img;
     }
@@ -168,11 +170,11 @@ public static partial class GameScene
             TextAnchor.MiddleRight => new Vector2(1f, 0.5f),
             _ => new Vector2(0.5f, 0.5f),
         };
-        r.SizeDelta = box;
-        r.AnchoredPosition = position;
+        r.SizeDelta = box * U;
+        r.AnchoredPosition = position * U;
         var t = o.AddComponent<UIText>();
         t.Text = text;
-        t.FontSize = size;
+        t.FontSize = (int)(size * U);
         t.Color = color;
         t.Alignment = align;
         t.Wrap = false;
@@ -187,7 +189,7 @@ public static partial class GameScene
         Place(o, anchor, box);
         var t = o.AddComponent<RichText>();
         t.Text = text;
-        t.FontSize = size;
+        t.FontSize = (int)(size * U);
         t.Color = color;
         t.Alignment = TextAnchor.MiddleCenter;
         t.Wrap = false;
@@ -203,7 +205,7 @@ public static partial class GameScene
         var img = o.AddComponent<RawImage>();
         img.Texture = white;
         img.Color = color;
-        img.CornerRadius = size.Y * 0.5f;
+        img.CornerRadius = size.Y * 0.5f * U;
         var b = o.AddComponent<Button>();
         Label(o, "Caption", caption, (int)(size.Y * 0.4f), textColor ?? new Color(0.02f, 0.05f, 0.12f), new(0.5f, 0.5f), size, bold: true);
         return b;

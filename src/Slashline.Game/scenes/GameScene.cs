@@ -33,6 +33,13 @@ public static partial class GameScene
     public const int DebrisLayer = 9;
     /// <summary>Layer of the track's floor, which only debris lands on.</summary>
     public const int TrackLayer = 10;
+    /// <summary>Layer of the clear line and the damage line.</summary>
+    public const int LinesLayer = 11;
+    /// <summary>
+    /// Layer of a beam's pass-through volume: it reports the enemies it passes, but not the lines, so
+    /// that a beam reaches each line with one collider and is counted once.
+    /// </summary>
+    public const int BeamTriggerLayer = 12;
 
     public static readonly Vector3 PlayerStart = new(0f, 1f, PlayerLineZ);
 
@@ -42,6 +49,15 @@ public static partial class GameScene
         var settings = ctx.Settings;
         Layers.Define(DebrisLayer, "Debris");
         Layers.Define(TrackLayer, "Track");
+        Layers.Define(LinesLayer, "Lines");
+        Layers.Define(BeamTriggerLayer, "BeamTrigger");
+        Physics.SetLayersCollide(BeamTriggerLayer, LinesLayer, false);
+        Physics.SetLayersCollide(BeamTriggerLayer, BeamTriggerLayer, false);
+        Physics.SetLayersCollide(BeamTriggerLayer, TrackLayer, false);
+        Physics.SetLayersCollide(BeamTriggerLayer, DebrisLayer, false);
+        Physics.SetLayersCollide(LinesLayer, TrackLayer, false);
+        Physics.SetLayersCollide(LinesLayer, DebrisLayer, false);
+        Physics.SetLayersCollide(LinesLayer, LinesLayer, false);
         Physics.SetLayersCollide(TrackLayer, Layers.Default, false);
         Physics.SetLayersCollide(TrackLayer, Layers.LaserSword, false);
         Physics.SetLayersCollide(DebrisLayer, Layers.Default, false);
@@ -62,7 +78,6 @@ public static partial class GameScene
         player.AddComponent<AudioSource>();
         settings.Apply(playerController, "PlayerController");
 
-        AddCameraEffects(scene, camera, player);
         var sword = GameSword.Build(player, assets);
         var popupPoint = new SceneObject("PopupPoint", player);
         popupPoint.Transform.LocalPosition = new Vector3(0f, 0.75f, SwordZ + 0.3f);
@@ -79,6 +94,8 @@ public static partial class GameScene
         damageLine.AddComponent<DamageLineController>();
 
         var ui = BuildScreens(assets);
+        // Camera shake and bloom, the blinking pointer hint, and the end card with its button on the clear screen.
+        GameEffects.Add(ctx, camera, player.Transform, ui.Clear, ui.PointerHint);
 
         var managers = new SceneObject("Managers");
         var gameObject = new SceneObject("GameManager", managers);
@@ -95,7 +112,7 @@ public static partial class GameScene
         var enemyLine = BuildEnemyLineTemplate(assets);
         levels.enemyCubePrefab = BuildCubeEnemy(assets, settings, enemyLine);
         levels.enemySpherePrefab = BuildSphereEnemy(assets, settings, enemyLine);
-        levels.enemyDicePrefab = BuildDiceEnemy(assets, settings, enemyLine);
+        levels.enemyDicePrefab = GameSlicing.MakeSliceable(BuildDiceEnemy(assets, settings, enemyLine));
         levels.enemyDronePrefab = BuildDroneEnemy(assets, settings, enemyLine);
         levels.enemyLaserPrefab = BuildLaserEnemy(assets, settings, enemyLine);
         levels.enemyBombPrefab = BuildBombEnemy(assets, settings, enemyLine);
@@ -196,7 +213,7 @@ public static partial class GameScene
 
     private static SceneObject BuildLine(string name, float z, Vector3 size, Vector3 centre)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name) { Layer = LinesLayer };
         o.Transform.Position = new Vector3(0f, 0f, z);
         var c = o.AddComponent<BoxCollider>();
         c.IsTrigger = true;

@@ -90,6 +90,7 @@ public static class ShowcaseScene
         controller.Cube = cube.Transform;
 
         scene.Place(cam, sun, floor, cube, sphere, capsule, orb, lamp, popups, ui);
+        ShowcaseFx.AddTo(ctx);
     }
 
     private static SceneObject MakeShape(string name, Mesh mesh, Color color, Vector3 position)

@@ -73,18 +73,18 @@ public class PlayerTests
     {
         using (var h = Start())
         {
-        var rest = h.Player.Transform.Position;
-        Press(h, new Vector2(100, 100));
-        h.Scene.Input.PointerMove(new Vector2(300, 100));
-        h.Step();
-        h.Scene.Input.PointerUp();
-        h.Step();
-        h.Player.Transform.Position = rest + new Vector3(1f, 0.5f, 0.3f);
-        h.Step();
-        var p = h.Player.Transform.Position;
-        Assert.Equal(rest.X + 0.96f, p.X, 4);
-        Assert.Equal(rest.Y + 0.48f, p.Y, 4);
-        Assert.Equal(rest.Z + 0.3f, p.Z, 4);
+            var rest = h.Player.Transform.Position;
+            Press(h, new Vector2(100, 100));
+            h.Scene.Input.PointerMove(new Vector2(300, 100));
+            h.Step();
+            h.Scene.Input.PointerUp();
+            h.Step();
+            h.Player.Transform.Position = rest + new Vector3(1f, 0.5f, 0.3f);
+            h.Step();
+            var p = h.Player.Transform.Position;
+            Assert.Equal(rest.X + 0.96f, p.X, 4);
+            Assert.Equal(rest.Y + 0.48f, p.Y, 4);
+            Assert.Equal(rest.Z + 0.3f, p.Z, 4);
         }
 
         using var fast = Start(moveSpeed: 60f);

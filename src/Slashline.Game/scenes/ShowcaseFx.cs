@@ -1,0 +1,134 @@
+using System.Numerics;
+using Slashline.Engine;
+
+namespace Slashline.Game.Scenes;
+
+/// <summary>
+/// The effects corner of the showcase: a fountain of sparks and a timed burst with a chime, a
+/// pulsing point light, a lens flare over a glowing emissive orb, and a global volume with bloom.
+/// </summary>
+public static class ShowcaseFx
+{
+    public static void AddTo(SceneContext ctx)
+    {
+        var scene = ctx.Scene;
+
+        var roots = new List<SceneObject>();
+        // Bloom comes from a global volume; the scene may have one with bloom already.
+        if (!scene.FindAll<Volume>().Any(v => v.Profile?.Has<Bloom>() == true))
+        {
+            var volumeObject = new SceneObject("FxVolume");
+            var volume = volumeObject.AddComponent<Volume>();
+            volume.Profile = new VolumeProfile("ShowcaseProfile");
+            var bloom = volume.Profile.Add<Bloom>();
+            bloom.Intensity.Override(1f);
+            bloom.Threshold.Override(0.9f);
+            bloom.Scatter.Override(0.75f);
+            roots.Add(volumeObject);
+        }
+
+        // The orb glows through its emission, above the bloom threshold.
+        var orb = new SceneObject("GlowOrb");
+        orb.Transform.Position = new Vector3(0.9f, 1.9f, 2.8f);
+        orb.AddComponent<MeshComponent>().SharedMesh = Primitives.Sphere(0.28f);
+        var orbMaterial = new Material("Lit", "GlowOrb") { Color = new Color(0.3f, 0.5f, 0.9f) };
+        orbMaterial.EnableKeyword("_EMISSION");
+        orbMaterial.SetColor(ShaderProperty.EmissionColor, new Color(0.6f, 1.4f, 2.2f));
+        orb.AddComponent<MeshRenderer>().SharedMaterial = orbMaterial;
+        var flare = orb.AddComponent<LensFlare>();
+        flare.Brightness = 35f;
+        flare.Color = new Color(0.55f, 0.8f, 1f);
+        var light = orb.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(0.5f, 0.8f, 1f);
+        light.Intensity = 2.5f;
+        light.Range = 4f;
+        orb.AddComponent<LightPulse>();
+
+        var fountain = new SceneObject("Sparks");
+        fountain.Transform.Position = new Vector3(-1.1f, -0.95f, 2.4f);
+        fountain.Transform.Rotation = MathEx.FromToRotation(Vector3.UnitZ, Vector3.UnitY);
+        var sparks = fountain.AddComponent<ParticleSystem>();
+        sparks.Looping = true;
+        sparks.EmissionRate = 70f;
+        sparks.StartLifetime = new ParticleRange(0.6f, 1.2f);
+        sparks.StartSpeed = new ParticleRange(3f, 5f);
+        sparks.StartSize = new ParticleRange(0.05f, 0.1f);
+        sparks.StartColor = new Color(1f, 0.65f, 0.2f);
+        sparks.SpreadAngle = 18f;
+        sparks.Gravity = 1f;
+        sparks.Drag = 0.4f;
+        sparks.SizeOverLife = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f));
+        sparks.ColorOverLife = new Gradient(new GradientKey(0f, Color.White), new GradientKey(0.6f, new Color(1f, 0.6f, 0.3f)), new GradientKey(1f, new Color(1f, 0.2f, 0.1f, 0f)));
+        sparks.Intensity = 2f;
+        sparks.VelocityStretch = 0.035f;
+        sparks.MaxParticles = 200;
+
+        var burstObject = new SceneObject("Burst");
+        burstObject.Transform.Position = orb.Transform.Position;
+        var burst = burstObject.AddComponent<ParticleSystem>();
+        burst.PlayOnCreate = false;
+        burst.Looping = false;
+        burst.Duration = 0.5f;
+        burst.EmissionRate = 0f;
+        burst.Bursts = [new ParticleBurst(0f, 40)];
+        burst.StartLifetime = new ParticleRange(0.4f, 0.9f);
+        burst.StartSpeed = new ParticleRange(1.5f, 3.5f);
+        burst.StartSize = new ParticleRange(0.04f, 0.09f);
+        burst.StartColor = new Color(0.6f, 0.9f, 1f);
+        burst.SpreadAngle = 180f;
+        burst.Drag = 2f;
+        burst.Gravity = 0.3f;
+        burst.ColorOverLife = new Gradient(new GradientKey(0f, Color.White), new GradientKey(1f, new Color(1f, 1f, 1f, 0f)));
+        burst.Intensity = 2.5f;
+        burst.VelocityStretch = 0.05f;
+        var chime = burstObject.AddComponent<AudioSource>();
+        chime.Clip = Chime();
+        chime.Volume = 0.5f;
+        var pulse = burstObject.AddComponent<BurstTimer>();
+        pulse.Every = 1.6f;
+
+        roots.Add(orb);
+        roots.Add(fountain);
+        roots.Add(burstObject);
+        scene.Place([.. roots]);
+    }
+
+    /// <summary>A soft two-note bell: sines with a fifth above, decaying.</summary>
+    private static AudioClip Chime()
+    {
+        var a = Synth.Tone(Waveform.Sine, 880f, 0.9f, 0.5f);
+        var b = Synth.Tone(Waveform.Sine, 1320f, 0.9f, 0.25f);
+        var shimmer = Synth.Tone(Waveform.Triangle, 2640f, 0.9f, 0.08f);
+        return AudioClip.FromSamples("Chime", Synth.Normalize(Synth.Decay(Synth.Mix(a, b, shimmer), 0.8f), 0.7f));
+    }
+
+    /// <summary>Plays the burst and its chime at a steady beat.</summary>
+    public sealed class BurstTimer : Behaviour
+    {
+        public float Every = 1.5f;
+        private float wait = 0.3f;
+
+        protected override void OnUpdate()
+        {
+            wait -= Time.DeltaTime;
+            if (wait > 0f) return;
+            wait += Every;
+            GetComponent<ParticleSystem>()?.Play();
+            GetComponent<AudioSource>()?.Play();
+        }
+    }
+
+    /// <summary>Breathes the light and the flare together.</summary>
+    public sealed class LightPulse : Behaviour
+    {
+        protected override void OnUpdate()
+        {
+            float k = 0.75f + 0.25f * MathF.Sin(Time.GameTime * 2.2f);
+            var l = GetComponent<Light>();
+            if (l != null) l.Intensity = 2.5f * k;
+            var f = GetComponent<LensFlare>();
+            if (f != null) f.Brightness = 35f * k;
+        }
+    }
+}
