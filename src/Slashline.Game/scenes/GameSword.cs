@@ -4,9 +4,10 @@ using Slashline.Engine;
 namespace Slashline.Game.Scenes;
 
 /// <summary>
-/// The player's sword: a hilt, a guard and a glowing blade held across the view, tilted up to the
+/// The player's sword: a hilt, a guard and a laser blade held across the view, tilted up to the
 /// right. The blade's box is a solid collider on a kinematic body, so that the engine reports its
-/// collisions with the enemies' bodies. The force effect and the two per-level sword effects sit on it.
+/// collisions with the enemies' bodies; the laser blade's own trigger volume cuts the sliceable
+/// enemies. The force effect and the two per-level sword effects sit on it.
 /// </summary>
 public static class GameSword
 {
@@ -30,22 +31,30 @@ public static class GameSword
         var collider = sword.AddComponent<BoxCollider>();
         collider.Size = new Vector3(BladeLength, BladeThickness * 1.6f, BladeThickness * 2.2f);
 
-        // The blade: a bright core inside a wider coloured glow.
-        GameScene.Shape("Blade", sword, assets.Cube, assets.Blade, Vector3.Zero, new Vector3(BladeLength, BladeThickness, BladeThickness * 0.9f));
-        GameScene.Shape("BladeCore", sword, assets.Cube, assets.BladeCore, Vector3.Zero, new Vector3(BladeLength * 0.98f, BladeThickness * 0.4f, BladeThickness * 0.4f));
-        var tip = GameScene.Shape("BladeTip", sword, assets.Sphere, assets.Blade, new Vector3(BladeLength * 0.5f, 0f, 0f), new Vector3(BladeThickness * 1.1f));
-        _ = tip;
+        // The blade: a laser blade from the guard along the sword's +x, which cuts the sliceable
+        // enemies that the sword knocks down (see GameSlicing).
+        var blade = BladeParts.Build(new BladeStyle
+        {
+            Name = "LaserSword",
+            Color = new Color(0.35f, 0.8f, 1f),
+            Length = BladeLength,
+            CoreRadius = 0.032f,
+            GlowRadius = 0.075f,
+            TriggerRadius = 0.2f,
+            WithHilt = false,
+            WithFlare = false,
+            SliceTag = GameSlicing.SliceTag,
+        });
+        blade.Transform.SetParent(sword.Transform, keepWorldPose: false);
+        blade.Transform.LocalPosition = new Vector3(-BladeLength * 0.5f, 0f, 0f);
+        blade.Transform.LocalRotation = MathEx.Euler(0f, 0f, -90f);
+        GameSlicing.Configure(blade.GetComponent<Kestrivane.LaserSword>()!);
         float hiltX = -BladeLength * 0.5f;
         var guard = GameScene.Shape("Guard", sword, assets.Cube, assets.Guard, new Vector3(hiltX - 0.03f, 0f, 0f), new Vector3(0.07f, 0.34f, 0.2f));
         _ = guard;
         var hilt = GameScene.Shape("Hilt", sword, assets.Cylinder, assets.Hilt, new Vector3(hiltX - 0.22f, 0f, 0f), new Vector3(0.09f, 0.36f, 0.09f));
         hilt.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
         GameScene.Shape("Pommel", sword, assets.Sphere, assets.Guard, new Vector3(hiltX - 0.42f, 0f, 0f), new Vector3(0.13f));
-        var light = new SceneObject("BladeLight", sword);
-        var l = light.AddComponent<Light>();
-        l.Color = new Color(0.35f, 0.8f, 1f);
-        l.Intensity = 1.4f;
-        l.Range = 3.5f;
 
         // The force effect: an aura ring that the combo scales from 0.05 to 0.2; at 0.2 it circles the whole blade.
         var force = new SceneObject("Force", sword);
