@@ -100,6 +100,8 @@ public static class DesktopCommandLine
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");
         if (o.Autoplay && Game.Services.HostHooks.CreateAutoplayBot == null)
             throw new HostExit(HostExit.BadArgument, "--autoplay: this build has no autoplay bot");
+        if (o.Headless && !o.HasStopCondition && o.ExportPanelPath == null)
+            throw new HostExit(HostExit.BadArgument, "--headless needs --frames, --seconds or --levels to know when to stop");
         if (o.Headless && o.ScreenshotPath != null)
             throw new HostExit(HostExit.BadArgument, "--screenshot needs the window: drop --headless (without a display, run under xvfb-run -a)");
         return o;

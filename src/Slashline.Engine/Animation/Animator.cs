@@ -239,8 +239,10 @@ public sealed class Animator : Component
 
     private void Fire(AnimationClip clip, float after, float upTo)
     {
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Time <= after || e.Time > upTo) continue;
             try
             {
@@ -255,8 +257,11 @@ public sealed class Animator : Component
 
     private void Apply(AnimationClip clip, float t)
     {
-        foreach (var b in clip.Bindings)
+        // Indexed: foreach over the read-only list would box its enumerator every frame.
+        var bindings = clip.Bindings;
+        for (int i = 0; i < bindings.Count; i++)
         {
+            var b = bindings[i];
             var o = Target(b);
             if (o == null) continue;
             AnimatedValues.Write(o, b.Property, b.Curve.Evaluate(t), this);

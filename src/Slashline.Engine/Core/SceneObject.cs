@@ -89,7 +89,8 @@ public sealed class SceneObject
     internal bool CachedActive { get => activeInHierarchy; set => activeInHierarchy = value; }
 
     // ---- components ----
-    public IReadOnlyList<Component> Components => components;
+    /// <summary>The object's components in the order they were added; enumerating them allocates nothing.</summary>
+    public ComponentList Components => new(components);
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
