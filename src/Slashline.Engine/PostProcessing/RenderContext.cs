@@ -35,8 +35,10 @@ public sealed class RenderContext
     public void ExecuteCommandList(CommandList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        foreach (var c in list.Commands)
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             executed.Add(c);
             if (c.Kind == RenderCommandKind.GetTemporaryRT && !liveTemporaries.Contains(c.NameId)) liveTemporaries.Add(c.NameId);
             else if (c.Kind == RenderCommandKind.ReleaseTemporaryRT) liveTemporaries.Remove(c.NameId);

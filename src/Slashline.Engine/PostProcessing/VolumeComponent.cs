@@ -32,7 +32,8 @@ public abstract class VolumeComponent
     /// <summary>Switches every parameter's override on or off.</summary>
     public void SetAllOverridesTo(bool state)
     {
-        foreach (var p in Parameters) p.OverrideState = state;
+        var ps = Parameters;
+        for (int i = 0; i < ps.Count; i++) ps[i].OverrideState = state;
     }
 
     /// <summary>

@@ -58,9 +58,13 @@ public sealed class VolumeStack
             applying.Insert(i, v);
             weights.Insert(i, w);
         }
+        // Index loops: the read-only list interfaces would box an enumerator every frame.
         foreach (var v in applying)
-            foreach (var c in v.Profile!.Components)
-                if (!blocks.ContainsKey(c.GetType())) Make(c.GetType());
+        {
+            var components = v.Profile!.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (!blocks.ContainsKey(components[i].GetType())) Make(components[i].GetType());
+        }
         foreach (var t in types)
         {
             var (state, defaults) = blocks[t];
@@ -82,9 +86,10 @@ public sealed class VolumeStack
     private static float LocalWeight(Volume v, Vector3 p)
     {
         float best = float.PositiveInfinity;
-        foreach (var c in v.SceneObject.Components)
+        var components = v.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Collider col || !col.IsActiveAndEnabled) continue;
+            if (components[i] is not Collider col || !col.IsActiveAndEnabled) continue;
             var b = col.Bounds;
             var q = Vector3.Clamp(p, b.Min, b.Max);
             best = MathF.Min(best, Vector3.Distance(p, q));
