@@ -34,7 +34,9 @@ public sealed class ShaderLibrary : IDisposable
     /// <summary>Compiles and links a program under a name (replacing one of that name). Throws when it does not compile.</summary>
     public GpuShader Register(string name, string vertexSource, string fragmentSource)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // compile and link errors are warnings to raylib
         var s = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"shader '{name}' does not compile or link (see the GL messages above)");
         if (shaders.Remove(name, out var old)) Raylib.UnloadShader(old.Shader);

@@ -41,6 +41,9 @@ internal sealed class WindowHost
         Raylib.InitWindow(options.Width, options.Height, "Slashline");
         if (!Raylib.IsWindowReady())
             throw new HostExit(HostExit.NoWindow, "error: the window could not be opened: run with --headless, or under xvfb-run -a");
+        // From here on standard output is the game's log: raylib reports only errors (shader
+        // compilation raises it again while it runs, see ShaderLibrary.Register).
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
