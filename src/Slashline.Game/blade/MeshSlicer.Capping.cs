@@ -2,19 +2,19 @@
 // a fan around its centre, once facing out of each half. See README.md beside this file for the
 // walking order and for what happens with outlines that are open, branch or nearly touch.
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Kestrivane;
 
 public static partial class MeshSlicer
 {
-    // Cut points are bucketed in cubic cells of this side (2^-12) so that every point closer
-    // than 0.00001 to a query lies in one of the few cells its neighbourhood overlaps.
-    private const double CellSize = 1.0 / 4096.0;
-    private const double InvCellSize = 4096.0;
-    // Generous half-width of that neighbourhood: every component of a match differs by less than 0.00001.
-    private const double QueryRadius = 2e-5;
-    // Cell coordinates are clamped so that huge (or infinite) coordinates still make a valid key.
-    private const double MaxCell = 1e15;
+    // Cut points are bucketed in cubic cells, found through an open-addressing table. The cell
+    // side is a power of two of at least 2^-12, grown with the size of the cut so that cell
+    // coordinates stay within 21 bits each; a match lies in one of the cells that the query
+    // point's neighbourhood (a little wider than the match distance) overlaps.
+    private const double MinCellSize = 1.0 / 4096.0;
+    private const double CellRange = 1 << 20;
+    private const double QueryRadius = 1.1e-5;
 
     // Working buffers of the capping, kept between cuts so that a cut allocates only its meshes.
     // A "group" is the set of cut points exactly equal to each other; tracking is per group.
@@ -25,9 +25,11 @@ public static partial class MeshSlicer
     private static bool[] groupTracked = [];   // some point of the group has been placed in an outline
     private static int[] groupLast = [];       // last entry of each group while indexing
     private static int groupCount;
-    private static long[] cellKeys = [];       // open-addressing table: three coordinates per slot
+    private static long[] cellKeys = [];       // packed cell coordinates of each slot
     private static int[] cellHead = [];        // first group of the cell in each slot, -1 when free
-    private static int cellMask;
+    private static int cellShift;              // 64 minus the number of bits of a slot index
+    private static int cellMask;               // slots in use minus one (the arrays may be longer)
+    private static double cellScale;           // cells per unit of length
 
     // Corner arrays of the cap triangles, reused.
     private static readonly Vector3[] capP = new Vector3[3];
@@ -48,7 +50,7 @@ public static partial class MeshSlicer
         capVertTracker.Clear();
         int n = verticesNew.Count;
         if (n == 0) return;
-        IndexCutPoints(n);
+        IndexCutPoints(CollectionsMarshal.AsSpan(verticesNew));
 
         for (int i = 0; i < n; i++)
         {
@@ -62,7 +64,7 @@ public static partial class MeshSlicer
             if (first + 1 >= n) break; // a lone trailing point has no segment
             Place(first);
             Place(first + 1);
-            GrowOutline(n);
+            GrowOutline();
             FillCap(capVertpolygon);
         }
     }
@@ -73,13 +75,14 @@ public static partial class MeshSlicer
     /// until one appends nothing. Only segments near the end are looked at; the pass position
     /// tells which of them the current pass reaches first.
     /// </summary>
-    private static void GrowOutline(int n)
+    private static void GrowOutline()
     {
+        ReadOnlySpan<Vector3> points = CollectionsMarshal.AsSpan(verticesNew);
         int pos = 0; // index of the next segment the current pass visits; 0 when a pass has appended nothing yet
         while (true)
         {
             var end = capVertpolygon[^1];
-            FindContinuations(end, pos, n, out int after, out int any, out bool afterTakesSecond, out bool anyTakesSecond);
+            FindContinuations(points, end, pos, out int after, out int any, out bool afterTakesSecond, out bool anyTakesSecond);
             int k;
             bool takeSecond;
             if (after >= 0)
@@ -106,33 +109,34 @@ public static partial class MeshSlicer
     /// <paramref name="pos"/> and the first of all. The flags tell whether the point to append is
     /// the segment's second entry (its first entry matched).
     /// </summary>
-    private static void FindContinuations(Vector3 end, int pos, int n, out int after, out int any, out bool afterTakesSecond, out bool anyTakesSecond)
+    private static void FindContinuations(ReadOnlySpan<Vector3> points, Vector3 end, int pos, out int after, out int any, out bool afterTakesSecond, out bool anyTakesSecond)
     {
         after = -1;
         any = -1;
         afterTakesSecond = false;
         anyTakesSecond = false;
         if (float.IsNaN(end.X) || float.IsNaN(end.Y) || float.IsNaN(end.Z)) return;
+        int n = points.Length;
 
-        long x0 = Cell(end.X - QueryRadius), x1 = Cell(end.X + QueryRadius);
-        long y0 = Cell(end.Y - QueryRadius), y1 = Cell(end.Y + QueryRadius);
-        long z0 = Cell(end.Z - QueryRadius), z1 = Cell(end.Z + QueryRadius);
-        for (long cx = x0; cx <= x1; cx++)
-            for (long cy = y0; cy <= y1; cy++)
-                for (long cz = z0; cz <= z1; cz++)
+        int x0 = Cell(end.X - QueryRadius), x1 = Cell(end.X + QueryRadius);
+        int y0 = Cell(end.Y - QueryRadius), y1 = Cell(end.Y + QueryRadius);
+        int z0 = Cell(end.Z - QueryRadius), z1 = Cell(end.Z + QueryRadius);
+        for (int cx = x0; cx <= x1; cx++)
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cz = z0; cz <= z1; cz++)
                 {
-                    int slot = FindSlot(cx, cy, cz);
+                    int slot = FindSlot(CellKey(cx, cy, cz));
                     if (slot < 0) continue;
                     for (int g = cellHead[slot]; g >= 0; g = groupNextInCell[g])
                     {
-                        if (!Same(verticesNew[groupFirst[g]], end)) continue;
+                        if (!Same(points[groupFirst[g]], end)) continue;
                         for (int j = groupFirst[g]; j >= 0; j = nextMember[j])
                         {
                             int k = j & ~1;
                             if (k + 1 >= n) continue;
                             bool takeSecond;
-                            if (Same(verticesNew[k], end) && !IsTracked(k + 1)) takeSecond = true;
-                            else if (Same(verticesNew[k + 1], end) && !IsTracked(k)) takeSecond = false;
+                            if (Same(points[k], end) && !IsTracked(k + 1)) takeSecond = true;
+                            else if (Same(points[k + 1], end) && !IsTracked(k)) takeSecond = false;
                             else continue;
                             if (any < 0 || k < any) { any = k; anyTakesSecond = takeSecond; }
                             if (k >= pos && (after < 0 || k < after)) { after = k; afterTakesSecond = takeSecond; }
@@ -159,8 +163,9 @@ public static partial class MeshSlicer
     }
 
     /// <summary>Sorts the cut points into groups of exactly equal points, and the groups into cells.</summary>
-    private static void IndexCutPoints(int n)
+    private static void IndexCutPoints(ReadOnlySpan<Vector3> points)
     {
+        int n = points.Length;
         if (entryGroup.Length < n)
         {
             int size = Math.Max(n, entryGroup.Length * 2);
@@ -171,30 +176,44 @@ public static partial class MeshSlicer
             groupTracked = new bool[size];
             groupLast = new int[size];
         }
-        int slots = 16;
-        while (slots < n * 2) slots <<= 1;
+        int bits = 4;
+        while ((1 << bits) < n + n / 2) bits++;
+        int slots = 1 << bits;
         if (cellHead.Length < slots)
         {
             cellHead = new int[slots];
-            cellKeys = new long[slots * 3];
+            cellKeys = new long[slots];
         }
+        cellShift = 64 - bits;
         cellMask = slots - 1;
         Array.Fill(cellHead, -1, 0, slots);
         groupCount = 0;
+
+        // The cell size: the smallest power of two that keeps every finite coordinate in range.
+        float extent = 0f;
+        foreach (var p in points)
+        {
+            float m = MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
+            if (m > extent && float.IsFinite(m)) extent = m;
+        }
+        double size2 = MinCellSize;
+        while (extent / size2 >= CellRange - 2) size2 *= 2;
+        cellScale = 1.0 / size2;
 
         // Members are chained in entry order.
         for (int j = 0; j < n; j++)
         {
             nextMember[j] = -1;
-            var p = verticesNew[j];
+            var p = points[j];
             if (float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z))
             {
                 entryGroup[j] = -1;
                 continue;
             }
-            int slot = FindOrAddSlot(Cell(p.X), Cell(p.Y), Cell(p.Z));
+            long key = CellKey(Cell(p.X), Cell(p.Y), Cell(p.Z));
+            int slot = FindOrAddSlot(key);
             int g = cellHead[slot];
-            while (g >= 0 && verticesNew[groupFirst[g]] != p) g = groupNextInCell[g];
+            while (g >= 0 && points[groupFirst[g]] != p) g = groupNextInCell[g];
             if (g < 0)
             {
                 g = groupCount++;
@@ -212,37 +231,39 @@ public static partial class MeshSlicer
         }
     }
 
-    private static long Cell(double v) => (long)Math.Floor(Math.Clamp(v * InvCellSize, -MaxCell, MaxCell));
-
-    private static int Hash(long x, long y, long z)
+    /// <summary>The cell coordinate of a coordinate, clamped to 21 bits (infinities land in the outermost cells).</summary>
+    private static int Cell(double v)
     {
-        ulong h = (ulong)x * 0x9E3779B97F4A7C15UL ^ (ulong)y * 0xC2B2AE3D27D4EB4FUL ^ (ulong)z * 0x165667B19E3779F9UL;
-        return (int)(h >> 32 ^ h);
+        double c = Math.Floor(v * cellScale);
+        if (!(c >= -CellRange)) c = -CellRange;
+        else if (c > CellRange - 1) c = CellRange - 1;
+        return (int)c;
     }
 
-    private static int FindSlot(long x, long y, long z)
+    private static long CellKey(int x, int y, int z) =>
+        (long)(x + (1 << 20)) | (long)(y + (1 << 20)) << 21 | (long)(z + (1 << 20)) << 42;
+
+    private static int FindSlot(long key)
     {
-        int s = Hash(x, y, z) & cellMask;
+        int s = (int)((ulong)key * 0x9E3779B97F4A7C15UL >> cellShift);
         while (cellHead[s] >= 0)
         {
-            if (cellKeys[s * 3] == x && cellKeys[s * 3 + 1] == y && cellKeys[s * 3 + 2] == z) return s;
+            if (cellKeys[s] == key) return s;
             s = (s + 1) & cellMask;
         }
         return -1;
     }
 
-    private static int FindOrAddSlot(long x, long y, long z)
+    /// <summary>The slot of a cell, claimed for it when new (the caller then puts a group in it).</summary>
+    private static int FindOrAddSlot(long key)
     {
-        int s = Hash(x, y, z) & cellMask;
+        int s = (int)((ulong)key * 0x9E3779B97F4A7C15UL >> cellShift);
         while (cellHead[s] >= 0)
         {
-            if (cellKeys[s * 3] == x && cellKeys[s * 3 + 1] == y && cellKeys[s * 3 + 2] == z) return s;
+            if (cellKeys[s] == key) return s;
             s = (s + 1) & cellMask;
         }
-        // A new cell: its slot stays "used" as soon as a group is put in it, which the caller does.
-        cellKeys[s * 3] = x;
-        cellKeys[s * 3 + 1] = y;
-        cellKeys[s * 3 + 2] = z;
+        cellKeys[s] = key;
         return s;
     }
 
@@ -266,26 +287,37 @@ public static partial class MeshSlicer
         var u = new Vector3(nrm.Y * nrm.Z + nrm.Z * nrm.X, nrm.Z * nrm.Y - nrm.X * nrm.Z, -nrm.X * nrm.X - nrm.Y * nrm.Y);
         var back = -nrm;
 
+        // Room for the whole fan on both sides at once; triangle i of each side is written in place.
+        leftSideMesher.AppendTriangles(m, _capMatSub, out var lp, out var ln, out var lu, out var lt);
+        rightSideMesher.AppendTriangles(m, _capMatSub, out var rp, out var rn, out var ru, out var rt);
+        lt.Clear();
+        rt.Clear();
+        ln.Fill(back);
+        rn.Fill(nrm);
+
         for (int i = 0; i < m; i++)
         {
             var p = vertices[i];
-            var q = vertices[(i + 1) % m];
+            var q = vertices[i + 1 == m ? 0 : i + 1];
             capP[0] = p; capP[1] = q; capP[2] = centre;
             capU[0] = new Vector2(0.5f + Vector3.Dot(u, p - centre), 0.5f + Vector3.Dot(w, p - centre));
             capU[1] = new Vector2(0.5f + Vector3.Dot(u, q - centre), 0.5f + Vector3.Dot(w, q - centre));
             capU[2] = new Vector2(0.5f, 0.5f);
             capT[0] = capT[1] = capT[2] = Vector4.Zero;
+            int v = i * 3;
 
             capNLeft[0] = capNLeft[1] = capNLeft[2] = back;
             if (Vector3.Dot(Vector3.Cross(capP[1] - capP[0], capP[2] - capP[0]), back) < 0f)
                 FlipFace(capP, capNLeft, capU, capT);
-            leftSideMesher.AddTriangle(capP, capNLeft, capU, capT, _capMatSub);
+            lp[v] = capP[0]; lp[v + 1] = capP[1]; lp[v + 2] = capP[2];
+            lu[v] = capU[0]; lu[v + 1] = capU[1]; lu[v + 2] = capU[2];
 
             // The right triangle starts from the corner order the left one was left in.
             capNRight[0] = capNRight[1] = capNRight[2] = nrm;
             if (Vector3.Dot(Vector3.Cross(capP[1] - capP[0], capP[2] - capP[0]), nrm) < 0f)
                 FlipFace(capP, capNRight, capU, capT);
-            rightSideMesher.AddTriangle(capP, capNRight, capU, capT, _capMatSub);
+            rp[v] = capP[0]; rp[v + 1] = capP[1]; rp[v + 2] = capP[2];
+            ru[v] = capU[0]; ru[v + 1] = capU[1]; ru[v + 2] = capU[2];
         }
     }
 
@@ -299,7 +331,8 @@ public static partial class MeshSlicer
 
     /// <summary>
     /// Runs the capping alone on <paramref name="cutPoints"/> (two per segment) with a plane of
-    /// unit normal <paramref name="unitNormal"/>, into two fresh builders, and returns them.
+    /// unit normal <paramref name="unitNormal"/>, into two fresh builders, and returns them. The
+    /// builders are read until the next cut or capping, which reuses their lists.
     /// </summary>
     internal static (Mesher left, Mesher right) CapSegments(IReadOnlyList<Vector3> cutPoints, Vector3 unitNormal, int capSubMesh)
     {
@@ -307,8 +340,8 @@ public static partial class MeshSlicer
         for (int i = 0; i < cutPoints.Count; i++) verticesNew.Add(cutPoints[i]);
         bladePlane = new Plane(unitNormal, 0f);
         _capMatSub = capSubMesh;
-        leftSideMesher = new Mesher(cutPoints.Count * 3);
-        rightSideMesher = new Mesher(cutPoints.Count * 3);
+        leftSideMesher = new Mesher(leftSideMesher, cutPoints.Count * 3);
+        rightSideMesher = new Mesher(rightSideMesher, cutPoints.Count * 3);
         Capping();
         return (leftSideMesher, rightSideMesher);
     }

@@ -8,6 +8,9 @@ namespace Kestrivane;
 
 public static partial class MeshSlicer
 {
+    // Index lists of spent builders, handed to new builders as they need lists.
+    private static readonly Stack<List<int>> spareIndexLists = new();
+
     /// <summary>
     /// Collects triangles for one side of a cut. Triangles are never welded while adding; the
     /// optional <see cref="RemoveDoubles"/> pass merges vertices afterwards.
@@ -32,6 +35,34 @@ public static partial class MeshSlicer
             _uvs = new List<Vector2>(vertexCapacity);
             _tangents = new List<Vector4>(vertexCapacity);
             _subIndices = new List<List<int>>();
+        }
+
+        /// <summary>
+        /// An empty builder that takes over the lists of <paramref name="spent"/>, a builder no one
+        /// reads any more, emptied and with room for <paramref name="vertexCapacity"/> vertices:
+        /// a cut then allocates nothing but its meshes once its lists have grown.
+        /// </summary>
+        internal Mesher(Mesher spent, int vertexCapacity)
+        {
+            _vertices = spent._vertices;
+            _normals = spent._normals;
+            _uvs = spent._uvs;
+            _tangents = spent._tangents;
+            _subIndices = spent._subIndices;
+            _vertices.Clear();
+            _normals.Clear();
+            _uvs.Clear();
+            _tangents.Clear();
+            foreach (var list in _subIndices)
+            {
+                list.Clear();
+                spareIndexLists.Push(list);
+            }
+            _subIndices.Clear();
+            _vertices.EnsureCapacity(vertexCapacity);
+            _normals.EnsureCapacity(vertexCapacity);
+            _uvs.EnsureCapacity(vertexCapacity);
+            _tangents.EnsureCapacity(vertexCapacity);
         }
 
         /// <summary>Number of vertices added so far (three per triangle).</summary>
@@ -82,6 +113,33 @@ public static partial class MeshSlicer
             AddIndices(start, submesh);
         }
 
+        /// <summary>
+        /// Appends <paramref name="count"/> triangles at once in sub-mesh <paramref name="submesh"/>,
+        /// as that many calls of the tangent form of AddTriangle would, and returns the new
+        /// vertices' slots for the caller to fill, three per triangle in corner order. The spans are
+        /// valid until the next change to the builder.
+        /// </summary>
+        internal void AppendTriangles(int count, int submesh, out Span<Vector3> vertices, out Span<Vector3> normals, out Span<Vector2> uvs, out Span<Vector4> tangents)
+        {
+            int start = _vertices.Count;
+            int added = count * 3;
+            CollectionsMarshal.SetCount(_vertices, start + added);
+            CollectionsMarshal.SetCount(_normals, start + added);
+            CollectionsMarshal.SetCount(_uvs, start + added);
+            CollectionsMarshal.SetCount(_tangents, start + added);
+            while (_subIndices.Count < submesh + 1)
+                _subIndices.Add(spareIndexLists.Count > 0 ? spareIndexLists.Pop() : new List<int>());
+            var list = _subIndices[submesh];
+            int first = list.Count;
+            CollectionsMarshal.SetCount(list, first + added);
+            var idx = CollectionsMarshal.AsSpan(list).Slice(first, added);
+            for (int i = 0; i < added; i++) idx[i] = start + i;
+            vertices = CollectionsMarshal.AsSpan(_vertices).Slice(start, added);
+            normals = CollectionsMarshal.AsSpan(_normals).Slice(start, added);
+            uvs = CollectionsMarshal.AsSpan(_uvs).Slice(start, added);
+            tangents = CollectionsMarshal.AsSpan(_tangents).Slice(start, added);
+        }
+
         private static void Append3<T>(List<T> list, T[] src)
         {
             int start = list.Count;
@@ -94,7 +152,8 @@ public static partial class MeshSlicer
 
         private void AddIndices(int b, int submesh)
         {
-            while (_subIndices.Count < submesh + 1) _subIndices.Add(new List<int>());
+            while (_subIndices.Count < submesh + 1)
+                _subIndices.Add(spareIndexLists.Count > 0 ? spareIndexLists.Pop() : new List<int>());
             var list = _subIndices[submesh];
             int start = list.Count;
             CollectionsMarshal.SetCount(list, start + 3);

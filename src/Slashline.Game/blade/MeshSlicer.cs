@@ -28,6 +28,9 @@ public static partial class MeshSlicer
     private static readonly List<Vector3> capVertTracker = new();
     private static readonly List<Vector3> capVertpolygon = new();
 
+    // Side of each vertex of the mesh being cut, reused by every cut.
+    private static bool[] vertexSide = [];
+
     // Corner arrays of the triangle being split and of its candidates, reused by every cut.
     private static readonly Vector3[] candP = new Vector3[3];
     private static readonly Vector3[] candN = new Vector3[3];
@@ -77,22 +80,39 @@ public static partial class MeshSlicer
         var n = mesh.Normals;
         var uv = mesh.Uv;
         var tan = mesh.Tangents;
-        // Each side gets about half the vertices; sizing for that spares most regrowth.
-        int guess = Math.Max(0, TriangleIndexCount(mesh) / 2 + 16);
-        leftSideMesher = new Mesher(guess);
-        rightSideMesher = new Mesher(guess);
+        // The side of every vertex, tested once per vertex rather than once per corner; the test
+        // is exact, so this is the same as testing each triangle's corners in turn.
+        var plane = bladePlane;
+        if (vertexSide.Length < p.Length) vertexSide = new bool[Math.Max(p.Length, vertexSide.Length * 2)];
+        var side = vertexSide;
+        for (int i = 0; i < p.Length; i++) side[i] = GetSide(plane, p[i]);
+
+        // Count first, so that each builder's lists are made once at their final size: a split
+        // triangle gives a side at most two triangles and two cut points, each cut point at most
+        // one fan triangle per side.
+        int wholeLeft = 0, wholeRight = 0, split = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var indices = mesh.GetTriangles(s);
+            for (int k = 0; k + 2 < indices.Length; k += 3)
+            {
+                bool sa = side[indices[k]], sb = side[indices[k + 1]], sc = side[indices[k + 2]];
+                if (sa != sb || sb != sc) split++;
+                else if (sa) wholeLeft++;
+                else wholeRight++;
+            }
+        }
+        leftSideMesher = new Mesher(leftSideMesher, 3 * wholeLeft + 12 * split);
+        rightSideMesher = new Mesher(rightSideMesher, 3 * wholeRight + 12 * split);
 
         // 4. Sort or split every triangle.
-        var plane = bladePlane;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var indices = mesh.GetTriangles(s);
             for (int k = 0; k + 2 < indices.Length; k += 3)
             {
                 int a = indices[k], b = indices[k + 1], c = indices[k + 2];
-                bool sa = GetSide(plane, p[a]);
-                bool sb = GetSide(plane, p[b]);
-                bool sc = GetSide(plane, p[c]);
+                bool sa = side[a], sb = side[b], sc = side[c];
                 if (sa == sb && sb == sc)
                 {
                     (sa ? leftSideMesher : rightSideMesher).AddSourceTriangle(p, n, uv, tan, a, b, c, s);
@@ -264,13 +284,6 @@ public static partial class MeshSlicer
     }
 
     // ---- preconditions ----
-
-    private static int TriangleIndexCount(Mesh mesh)
-    {
-        int count = 0;
-        for (int s = 0; s < mesh.SubMeshCount; s++) count += mesh.GetTriangles(s).Length;
-        return count;
-    }
 
     /// <summary>Every vertex a triangle uses needs a normal, a texture coordinate and a tangent.</summary>
     private static void CheckAttributes(Mesh mesh, string objectName)

@@ -128,6 +128,27 @@ public class SlicerProperties
         }, iter: 2000, threads: 1);
     }
 
+    [Fact]
+    public void Capping_after_a_larger_one_reuses_its_buffers_without_their_leftovers()
+    {
+        // A larger capping over the same points and more grows the working tables and leaves the
+        // same cells in them elsewhere; the capping after it must not find them.
+        Gen.ULong.Sample(seed =>
+        {
+            var cut = SegmentSoup(seed);
+            var rng = new Rng(seed);
+            var bigger = new List<Vector3>(cut);
+            for (int i = rng.Int(1, 4) * cut.Count; i > 0; i--) bigger.Add(new Vector3(rng.Float(-3, 3), rng.Float(-3, 3), rng.Float(-3, 3)));
+            if (bigger.Count % 2 == 1) bigger.Add(Vector3.Zero);
+            MeshSlicer.CapSegments(bigger, Vector3.UnitY, 1);
+
+            var expected = CappingOracle.Run(cut, Vector3.UnitY);
+            var (l, r) = MeshSlicer.CapSegments(cut, Vector3.UnitY, 1);
+            AssertSameCaps(expected, expected.Left, l.GetMesh(), 0, $"seed {seed}");
+            AssertSameCaps(expected, expected.Right, r.GetMesh(), 0, $"seed {seed}");
+        }, iter: 1000, threads: 1);
+    }
+
     // ---- generated meshes ----
 
     public enum Kind { Convex, Open, NonConvex }
