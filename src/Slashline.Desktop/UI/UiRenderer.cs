@@ -79,8 +79,9 @@ public sealed class UiRenderer : IDisposable
         frame++;
         var list = ui.Build(screenWidth, screenHeight);
         bool any = false;
-        foreach (var d in list)
+        for (int di = 0; di < list.Count; di++)
         {
+            var d = list[di];
             if (d.Mode != CanvasMode.ScreenSpace || d.Items.Count == 0) continue;
             if (!any) Begin();
             any = true;
@@ -107,8 +108,9 @@ public sealed class UiRenderer : IDisposable
         worldDistances.Clear();
         var camPos = camera.Transform.Position;
         var forward = camera.Transform.Forward;
-        foreach (var d in list)
+        for (int di = 0; di < list.Count; di++)
         {
+            var d = list[di];
             if (d.Mode != CanvasMode.WorldSpace || d.Items.Count == 0) continue;
             if ((camera.CullingMask & (1 << d.Canvas.SceneObject.Layer)) == 0) continue;
             float along = Vector3.Dot(d.ToWorld.Translation - camPos, forward);
@@ -152,8 +154,10 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawCanvas(UICanvasDraw d)
     {
-        foreach (var it in d.Items)
+        var items = d.Items;
+        for (int ii = 0; ii < items.Count; ii++)
         {
+            var it = items[ii];
             if (it.Tint.A <= 0f && it.Multiplier.A <= 0f) continue;
             var localToFrag = canvasToFrag * Mat3.FromAffine(it.ToCanvas);
             if (!localToFrag.TryInvert(out var fragToLocal)) continue;
@@ -281,11 +285,13 @@ public sealed class UiRenderer : IDisposable
         FontAtlasCache.Atlas? bold = font.Bold != null ? fonts.Get(font.Bold, wantedPixels) : null;
         float fauxBold = font.Bold == null ? MathF.Max(size * 0.04f, 0.75f / pxPerUnit) : 0f;
 
-        foreach (var g in layout.Glyphs)
+        var glyphs = layout.Glyphs;
+        for (int gi = 0; gi < glyphs.Count; gi++)
         {
+            var g = glyphs[gi];
             var atlas = g.Bold && bold != null ? bold : regular;
             var f = atlas.Font;
-            int index = atlas.Index.TryGetValue(g.Codepoint, out var gi) ? gi : atlas.Fallback;
+            int index = atlas.Index.TryGetValue(g.Codepoint, out var found) ? found : atlas.Fallback;
             var rec = f.Recs[index];
             var info = f.Glyphs[index];
             float pad = f.GlyphPadding;

@@ -71,7 +71,8 @@ internal static class AnimatedValues
     private static T? Need<T>(SceneObject o, AnimatedProperty p, Animator from) where T : class
     {
         var c = o.GetComponent<T>();
-        if (c == null) from.WarnOnce(HashCode.Combine(o, p), $"Animator on '{from.Name}': '{o.Name}' has no {typeof(T).Name} for {p}");
+        if (c == null && from.FirstWarning(HashCode.Combine(o, p)))
+            from.Scene?.Log.Warning($"Animator on '{from.Name}': '{o.Name}' has no {typeof(T).Name} for {p}");
         return c;
     }
 }

@@ -272,15 +272,14 @@ public sealed class Animator : Component
     {
         if (targets.TryGetValue(b, out var o) && (o == null || o.Exists)) return o;
         o = b.Path.Length == 0 ? SceneObject : SceneObject.Find(b.Path);
-        if (o == null) WarnOnce(b.Path.GetHashCode() ^ 0x5bd1e995, $"Animator on '{Name}': no object '{b.Path}' for a curve of clip");
+        if (o == null && FirstWarning(b.Path.GetHashCode() ^ 0x5bd1e995))
+            Scene?.Log.Warning($"Animator on '{Name}': no object '{b.Path}' for a curve");
         targets[b] = o;
         return o;
     }
 
-    internal void WarnOnce(int key, string message)
-    {
-        if (warned.Add(key)) Scene?.Log.Warning(message);
-    }
+    /// <summary>True the first time a warning of this key comes up (so the message is built once).</summary>
+    internal bool FirstWarning(int key) => warned.Add(key);
 
     protected internal override void OnAttach() => Scene!.GetSystem<AnimatorSystem>().Add(this);
 

@@ -44,7 +44,9 @@ public sealed class TextLayout
     public void Build(IReadOnlyList<TextRun> runs, Font? font, float size, Rect rect, TextAnchor anchor, bool wrap, float lineSpacing = 1f)
     {
         chars.Clear();
-        foreach (var r in runs)
+        for (int ri = 0; ri < runs.Count; ri++)
+        {
+            var r = runs[ri];
             for (int i = r.Start; i < r.Start + r.Length; i++)
             {
                 int cp = r.Source[i];
@@ -53,6 +55,7 @@ public sealed class TextLayout
                 if (cp == '\r') continue;
                 chars.Add((cp, r.Bold, r.Color));
             }
+        }
         Layout(font, size, rect, anchor, wrap, lineSpacing);
     }
 

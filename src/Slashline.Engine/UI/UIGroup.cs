@@ -25,8 +25,11 @@ public sealed class UIGroup : Component
     {
         float a = 1f;
         for (var x = o; x != null; x = x.Parent)
-            foreach (var c in x.Components)
-                if (c is UIGroup { Enabled: true } g && c.Exists) a *= g.alpha;
+        {
+            var comps = x.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UIGroup { Enabled: true } g && g.Exists) a *= g.alpha;
+        }
         return a;
     }
 }

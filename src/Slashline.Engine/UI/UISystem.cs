@@ -88,8 +88,10 @@ public sealed class UISystem : SceneSystem
 
     private static void Visit(UICanvasDraw d, SceneObject o, Matrix3x2 toCanvas, Rect rect, Walk w, Button? button)
     {
-        foreach (var comp in o.Components)
+        var comps = o.Components;
+        for (int ci = 0; ci < comps.Count; ci++)
         {
+            var comp = comps[ci];
             if (!comp.IsActiveAndEnabled) continue;
             switch (comp)
             {
@@ -128,8 +130,9 @@ public sealed class UISystem : SceneSystem
         bool canInvert = Matrix3x2.Invert(toCanvas, out var canvasToLocal);
         var ownButton = o.GetComponent<Button>();
         bool hitAdded = false;
-        foreach (var comp in o.Components)
+        for (int ci = 0; ci < comps.Count; ci++)
         {
+            var comp = comps[ci];
             if (comp is not Graphic gr || !comp.IsActiveAndEnabled) continue;
             if (ownGraphicShown || mask == null || !mask.IsActiveAndEnabled)
                 d.ItemList.Add(new UIDrawItem
@@ -192,14 +195,16 @@ public sealed class UISystem : SceneSystem
         (bool, Button?) best = (false, null);
         float bestDist = float.MaxValue;
         CollectCameras();
-        foreach (var cam in cameras)
+        for (int ci = 0; ci < cameras.Count; ci++)
         {
+            var cam = cameras[ci];
             var vp = cam.Viewport;
             if (screenPoint.X < vp.X * screenWidth || screenPoint.X > (vp.X + vp.Z) * screenWidth ||
                 screenPoint.Y < vp.Y * screenHeight || screenPoint.Y > (vp.Y + vp.W) * screenHeight) continue;
             var (origin, dir) = cam.ScreenPointToRay(screenPoint, screenWidth, screenHeight);
-            foreach (var d in list)
+            for (int di = 0; di < list.Count; di++)
             {
+                var d = list[di];
                 if (d.Mode != CanvasMode.WorldSpace || (cam.CullingMask & (1 << d.Canvas.SceneObject.Layer)) == 0) continue;
                 if (!Matrix4x4.Invert(d.ToWorld, out var toLocal)) continue;
                 var o = Vector3.Transform(origin, toLocal);
@@ -235,8 +240,9 @@ public sealed class UISystem : SceneSystem
             if (h.MaskCount > 1 && !h.Mask1.Contains(canvasPoint)) continue;
             var local = Vector2.Transform(canvasPoint, h.CanvasToLocal);
             float radius = 0f;
-            foreach (var c in h.Object.Components)
-                if (c is RawImage { IsActiveAndEnabled: true } ri) radius = MathF.Max(radius, ri.CornerRadius);
+            var comps = h.Object.Components;
+            for (int ci = 0; ci < comps.Count; ci++)
+                if (comps[ci] is RawImage { IsActiveAndEnabled: true } ri) radius = MathF.Max(radius, ri.CornerRadius);
             if (!UILayout.InsideRounded(local, h.Rect, radius)) continue;
             button = h.Interactable ? h.Button : null;
             return true;
@@ -248,7 +254,8 @@ public sealed class UISystem : SceneSystem
     private void CollectCameras()
     {
         cameras.Clear();
-        foreach (var r in Scene.Roots) CollectCameras(r);
+        var roots = Scene.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectCameras(roots[i]);
         // Highest depth is drawn last, so it is on top.
         cameras.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
     }
@@ -256,7 +263,9 @@ public sealed class UISystem : SceneSystem
     private void CollectCameras(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var c in o.Components) if (c is Camera { Enabled: true } cam) cameras.Add(cam);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Camera { Enabled: true } cam) cameras.Add(cam);
         for (int i = 0; i < o.ChildCount; i++) CollectCameras(o.GetChild(i));
     }
 
