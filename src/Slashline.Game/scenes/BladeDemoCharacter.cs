@@ -58,9 +58,49 @@ public static class BladeDemoCharacter
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
 
-        var idleView = View("Character Camera 1", Spot + new Vector3(0, 1.2f, -2.6f), Spot + new Vector3(0, 0.9f, 0));
+        BuildTestModel(root, dark, visor);
+
+        var idleView = View("Character Camera 1", Spot + new Vector3(0.4f, 1.25f, -2.9f), Spot + new Vector3(0.4f, 0.8f, 0));
         var hitView = View("Character Camera 2", Spot + new Vector3(1.6f, 1.5f, -1.3f), Spot + new Vector3(0, 1.1f, 0));
         return (root, animator, idleView, hitView);
+    }
+
+    /// <summary>
+    /// The test model beside the character: a small sentry whose "ShutDown", "WakeUp" and
+    /// "Destroyed" states the test keys (s, w, d) play.
+    /// </summary>
+    private static void BuildTestModel(SceneObject character, Material body, Material eye)
+    {
+        var model = new SceneObject("Test Model", character);
+        model.Transform.LocalPosition = new Vector3(0.95f, 0f, 0.35f);
+        var metal = new Material("Lit", "Sentry") { Color = new Color(0.55f, 0.6f, 0.68f) };
+        var baseObj = Shape(model, "Base", Primitives.Cylinder(0.18f, 0.12f, 20), body, new Vector3(0, 0.06f, 0));
+        _ = baseObj;
+        var neck = Pivot(model, "Neck", new Vector3(0, 0.12f, 0));
+        Shape(neck, "Post", Primitives.Cylinder(0.04f, 0.3f, 12), metal, new Vector3(0, 0.15f, 0));
+        var head = Pivot(neck, "Head", new Vector3(0, 0.32f, 0));
+        Shape(head, "Shell", Primitives.Sphere(0.13f, 16, 12), metal, Vector3.Zero);
+        var lens = Shape(head, "Eye", Primitives.Sphere(0.045f, 10, 8), eye, new Vector3(0, 0.01f, -0.11f));
+        _ = lens;
+
+        var wake = new AnimationClip("WakeUp");
+        wake.Add("Neck", AnimatedProperty.LocalScaleY, Keys((0, 0.3f), (0.4f, 1.1f), (0.6f, 1f)));
+        wake.Add("Neck/Head", AnimatedProperty.LocalEulerX, Keys((0, 50f), (0.5f, -8f), (0.7f, 0f)));
+        var shut = new AnimationClip("ShutDown");
+        shut.Add("Neck", AnimatedProperty.LocalScaleY, Keys((0, 1f), (0.6f, 0.3f)));
+        shut.Add("Neck/Head", AnimatedProperty.LocalEulerX, Keys((0, 0f), (0.6f, 50f)));
+        var destroyed = new AnimationClip("Destroyed");
+        destroyed.Add("Neck/Head", AnimatedProperty.LocalPositionY, Keys((0, 0.32f), (0.25f, 0.6f), (0.6f, 0.05f)));
+        destroyed.Add("Neck/Head", AnimatedProperty.LocalEulerZ, Keys((0, 0f), (0.6f, 120f)));
+        destroyed.Add("Neck", AnimatedProperty.LocalEulerZ, Keys((0, 0f), (0.5f, -35f)));
+
+        var controller = new AnimatorController("Sentry");
+        var awake = controller.AddState("WakeUp", wake);
+        controller.AddState("ShutDown", shut);
+        controller.AddState("Destroyed", destroyed);
+        controller.DefaultState = awake;
+        model.AddComponent<Animator>().Controller = controller;
+        model.AddComponent<AnimContr>();
     }
 
     private static Camera View(string name, Vector3 at, Vector3 lookAt)

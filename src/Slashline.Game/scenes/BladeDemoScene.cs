@@ -17,11 +17,20 @@ public static class BladeDemoScene
         Physics.Gravity = new Vector3(0, -9.81f, 0);
 
         var cam = new SceneObject("Main Camera");
-        cam.Transform.Position = new Vector3(-0.75f, 1.05f, -2.7f);
-        cam.Transform.LookAt(new Vector3(0.05f, 0.3f, 0f));
+        cam.Transform.Position = new Vector3(-0.55f, 1.1f, -2.9f);
+        cam.Transform.LookAt(new Vector3(-0.05f, 0.3f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 58f;
         camera.ClearColor = new Color(0.03f, 0.035f, 0.06f);
+
+        // The blades' cores are brighter than white; bloom turns that into their glow.
+        var post = new SceneObject("Post Processing");
+        var volume = post.AddComponent<Volume>();
+        volume.Profile = new VolumeProfile("Blade Demo");
+        var bloom = volume.Profile.Add<Bloom>();
+        bloom.Intensity.Override(1.2f);
+        bloom.Threshold.Override(0.95f);
+        bloom.Scatter.Override(0.7f);
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55, -25, 0);
@@ -60,7 +69,7 @@ public static class BladeDemoScene
         driver.hand = hand.Transform;
 
         var rival = new SceneObject("Rival Pivot", pivot);
-        rival.Transform.LocalPosition = new Vector3(-0.95f, 0.05f, 0.02f);
+        rival.Transform.LocalPosition = new Vector3(-0.78f, 0.1f, 0.02f);
         rival.Transform.LocalEulerAngles = new Vector3(0, 0, -32f);
         var rivalBlade = BladeParts.Build(new BladeStyle { Name = "Rival Blade", Color = new Color(1f, 0.25f, 0.2f), Length = 1.1f });
         rivalBlade.Transform.SetParent(rival.Transform, keepWorldPose: false);
@@ -100,7 +109,7 @@ public static class BladeDemoScene
         panel.camera_1 = cam1;
         panel.camera_2 = cam2;
 
-        scene.Place(cam, sun, fill, floor, pivot, dropperObj, character, cam1.SceneObject, cam2.SceneObject, canvas, demo);
+        scene.Place(cam, post, sun, fill, floor, pivot, dropperObj, character, cam1.SceneObject, cam2.SceneObject, canvas, demo);
         cam2.SceneObject.SetActive(false);
     }
 
