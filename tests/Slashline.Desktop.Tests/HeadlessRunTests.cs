@@ -57,4 +57,51 @@ public class HeadlessRunTests
         Assert.Equal(Log(5), Log(5));
         Assert.NotEqual(Log(5), Log(6));
     }
+
+    [Fact]
+    public void The_autoplay_bot_clears_a_level_of_the_game_and_levels_ends_the_run()
+    {
+        var r = Run.App("--headless", "--scene", "game", "--autoplay", "--levels", "1", "--seed", "1");
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Single(r.StdoutLines, l => l.StartsWith("HandleGameCompleted"));
+        Assert.DoesNotContain(r.StdoutLines, l => l.StartsWith("error: "));
+    }
+
+    [Fact]
+    public void A_bad_settings_file_stops_the_run_with_one_line_naming_it()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-settings-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, "{ this is not json");
+        try
+        {
+            var r = Run.App("--headless", "--frames", "1", "--settings", path);
+
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains(Path.GetFileName(path), Assert.Single(r.StderrLines));
+            Assert.Empty(r.Stdout);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Export_panel_writes_a_json_manifest_and_stops()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-panel-{Guid.NewGuid():N}.json");
+        try
+        {
+            var r = Run.App("--export-panel", path);
+
+            Assert.Equal(0, r.ExitCode);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            Assert.NotEqual(System.Text.Json.JsonValueKind.Undefined, doc.RootElement.ValueKind);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
