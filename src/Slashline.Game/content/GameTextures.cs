@@ -100,7 +100,7 @@ public static class GameTextures
                 {
                     c = d > 0.86f ? rim : Color.Lerp(fill, fill * 0.7f, d);
                     c.A = Math.Clamp((1f - d) * half, 0f, 1f);
-                    if (InStar(px / half, py / half, 0.55f, 0.23f)) c = new Color(star.R, star.G, star.B, 1f);
+                    if (InStar(px / half, py / half, 0.6f, 0.25f)) c = new Color(star.R, star.G, star.B, 1f);
                 }
                 t.SetPixel(x, y, c);
             }
@@ -108,15 +108,24 @@ public static class GameTextures
         return t;
     }
 
+    // A point-in-polygon test against the ten corners of a five-pointed star, one tip straight up.
     private static bool InStar(float x, float y, float outer, float inner)
     {
-        float r = MathF.Sqrt(x * x + y * y);
-        if (r > outer) return false;
-        float a = MathF.Atan2(x, y);
-        float sector = MathF.Tau / 5f;
-        float local = MathF.Abs((a % sector + sector) % sector - sector / 2f) / (sector / 2f);
-        float edge = inner + (outer - inner) * local;
-        return r < edge;
+        bool inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            var (xi, yi) = Corner(i, outer, inner);
+            var (xj, yj) = Corner(j, outer, inner);
+            if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
+        }
+        return inside;
+    }
+
+    private static (float x, float y) Corner(int i, float outer, float inner)
+    {
+        float r = i % 2 == 0 ? outer : inner;
+        float a = MathF.PI / 2f + i * MathF.PI / 5f;
+        return (MathF.Cos(a) * r, MathF.Sin(a) * r);
     }
 
     /// <summary>Sun rays behind the clear screen's badge.</summary>

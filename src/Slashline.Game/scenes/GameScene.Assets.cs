@@ -87,7 +87,7 @@ public static partial class GameScene
             Hilt = Lit("Hilt", new Color(0.16f, 0.16f, 0.2f));
             Guard = Emissive("Guard", new Color(0.55f, 0.6f, 0.7f), new Color(0.1f, 0.4f, 0.8f), 0.6f);
             ForceGlow = Glow("Force", new Color(0.3f, 0.65f, 1f, 0.55f));
-            CubePiece = Emissive("CubePiece", new Color(0.2f, 0.85f, 0.9f), new Color(0f, 0.35f, 0.4f), 1f);
+            CubePiece = Emissive("CubePiece", new Color(0.12f, 0.45f, 0.6f), new Color(0f, 0.22f, 0.3f), 1f);
             CubeEdge = Glow("CubeEdge", new Color(0.4f, 1f, 1f));
             SphereBody = Emissive("SphereBody", new Color(0.95f, 0.25f, 0.35f), new Color(0.5f, 0.04f, 0.1f), 1f);
             SphereShard = Emissive("SphereShard", new Color(1f, 0.45f, 0.5f), new Color(0.6f, 0.1f, 0.15f), 1f);

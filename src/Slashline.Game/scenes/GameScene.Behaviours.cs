@@ -22,17 +22,35 @@ public static partial class GameScene
     {
         public SceneObject? target;
         public ParticleSystem? burst;
+        /// <summary>Shrink the "Cube" pieces to nothing over <see cref="ShrinkSeconds"/> once hit.</summary>
+        public bool shrinkPieces;
+        public const float ShrinkSeconds = 0.8f;
         private MeshRenderer? body;
+        private float hitAt = -1f;
+        private readonly List<(Transform piece, Vector3 scale)> pieces = new();
 
         protected override void OnFirstFrame() => body = GetComponent<MeshRenderer>();
 
         protected override void OnUpdate()
         {
-            bool gone = (body != null && !body.Enabled) || (burst != null && burst.IsPlaying);
-            if (!gone) return;
-            if (target != null && target.Exists) target.SetActive(false);
-            if (body != null) body.Enabled = false;
-            Enabled = false;
+            if (hitAt < 0f)
+            {
+                bool gone = (body != null && !body.Enabled) || (burst != null && burst.IsPlaying);
+                if (!gone) return;
+                hitAt = Time.GameTime;
+                if (target != null && target.Exists) target.SetActive(false);
+                if (body != null) body.Enabled = false;
+                if (!shrinkPieces) { Enabled = false; return; }
+                var o = SceneObject;
+                for (int i = 0; i < o.ChildCount; i++)
+                {
+                    var child = o.GetChild(i);
+                    if (child.Name.Contains("Cube", StringComparison.Ordinal)) pieces.Add((child.Transform, child.Transform.LocalScale));
+                }
+            }
+            float k = MathF.Max(0f, 1f - (Time.GameTime - hitAt) / ShrinkSeconds);
+            foreach (var (piece, scale) in pieces) piece.LocalScale = scale * k;
+            if (k <= 0f) Enabled = false;
         }
     }
 }

@@ -74,8 +74,10 @@ public static partial class GameScene
                     var body = p.AddComponent<RigidBody>();
                     body.UseGravity = false;
                     body.Locks = RigidBodyLocks.All;
-                    body.Mass = 0.15f;
-                    body.Drag = 0.6f;
+                    // Heavy enough that the break impulse sends them a few units, not across the screen.
+                    body.Mass = 0.6f;
+                    body.Drag = 1.5f;
+                    body.AngularDrag = 1f;
                     p.Layer = DebrisLayer;
                     p.AddComponent<BoxCollider>().Size = Vector3.One;
                 }
@@ -103,8 +105,10 @@ public static partial class GameScene
         AddLight(root, assets, assets.EyeCyan, new Vector3(0f, 0f, -size * 0.5f - 0.02f), new Vector3(0.18f), new Color(0.4f, 1f, 1f));
         var e = AddEnemy(root, 4.5f, 10, settings, "EnemyCube", enemyLine, null, assets.ShatterClip);
         _ = e;
-        // The frame disappears with the hit: it has no pieces of its own.
-        root.AddComponent<HideOnHit>().target = frame;
+        // The frame disappears with the hit; the pieces fly apart and shrink away before the cube is removed.
+        var hide = root.AddComponent<HideOnHit>();
+        hide.target = frame;
+        hide.shrinkPieces = true;
         return new SpawnTemplate(root);
     }
 
@@ -242,9 +246,9 @@ public static partial class GameScene
             p.Transform.LocalRotation = MathEx.Euler(i * 37f, i * 53f, i * 11f);
             p.Layer = DebrisLayer;
             var body = p.AddComponent<RigidBody>();
-            body.Mass = 0.1f;
+            body.Mass = 0.5f;
             body.UseGravity = true;
-            body.Drag = 0.2f;
+            body.Drag = 0.8f;
             p.AddComponent<BoxCollider>().Size = Vector3.One;
         }
         return new SpawnTemplate(root);

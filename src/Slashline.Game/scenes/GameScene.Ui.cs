@@ -223,8 +223,8 @@ public static partial class GameScene
         rect.SizeDelta = new Vector2(320, 90);
         root.AddComponent<UIGroup>();
         var c = root.AddComponent<UITextController>();
-        // One layout unit is one local unit of the canvas: the designer scales the popup to about 3 x 1 world units.
-        c.popupTextSize = 0.01f;
+        // One layout unit is one local unit of the canvas: the designer scales the popup to about 1.4 x 0.4 world units.
+        c.popupTextSize = 0.0045f;
         c.jumpPower = 0.45f;
         settings.Apply(c, "PopupText");
         var text = new SceneObject("Text", root);
