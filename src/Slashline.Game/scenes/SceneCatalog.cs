@@ -19,6 +19,7 @@ public static class SceneCatalog
         Register("showcase", "a lit arrangement of primitives that moves", ShowcaseScene.Build);
         Register("physics", "a stack of pieces blown apart by an explosion impulse, falling and coming to rest on a floor", PhysicsScene.Build);
         Register("end-card", "the end card alone, opened two seconds after the start by the example call script", EndCardScene.Build);
+        Register(EffectsScene.Name, "camera shake with bloom, a blinking hint, a wireframe object and the test model with its keys (s, w, d)", EffectsScene.Build);
         Register("blade-demo", "the laser blade: swing it by dragging, clash with a second blade, cut falling shapes; the demo panel and character", BladeDemoScene.Build);
     }
 

@@ -44,4 +44,29 @@ public class GameEffectsTests
         CameraController.instance = null;
         EndCardController.Instance = null;
     }
+
+    [Fact]
+    public void The_effects_scene_shakes_on_its_own_and_the_test_models_keys_play_every_state_cleanly()
+    {
+        CameraController.instance = null;
+        using var scene = new Scene("effects");
+        var log = new MemoryLogSink();
+        scene.Log.AddSink(log);
+        EffectsScene.Build(new SceneContext(scene, new Settings.GameSettings()));
+        var model = scene.Find("TestModel")!.GetComponent<Animator>()!;
+        for (int i = 0; i < 30; i++) scene.Frame(1 / 60f);
+        Assert.Contains("CameraShake.active: True", log.Lines);
+
+        foreach (var (key, state) in new[] { ("s", "ShutDown"), ("w", "WakeUp"), ("d", "Destroyed"), ("w", "WakeUp") })
+        {
+            scene.Input.TapKey(key);
+            for (int i = 0; i < 50; i++) scene.Frame(1 / 60f);
+            Assert.Equal(state, model.CurrentStateName);
+        }
+        // After waking up again the robot is whole: its eye is back.
+        Assert.True(scene.Find("Eye")!.ActiveSelf);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning: ", StringComparison.Ordinal) && !l.Contains("Shader", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("error: ", StringComparison.Ordinal) && !l.Contains("Shader not found", StringComparison.Ordinal));
+        CameraController.instance = null;
+    }
 }
