@@ -91,7 +91,7 @@ public sealed class UiRenderer : IDisposable
             canvasToFrag = Mat3.Scale(d.Scale);
             DrawCanvas(d);
         }
-        if (any) End();
+        if (any) End(culling: true);
     }
 
     /// <summary>
@@ -132,7 +132,7 @@ public sealed class UiRenderer : IDisposable
             canvasToFrag = Mat3.PlaneToPixels(d.ToWorld * viewProjection, x, y, w, h);
             DrawCanvas(d);
         }
-        End();
+        End(culling: false);
         Rlgl.EnableDepthMask();
     }
 
@@ -145,11 +145,12 @@ public sealed class UiRenderer : IDisposable
         setClipCount = -1;
     }
 
-    private void End()
+    /// <summary>Back to the default program; culling as the caller had it (on in the 2D state, off in camera passes).</summary>
+    private static void End(bool culling)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
+        if (culling) Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawCanvas(UICanvasDraw d)
