@@ -1,6 +1,6 @@
 // Closes the two open halves of a cut: chains the cut segments into outlines and fills each with
-// a fan around its centre, once facing out of each half. See README.md beside this file for the
-// walking order and for what happens with outlines that are open, branch or nearly touch.
+// a fan around its centre, once facing out of each half. The remarks on MeshSlicer give the
+// walking order and what happens with outlines that are open, branch or nearly touch.
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -10,26 +10,46 @@ public static partial class MeshSlicer
 {
     // Cut points are bucketed in cubic cells, found through an open-addressing table. The cell
     // side is a power of two of at least 2^-12, grown with the size of the cut so that cell
-    // coordinates stay within 21 bits each; a match lies in one of the cells that the query
-    // point's neighbourhood (a little wider than the match distance) overlaps.
+    // coordinates stay within 21 bits each. A match lies in the query point's own cell or, when
+    // the point is nearer than QueryRadius (a little more than the match distance) to a face of
+    // its cell, in the neighbour behind that face.
     private const double MinCellSize = 1.0 / 4096.0;
-    private const double CellRange = 1 << 20;
+    private const int CellRange = 1 << 20;
     private const double QueryRadius = 1.1e-5;
 
+    /// <summary>One entry of <see cref="verticesNew"/>: its group and the next entry of that group.</summary>
+    private struct CutEntry
+    {
+        public int Group;      // -1 for a point with a NaN: it equals nothing and is never placed
+        public int NextMember; // -1 at the end of the group
+    }
+
+    /// <summary>A group: the cut points exactly equal to each other. "Placed" is kept per group.</summary>
+    private struct CutGroup
+    {
+        public int First;      // first entry, in entry order
+        public int Last;       // last entry while indexing
+        public int NextInCell; // next group of the same cell, -1 at the end
+        public int Slot;       // the table slot of its cell
+        public int X, Y, Z;    // its cell
+        public byte Near;      // faces of the cell it is near: bit 0/1 low/high x, 2/3 y, 4/5 z
+        public bool Placed;    // some point of the group is in an outline
+    }
+
+    private struct CellSlot
+    {
+        public long Key;
+        public int Head;       // first group of the cell, -1 when the slot is free
+    }
+
     // Working buffers of the capping, kept between cuts so that a cut allocates only its meshes.
-    // A "group" is the set of cut points exactly equal to each other; tracking is per group.
-    private static int[] entryGroup = [];      // group of each entry of verticesNew, -1 when it has a NaN
-    private static int[] nextMember = [];      // next entry of the same group, -1 at the end
-    private static int[] groupFirst = [];      // first entry of each group
-    private static int[] groupNextInCell = []; // next group in the same cell, -1 at the end
-    private static bool[] groupTracked = [];   // some point of the group has been placed in an outline
-    private static int[] groupLast = [];       // last entry of each group while indexing
+    private static CutEntry[] cutEntries = [];
+    private static CutGroup[] cutGroups = [];
+    private static CellSlot[] cellSlots = [];
     private static int groupCount;
-    private static long[] cellKeys = [];       // packed cell coordinates of each slot
-    private static int[] cellHead = [];        // first group of the cell in each slot, -1 when free
-    private static int cellShift;              // 64 minus the number of bits of a slot index
-    private static int cellMask;               // slots in use minus one (the arrays may be longer)
-    private static double cellScale;           // cells per unit of length
+    private static int cellShift;     // 64 minus the number of bits of a slot index
+    private static int cellMask;      // slots in use minus one (the array may be longer)
+    private static double cellScale;  // cells per unit of length
 
     // Corner arrays of the cap triangles, reused.
     private static readonly Vector3[] capP = new Vector3[3];
@@ -42,8 +62,8 @@ public static partial class MeshSlicer
     /// Finds the outlines of the cut in <see cref="verticesNew"/> and fills each with <see cref="FillCap"/>.
     /// The outlines, their order and their points are those of the plain walk (scan the cut points
     /// in order; from each one not yet placed, grow an outline at its end by repeated passes over
-    /// the segments in order), found through hashes instead of searches: an exact-match hash
-    /// answers "already placed" and a spatial hash finds the segments that continue an outline.
+    /// the segments in order), found through hashes instead of searches: exact-equality groups
+    /// answer "already placed" and a spatial hash finds the segments that continue an outline.
     /// </summary>
     private static void Capping()
     {
@@ -54,7 +74,7 @@ public static partial class MeshSlicer
 
         for (int i = 0; i < n; i++)
         {
-            if (IsTracked(i)) continue;
+            if (IsPlaced(i)) continue;
 
             capVertpolygon.Clear();
             // An outline starts with a whole segment. An entry still free at an odd position
@@ -64,85 +84,89 @@ public static partial class MeshSlicer
             if (first + 1 >= n) break; // a lone trailing point has no segment
             Place(first);
             Place(first + 1);
-            GrowOutline();
+            GrowOutline(first + 1);
             FillCap(capVertpolygon);
         }
     }
 
     /// <summary>
-    /// Grows the outline at its end as repeated passes over the segments would: a pass visits the
-    /// segments in order, appending wherever one continues the current end, and passes repeat
-    /// until one appends nothing. Only segments near the end are looked at; the pass position
-    /// tells which of them the current pass reaches first.
+    /// Grows the outline at its end, entry <paramref name="endEntry"/>, as repeated passes over the
+    /// segments would: a pass visits the segments in order, appending wherever one continues the
+    /// current end, and passes repeat until one appends nothing. Only segments near the end are
+    /// looked at; the pass position tells which of them the current pass reaches first.
     /// </summary>
-    private static void GrowOutline()
+    private static void GrowOutline(int endEntry)
     {
         ReadOnlySpan<Vector3> points = CollectionsMarshal.AsSpan(verticesNew);
-        int pos = 0; // index of the next segment the current pass visits; 0 when a pass has appended nothing yet
+        int pos = 0; // the next segment the current pass visits; 0 while a pass has appended nothing
         while (true)
         {
-            var end = capVertpolygon[^1];
-            FindContinuations(points, end, pos, out int after, out int any, out bool afterTakesSecond, out bool anyTakesSecond);
-            int k;
-            bool takeSecond;
-            if (after >= 0)
-            {
-                k = after;
-                takeSecond = afterTakesSecond;
-            }
+            FindContinuations(points, endEntry, pos, out int after, out int any);
+            int take;
+            if (after >= 0) take = after;
             else
             {
                 // This pass is over. A pass that appended nothing ends the walk; otherwise the
                 // next pass starts again from the first segment with the same end.
                 if (pos == 0 || any < 0) return;
-                k = any;
-                takeSecond = anyTakesSecond;
+                take = any;
             }
-            Place(takeSecond ? k + 1 : k);
-            pos = k + 2;
+            Place(take);
+            endEntry = take;
+            pos = (take & ~1) + 2;
         }
     }
 
     /// <summary>
-    /// Among the segments that continue <paramref name="end"/> (one end matches it and the other is
-    /// not yet placed; the first end is tried first), the first at or after segment
-    /// <paramref name="pos"/> and the first of all. The flags tell whether the point to append is
-    /// the segment's second entry (its first entry matched).
+    /// Among the segments that continue the outline's end (one entry matches it and the other is
+    /// not yet placed; the segment's first entry is tried first), the first at or after segment
+    /// <paramref name="pos"/> and the first of all, each given as the entry to append (-1: none).
     /// </summary>
-    private static void FindContinuations(ReadOnlySpan<Vector3> points, Vector3 end, int pos, out int after, out int any, out bool afterTakesSecond, out bool anyTakesSecond)
+    private static void FindContinuations(ReadOnlySpan<Vector3> points, int endEntry, int pos, out int after, out int any)
     {
         after = -1;
         any = -1;
-        afterTakesSecond = false;
-        anyTakesSecond = false;
-        if (float.IsNaN(end.X) || float.IsNaN(end.Y) || float.IsNaN(end.Z)) return;
-        int n = points.Length;
+        int eg = cutEntries[endEntry].Group;
+        if (eg < 0) return; // a NaN end matches nothing
+        var end = points[endEntry];
+        ref var home = ref cutGroups[eg];
 
-        int x0 = Cell(end.X - QueryRadius), x1 = Cell(end.X + QueryRadius);
-        int y0 = Cell(end.Y - QueryRadius), y1 = Cell(end.Y + QueryRadius);
-        int z0 = Cell(end.Z - QueryRadius), z1 = Cell(end.Z + QueryRadius);
-        for (int cx = x0; cx <= x1; cx++)
-            for (int cy = y0; cy <= y1; cy++)
-                for (int cz = z0; cz <= z1; cz++)
+        ScanCell(points, home.Slot, end, pos, ref after, ref any);
+        if (home.Near == 0) return;
+        int near = home.Near;
+        int xs = (near & 1) != 0 ? -1 : 0, xe = (near & 2) != 0 ? 1 : 0;
+        int ys = (near & 4) != 0 ? -1 : 0, ye = (near & 8) != 0 ? 1 : 0;
+        int zs = (near & 16) != 0 ? -1 : 0, ze = (near & 32) != 0 ? 1 : 0;
+        for (int dx = xs; dx <= xe; dx++)
+            for (int dy = ys; dy <= ye; dy++)
+                for (int dz = zs; dz <= ze; dz++)
                 {
+                    if (dx == 0 && dy == 0 && dz == 0) continue;
+                    int cx = home.X + dx, cy = home.Y + dy, cz = home.Z + dz;
+                    if ((uint)(cx + CellRange) >= 2 * CellRange || (uint)(cy + CellRange) >= 2 * CellRange || (uint)(cz + CellRange) >= 2 * CellRange) continue;
                     int slot = FindSlot(CellKey(cx, cy, cz));
-                    if (slot < 0) continue;
-                    for (int g = cellHead[slot]; g >= 0; g = groupNextInCell[g])
-                    {
-                        if (!Same(points[groupFirst[g]], end)) continue;
-                        for (int j = groupFirst[g]; j >= 0; j = nextMember[j])
-                        {
-                            int k = j & ~1;
-                            if (k + 1 >= n) continue;
-                            bool takeSecond;
-                            if (Same(points[k], end) && !IsTracked(k + 1)) takeSecond = true;
-                            else if (Same(points[k + 1], end) && !IsTracked(k)) takeSecond = false;
-                            else continue;
-                            if (any < 0 || k < any) { any = k; anyTakesSecond = takeSecond; }
-                            if (k >= pos && (after < 0 || k < after)) { after = k; afterTakesSecond = takeSecond; }
-                        }
-                    }
+                    if (slot >= 0) ScanCell(points, slot, end, pos, ref after, ref any);
                 }
+    }
+
+    private static void ScanCell(ReadOnlySpan<Vector3> points, int slot, Vector3 end, int pos, ref int after, ref int any)
+    {
+        int n = points.Length;
+        for (int g = cellSlots[slot].Head; g >= 0; g = cutGroups[g].NextInCell)
+        {
+            if (!Same(points[cutGroups[g].First], end)) continue;
+            for (int j = cutGroups[g].First; j >= 0; j = cutEntries[j].NextMember)
+            {
+                int k = j & ~1;
+                if (k + 1 >= n) continue;
+                int take;
+                if (Same(points[k], end) && !IsPlaced(k + 1)) take = k + 1;
+                else if (Same(points[k + 1], end) && !IsPlaced(k)) take = k;
+                else continue;
+                if (any < 0 || k < (any & ~1)) any = take;
+                if (k >= pos && (after < 0 || k < (after & ~1))) after = take;
+            }
+        }
     }
 
     /// <summary>Appends entry <paramref name="entry"/> of <see cref="verticesNew"/> to the outline and to the placed points.</summary>
@@ -151,42 +175,35 @@ public static partial class MeshSlicer
         var point = verticesNew[entry];
         capVertpolygon.Add(point);
         capVertTracker.Add(point);
-        int g = entryGroup[entry];
-        if (g >= 0) groupTracked[g] = true;
+        int g = cutEntries[entry].Group;
+        if (g >= 0) cutGroups[g].Placed = true;
     }
 
     /// <summary>Whether a point exactly equal to entry <paramref name="entry"/> has been placed (a NaN point never has).</summary>
-    private static bool IsTracked(int entry)
+    private static bool IsPlaced(int entry)
     {
-        int g = entryGroup[entry];
-        return g >= 0 && groupTracked[g];
+        int g = cutEntries[entry].Group;
+        return g >= 0 && cutGroups[g].Placed;
     }
 
     /// <summary>Sorts the cut points into groups of exactly equal points, and the groups into cells.</summary>
     private static void IndexCutPoints(ReadOnlySpan<Vector3> points)
     {
         int n = points.Length;
-        if (entryGroup.Length < n)
+        if (cutEntries.Length < n)
         {
-            int size = Math.Max(n, entryGroup.Length * 2);
-            entryGroup = new int[size];
-            nextMember = new int[size];
-            groupFirst = new int[size];
-            groupNextInCell = new int[size];
-            groupTracked = new bool[size];
-            groupLast = new int[size];
+            int capacity = Math.Max(n, cutEntries.Length * 2);
+            cutEntries = new CutEntry[capacity];
+            cutGroups = new CutGroup[capacity];
         }
         int bits = 4;
         while ((1 << bits) < n + n / 2) bits++;
         int slots = 1 << bits;
-        if (cellHead.Length < slots)
-        {
-            cellHead = new int[slots];
-            cellKeys = new long[slots];
-        }
+        if (cellSlots.Length < slots) cellSlots = new CellSlot[slots];
         cellShift = 64 - bits;
         cellMask = slots - 1;
-        Array.Fill(cellHead, -1, 0, slots);
+        var table = cellSlots.AsSpan(0, slots);
+        for (int s = 0; s < table.Length; s++) table[s].Head = -1;
         groupCount = 0;
 
         // The cell size: the smallest power of two that keeps every finite coordinate in range.
@@ -196,59 +213,72 @@ public static partial class MeshSlicer
             float m = MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
             if (m > extent && float.IsFinite(m)) extent = m;
         }
-        double size2 = MinCellSize;
-        while (extent / size2 >= CellRange - 2) size2 *= 2;
-        cellScale = 1.0 / size2;
+        double size = MinCellSize;
+        while (extent / size >= CellRange - 2) size *= 2;
+        cellScale = 1.0 / size;
+        double nearFraction = QueryRadius * cellScale;
 
-        // Members are chained in entry order.
         for (int j = 0; j < n; j++)
         {
-            nextMember[j] = -1;
+            ref var entry = ref cutEntries[j];
+            entry.NextMember = -1;
             var p = points[j];
             if (float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z))
             {
-                entryGroup[j] = -1;
+                entry.Group = -1;
                 continue;
             }
-            long key = CellKey(Cell(p.X), Cell(p.Y), Cell(p.Z));
+            int near = 0;
+            int cx = Cell(p.X, nearFraction, 0, ref near), cy = Cell(p.Y, nearFraction, 2, ref near), cz = Cell(p.Z, nearFraction, 4, ref near);
+            long key = CellKey(cx, cy, cz);
             int slot = FindOrAddSlot(key);
-            int g = cellHead[slot];
-            while (g >= 0 && points[groupFirst[g]] != p) g = groupNextInCell[g];
+            int g = cellSlots[slot].Head;
+            while (g >= 0 && points[cutGroups[g].First] != p) g = cutGroups[g].NextInCell;
             if (g < 0)
             {
                 g = groupCount++;
-                groupFirst[g] = j;
-                groupTracked[g] = false;
-                groupNextInCell[g] = cellHead[slot];
-                cellHead[slot] = g;
+                cutGroups[g] = new CutGroup
+                {
+                    First = j, Last = j, NextInCell = cellSlots[slot].Head, Slot = slot,
+                    X = cx, Y = cy, Z = cz, Near = (byte)near, Placed = false,
+                };
+                cellSlots[slot].Head = g;
             }
             else
             {
-                nextMember[groupLast[g]] = j;
+                cutEntries[cutGroups[g].Last].NextMember = j;
+                cutGroups[g].Last = j;
             }
-            groupLast[g] = j;
-            entryGroup[j] = g;
+            entry.Group = g;
         }
     }
 
-    /// <summary>The cell coordinate of a coordinate, clamped to 21 bits (infinities land in the outermost cells).</summary>
-    private static int Cell(double v)
+    /// <summary>
+    /// The cell coordinate of a coordinate, clamped to 21 bits (infinities land in the outermost
+    /// cells, where they match nothing anyway), noting in <paramref name="near"/> at bit
+    /// <paramref name="bit"/> (low face) and the next (high face) the faces it is near.
+    /// </summary>
+    private static int Cell(float v, double nearFraction, int bit, ref int near)
     {
-        double c = Math.Floor(v * cellScale);
-        if (!(c >= -CellRange)) c = -CellRange;
-        else if (c > CellRange - 1) c = CellRange - 1;
+        double scaled = v * cellScale;
+        double c = Math.Floor(scaled);
+        if (!(c >= -CellRange)) return -CellRange;
+        if (c > CellRange - 1) return CellRange - 1;
+        double f = scaled - c;
+        if (f < nearFraction) near |= 1 << bit;
+        if (1.0 - f < nearFraction) near |= 2 << bit;
         return (int)c;
     }
 
     private static long CellKey(int x, int y, int z) =>
-        (long)(x + (1 << 20)) | (long)(y + (1 << 20)) << 21 | (long)(z + (1 << 20)) << 42;
+        (long)(x + CellRange) | (long)(y + CellRange) << 21 | (long)(z + CellRange) << 42;
 
     private static int FindSlot(long key)
     {
         int s = (int)((ulong)key * 0x9E3779B97F4A7C15UL >> cellShift);
-        while (cellHead[s] >= 0)
+        while (cellSlots[s].Head >= 0)
         {
-            if (cellKeys[s] == key) return s;
+            if (cellSlots[s].Key == key) return s;
             s = (s + 1) & cellMask;
         }
         return -1;
@@ -258,12 +288,12 @@ public static partial class MeshSlicer
     private static int FindOrAddSlot(long key)
     {
         int s = (int)((ulong)key * 0x9E3779B97F4A7C15UL >> cellShift);
-        while (cellHead[s] >= 0)
+        while (cellSlots[s].Head >= 0)
         {
-            if (cellKeys[s] == key) return s;
+            if (cellSlots[s].Key == key) return s;
             s = (s + 1) & cellMask;
         }
-        cellKeys[s] = key;
+        cellSlots[s].Key = key;
         return s;
     }
 

@@ -10,6 +10,38 @@ namespace Kestrivane;
 /// The mesh slicer. <see cref="CutIntoPieces"/> keeps the half on the positive side of the stored
 /// plane (whose normal is the given normal reversed) on the target and gives the rest to a new object.
 /// </summary>
+/// <remarks>
+/// <para><b>Capping.</b> The cut points are chained into outlines exactly as a plain walk does it:
+/// scan the points in order; each one not yet placed opens an outline with its segment; the outline
+/// grows at its end only, by passes over the segments in order, taking a segment when one of its
+/// ends matches the outline's end (closer than 0.00001) and its other end is not yet placed
+/// (no placed point exactly equal to it). The walk is the same, outline for outline and triangle
+/// for triangle, but found through exact-equality groups and a spatial hash, so it costs about
+/// linear time in the number of segments instead of cubic.</para>
+/// <para>Cases a cut can produce that do not chain into clean loops:</para>
+/// <list type="bullet">
+/// <item>An open outline (the mesh has a hole where the plane crosses it): the outline grows
+/// forward from where the scan met it; the part behind becomes later outlines of their own, each
+/// filled with its own fan. A lone segment is a two-point outline: two flat triangles per side.</item>
+/// <item>A branching outline (a point on more than two segments): the walk takes the continuation
+/// its passes reach first; the other branches become later outlines.</item>
+/// <item>Points that match without being identical (a mesh corner on the plane, where different
+/// edges give nearly the same point): they continue an outline, but are not placed by it, so such
+/// a point can later open a short extra outline whose fan is flat or tiny.</item>
+/// <item>A point still free at an odd position (possible in the cases above) opens its outline with
+/// its own segment, the point before it then itself, and the outline grows from it. It is never
+/// paired with the first point of the next segment, which would join unrelated outlines, and the
+/// walk never reads past the last cut point.</item>
+/// <item>A cut point with a NaN coordinate matches nothing and is never placed.</item>
+/// </list>
+/// <para><b>Other choices.</b> An edge too short to have a direction (0.00001 or less), or one whose
+/// fraction comes out as 0/0, is cut at its left end; a ray counts as parallel to the plane when
+/// the cosine is below 1e-20. The two pieces get equal material lists as separate list objects, so
+/// editing one renderer's list never edits the other's. Preconditions are checked before anything
+/// in the scene changes, and a broken one throws (the engine logs it as a configuration error).
+/// The builders of a cut take over the lists of the previous cut's builders, so repeated cuts
+/// allocate only their meshes; the largest cut's lists stay allocated between cuts.</para>
+/// </remarks>
 public static partial class MeshSlicer
 {
     // Squared distance below which two points are the same point (0.00001 squared, as a float).
