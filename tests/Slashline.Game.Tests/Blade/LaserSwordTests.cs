@@ -200,6 +200,29 @@ public class LaserSwordTests
         Assert.False(second.Enabled);
     }
 
+    [Fact]
+    public void A_swinging_flickering_blade_allocates_nothing_per_frame()
+    {
+        using var f = new BladeFixture(s => s.flickering = true);
+        var skinned = Slashline.Game.Scenes.BladeParts.Build(new Slashline.Game.Scenes.BladeStyle { Name = "Skinned", WithSounds = false });
+        f.Scene.Place(skinned);
+        void Swing(int frames, int from)
+        {
+            for (int i = from; i < from + frames; i++)
+            {
+                var p = new Vector3(MathF.Sin(i * 0.3f) * 0.8f, 0, 0);
+                f.Root.Transform.Position = p;
+                skinned.Transform.Position = p + new Vector3(0, 0, 3f);
+                f.Frames(1);
+            }
+        }
+        Swing(120, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Swing(300, 120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes allocated over 300 frames");
+    }
+
     private static void AssertAngles(Vector3 expected, Vector3 actual)
     {
         for (int i = 0; i < 3; i++)
