@@ -125,7 +125,7 @@ public static class ShowcaseScene
         sub.Color = new Color(0.8f, 0.85f, 0.95f);
 
         // A card that fades in and out on a loop (its group's opacity carries everything on it).
-        var card = Element("Card", root, new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(960, 330));
+        var card = Element("Card", root, new Vector2(0.5f, 0f), new Vector2(0, 500), new Vector2(960, 330));
         var cardImage = card.AddComponent<RawImage>();
         cardImage.Color = new Color(0.07f, 0.09f, 0.16f, 0.82f);
         cardImage.CornerRadius = 36;
@@ -153,7 +153,7 @@ public static class ShowcaseScene
         ct.Color = new Color(0.92f, 0.94f, 1f);
 
         // The badge: its animator pulses it and plays a pop state on every press.
-        var badge = Element("Badge", root, new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(480, 120));
+        var badge = Element("Badge", root, new Vector2(0.5f, 1f), new Vector2(0, -345), new Vector2(480, 120));
         var badgeImage = badge.AddComponent<RawImage>();
         badgeImage.Color = Warm;
         badgeImage.CornerRadius = 60;
