@@ -311,7 +311,8 @@ public sealed class UiRenderer : IDisposable
                 var c = Vector2.Transform(new Vector2(x0, top), m) * scale;
                 shift = (new Vector2(MathF.Round(c.X), MathF.Round(c.Y)) - c) / scale;
             }
-            var color = g.Color is { } tag ? tag * it.Multiplier : it.Tint;
+            // Tag colours replace the text's colour but keep its opacity, the group's and the button tint.
+            var color = g.Color is { } tag ? tag * it.Multiplier * new EngineColor(1, 1, 1, text.Color.A) : it.Tint;
             Rlgl.SetTexture(f.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Color(color);
