@@ -16,7 +16,7 @@ public static class SceneCatalog
     static SceneCatalog()
     {
         Register(GameScene.Name, "the game: slash the enemies coming down the track, clear the levels", GameScene.Build);
-        Register("showcase", "a lit arrangement of primitives that moves", ShowcaseScene.Build);
+        Register("showcase", "text, buttons, a fading group, tweens and an animator over lit, glowing shapes with sparks, a flare and bloom", ShowcaseScene.Build);
         Register("physics", "a stack of pieces blown apart by an explosion impulse, falling and coming to rest on a floor", PhysicsScene.Build);
         Register("end-card", "the end card alone, opened two seconds after the start by the example call script", EndCardScene.Build);
         Register(EffectsScene.Name, "camera shake with bloom, a blinking hint, a wireframe object and the test model with its keys (s, w, d)", EffectsScene.Build);
