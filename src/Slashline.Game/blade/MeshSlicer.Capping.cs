@@ -17,23 +17,23 @@ public static partial class MeshSlicer
     private const int CellRange = 1 << 20;
     private const double QueryRadius = 1.1e-5;
 
-    /// <summary>One entry of <see cref="verticesNew"/>: its group and the next entry of that group.</summary>
+    /// <summary>One entry of <see cref="verticesNew"/>, beside its segment partner in memory.</summary>
     private struct CutEntry
     {
+        public Vector3 Point;
         public int Group;      // -1 for a point with a NaN: it equals nothing and is never placed
-        public int NextMember; // -1 at the end of the group
+        public int NextMember; // next entry of the same group, -1 at the end
+        public bool Placed;    // a point exactly equal to it is in an outline
     }
 
-    /// <summary>A group: the cut points exactly equal to each other. "Placed" is kept per group.</summary>
+    /// <summary>A group: the cut points exactly equal to each other.</summary>
     private struct CutGroup
     {
-        public int First;      // first entry, in entry order
-        public int Last;       // last entry while indexing
+        public int First;      // an entry of the group (the chain runs from it through NextMember)
         public int NextInCell; // next group of the same cell, -1 at the end
         public int Slot;       // the table slot of its cell
-        public int X, Y, Z;    // its cell
         public byte Near;      // faces of the cell it is near: bit 0/1 low/high x, 2/3 y, 4/5 z
-        public bool Placed;    // some point of the group is in an outline
+        public bool Shared;    // its cell holds other groups too
     }
 
     private struct CellSlot
@@ -46,7 +46,7 @@ public static partial class MeshSlicer
     private static CutEntry[] cutEntries = [];
     private static CutGroup[] cutGroups = [];
     private static CellSlot[] cellSlots = [];
-    private static int groupCount;
+    private static int cutCount;
     private static int cellShift;     // 64 minus the number of bits of a slot index
     private static int cellMask;      // slots in use minus one (the array may be longer)
     private static double cellScale;  // cells per unit of length
@@ -74,7 +74,7 @@ public static partial class MeshSlicer
 
         for (int i = 0; i < n; i++)
         {
-            if (IsPlaced(i)) continue;
+            if (cutEntries[i].Placed) continue;
 
             capVertpolygon.Clear();
             // An outline starts with a whole segment. An entry still free at an odd position
@@ -97,11 +97,10 @@ public static partial class MeshSlicer
     /// </summary>
     private static void GrowOutline(int endEntry)
     {
-        ReadOnlySpan<Vector3> points = CollectionsMarshal.AsSpan(verticesNew);
         int pos = 0; // the next segment the current pass visits; 0 while a pass has appended nothing
         while (true)
         {
-            FindContinuations(points, endEntry, pos, out int after, out int any);
+            FindContinuations(endEntry, pos, out int after, out int any);
             int take;
             if (after >= 0) take = after;
             else
@@ -122,17 +121,22 @@ public static partial class MeshSlicer
     /// not yet placed; the segment's first entry is tried first), the first at or after segment
     /// <paramref name="pos"/> and the first of all, each given as the entry to append (-1: none).
     /// </summary>
-    private static void FindContinuations(ReadOnlySpan<Vector3> points, int endEntry, int pos, out int after, out int any)
+    private static void FindContinuations(int endEntry, int pos, out int after, out int any)
     {
         after = -1;
         any = -1;
         int eg = cutEntries[endEntry].Group;
         if (eg < 0) return; // a NaN end matches nothing
-        var end = points[endEntry];
+        var end = cutEntries[endEntry].Point;
         ref var home = ref cutGroups[eg];
 
-        ScanCell(points, home.Slot, end, pos, ref after, ref any);
+        // Usually the end's own group is alone in its cell and away from the cell's faces.
+        if (!home.Shared) ScanMembers(home.First, end, pos, ref after, ref any);
+        else ScanCell(home.Slot, end, pos, ref after, ref any);
         if (home.Near == 0) return;
+
+        long homeKey = cellSlots[home.Slot].Key;
+        int hx = (int)(homeKey & 0x1FFFFF) - CellRange, hy = (int)(homeKey >> 21 & 0x1FFFFF) - CellRange, hz = (int)(homeKey >> 42 & 0x1FFFFF) - CellRange;
         int near = home.Near;
         int xs = (near & 1) != 0 ? -1 : 0, xe = (near & 2) != 0 ? 1 : 0;
         int ys = (near & 4) != 0 ? -1 : 0, ye = (near & 8) != 0 ? 1 : 0;
@@ -142,54 +146,57 @@ public static partial class MeshSlicer
                 for (int dz = zs; dz <= ze; dz++)
                 {
                     if (dx == 0 && dy == 0 && dz == 0) continue;
-                    int cx = home.X + dx, cy = home.Y + dy, cz = home.Z + dz;
+                    int cx = hx + dx, cy = hy + dy, cz = hz + dz;
                     if ((uint)(cx + CellRange) >= 2 * CellRange || (uint)(cy + CellRange) >= 2 * CellRange || (uint)(cz + CellRange) >= 2 * CellRange) continue;
                     int slot = FindSlot(CellKey(cx, cy, cz));
-                    if (slot >= 0) ScanCell(points, slot, end, pos, ref after, ref any);
+                    if (slot >= 0) ScanCell(slot, end, pos, ref after, ref any);
                 }
     }
 
-    private static void ScanCell(ReadOnlySpan<Vector3> points, int slot, Vector3 end, int pos, ref int after, ref int any)
+    private static void ScanCell(int slot, Vector3 end, int pos, ref int after, ref int any)
     {
-        int n = points.Length;
         for (int g = cellSlots[slot].Head; g >= 0; g = cutGroups[g].NextInCell)
         {
-            if (!Same(points[cutGroups[g].First], end)) continue;
-            for (int j = cutGroups[g].First; j >= 0; j = cutEntries[j].NextMember)
-            {
-                int k = j & ~1;
-                if (k + 1 >= n) continue;
-                int take;
-                if (Same(points[k], end) && !IsPlaced(k + 1)) take = k + 1;
-                else if (Same(points[k + 1], end) && !IsPlaced(k)) take = k;
-                else continue;
-                if (any < 0 || k < (any & ~1)) any = take;
-                if (k >= pos && (after < 0 || k < (after & ~1))) after = take;
-            }
+            int first = cutGroups[g].First;
+            if (Same(cutEntries[first].Point, end)) ScanMembers(first, end, pos, ref after, ref any);
         }
     }
 
-    /// <summary>Appends entry <paramref name="entry"/> of <see cref="verticesNew"/> to the outline and to the placed points.</summary>
+    /// <summary>Offers every segment with an entry in the group that starts at <paramref name="first"/>.</summary>
+    private static void ScanMembers(int first, Vector3 end, int pos, ref int after, ref int any)
+    {
+        int n = cutCount;
+        for (int j = first; j >= 0; j = cutEntries[j].NextMember)
+        {
+            int k = j & ~1;
+            if (k + 1 >= n) continue;
+            ref var a = ref cutEntries[k];
+            ref var b = ref cutEntries[k + 1];
+            int take;
+            if (Same(a.Point, end) && !b.Placed) take = k + 1;
+            else if (Same(b.Point, end) && !a.Placed) take = k;
+            else continue;
+            if (any < 0 || k < (any & ~1)) any = take;
+            if (k >= pos && (after < 0 || k < (after & ~1))) after = take;
+        }
+    }
+
+    /// <summary>Appends entry <paramref name="entry"/> to the outline and to the placed points; every point equal to it is placed.</summary>
     private static void Place(int entry)
     {
-        var point = verticesNew[entry];
+        var point = cutEntries[entry].Point;
         capVertpolygon.Add(point);
         capVertTracker.Add(point);
         int g = cutEntries[entry].Group;
-        if (g >= 0) cutGroups[g].Placed = true;
-    }
-
-    /// <summary>Whether a point exactly equal to entry <paramref name="entry"/> has been placed (a NaN point never has).</summary>
-    private static bool IsPlaced(int entry)
-    {
-        int g = cutEntries[entry].Group;
-        return g >= 0 && cutGroups[g].Placed;
+        if (g < 0) return;
+        for (int j = cutGroups[g].First; j >= 0; j = cutEntries[j].NextMember) cutEntries[j].Placed = true;
     }
 
     /// <summary>Sorts the cut points into groups of exactly equal points, and the groups into cells.</summary>
     private static void IndexCutPoints(ReadOnlySpan<Vector3> points)
     {
         int n = points.Length;
+        cutCount = n;
         if (cutEntries.Length < n)
         {
             int capacity = Math.Max(n, cutEntries.Length * 2);
@@ -204,7 +211,7 @@ public static partial class MeshSlicer
         cellMask = slots - 1;
         var table = cellSlots.AsSpan(0, slots);
         for (int s = 0; s < table.Length; s++) table[s].Head = -1;
-        groupCount = 0;
+        int groups = 0;
 
         // The cell size: the smallest power of two that keeps every finite coordinate in range.
         float extent = 0f;
@@ -221,8 +228,10 @@ public static partial class MeshSlicer
         for (int j = 0; j < n; j++)
         {
             ref var entry = ref cutEntries[j];
-            entry.NextMember = -1;
             var p = points[j];
+            entry.Point = p;
+            entry.NextMember = -1;
+            entry.Placed = false;
             if (float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z))
             {
                 entry.Group = -1;
@@ -230,24 +239,22 @@ public static partial class MeshSlicer
             }
             int near = 0;
             int cx = Cell(p.X, nearFraction, 0, ref near), cy = Cell(p.Y, nearFraction, 2, ref near), cz = Cell(p.Z, nearFraction, 4, ref near);
-            long key = CellKey(cx, cy, cz);
-            int slot = FindOrAddSlot(key);
-            int g = cellSlots[slot].Head;
-            while (g >= 0 && points[cutGroups[g].First] != p) g = cutGroups[g].NextInCell;
+            int slot = FindOrAddSlot(CellKey(cx, cy, cz));
+            int head = cellSlots[slot].Head;
+            int g = head;
+            while (g >= 0 && cutEntries[cutGroups[g].First].Point != p) g = cutGroups[g].NextInCell;
             if (g < 0)
             {
-                g = groupCount++;
-                cutGroups[g] = new CutGroup
-                {
-                    First = j, Last = j, NextInCell = cellSlots[slot].Head, Slot = slot,
-                    X = cx, Y = cy, Z = cz, Near = (byte)near, Placed = false,
-                };
+                g = groups++;
+                cutGroups[g] = new CutGroup { First = j, NextInCell = head, Slot = slot, Near = (byte)near, Shared = head >= 0 };
+                if (head >= 0) cutGroups[head].Shared = true; // the rest of the chain was marked when it grew
                 cellSlots[slot].Head = g;
             }
             else
             {
-                cutEntries[cutGroups[g].Last].NextMember = j;
-                cutGroups[g].Last = j;
+                // The order of a group's members does not matter: a new member goes first.
+                entry.NextMember = cutGroups[g].First;
+                cutGroups[g].First = j;
             }
             entry.Group = g;
         }
