@@ -78,9 +78,11 @@ public static class EndCardArt
         return t;
     }
 
-    /// <summary>A rounded pill with a glossy top half; transparent outside the pill.</summary>
-    public static Texture Button(int width = 384, int height = 128)
+    /// <summary>A rounded pill with a glossy top half; transparent outside the pill. Green unless colours are given.</summary>
+    public static Texture Button(int width = 384, int height = 128, Color? bottomColor = null, Color? topColor = null)
     {
+        var bottom = bottomColor ?? new Color(0.05f, 0.55f, 0.2f);
+        var top = topColor ?? new Color(0.3f, 0.95f, 0.4f);
         var t = new Texture(width, height, "EndCardButton");
         float radius = height * 0.5f;
         for (int y = 0; y < height; y++)
@@ -91,7 +93,7 @@ public static class EndCardArt
                 float d = Vector2.Distance(new Vector2(px, py), new Vector2(cx, radius));
                 float cover = Math.Clamp(radius - d, 0f, 1f);
                 float v = py / height;
-                var c = Color.Lerp(new Color(0.05f, 0.55f, 0.2f), new Color(0.3f, 0.95f, 0.4f), v);
+                var c = Color.Lerp(bottom, top, v);
                 if (v > 0.55f) c += new Color(0.12f, 0.12f, 0.12f, 0f);
                 // A darker rim.
                 if (d > radius - 5f) c *= 0.75f;

@@ -29,7 +29,7 @@ public static class GameEffects
     /// Adds the effects to the game scene. <paramref name="mainCamera"/> gets the camera controller with
     /// its volume and the shake feature, unless the scene builder gave it one already;
     /// <paramref name="clearScreen"/> (a UI panel) gets the end-card button at <paramref name="buttonAnchor"/>
-    /// (by default above the clear screen's header, for a 540 x 960 layout);
+    /// (by default a small button above the clear screen's header);
     /// in <paramref name="pointerHint"/>, when given, its child named "Caption" (or the hint itself)
     /// blinks; one is built otherwise. The objects this makes are placed in <paramref name="ctx"/>'s scene.
     /// </summary>
@@ -82,7 +82,7 @@ public static class GameEffects
         ctx.Settings.Apply(card, EndCardScene.SettingsSection);
         AdHostStoreToast.Build(cardCanvas);
         roots.Add(cardCanvas);
-        var button = BuildEndCardButton(clearScreen, card, buttonAnchor ?? new Vector2(0.5f, 0.955f), buttonSize ?? new Vector2(300, 56));
+        var button = BuildEndCardButton(clearScreen, card, buttonAnchor ?? new Vector2(0.5f, 0.99f), buttonSize ?? DefaultButtonSize(clearScreen));
 
         scene.Place([.. roots]);
         return new GameEffectsParts(cameraController, volume, feature, blink, wireframe, card, button);
@@ -103,6 +103,14 @@ public static class GameEffects
         return profile;
     }
 
+    /// <summary>260 x 44 pixels of a 540-wide screen, in the layout units of the clear screen's canvas.</summary>
+    private static Vector2 DefaultButtonSize(SceneObject clearScreen)
+    {
+        var canvas = clearScreen.GetComponentInParent<Canvas>();
+        float unitsPerPixel = canvas is { Mode: CanvasMode.ScreenSpace } ? canvas.ReferenceResolution.X / 540f : 1f;
+        return new Vector2(260f, 44f) * unitsPerPixel;
+    }
+
     private static Button BuildEndCardButton(SceneObject clearScreen, EndCardController card, Vector2 anchor, Vector2 size)
     {
         var o = new SceneObject("EndCardButton", clearScreen);
@@ -110,8 +118,7 @@ public static class GameEffects
         rect.PlaceAt(anchor);
         rect.SizeDelta = size;
         var image = o.AddComponent<RawImage>();
-        image.Texture = EndCardArt.Button();
-        image.Color = new Color(1f, 0.75f, 0.35f);
+        image.Texture = EndCardArt.Button(bottomColor: new Color(0.85f, 0.4f, 0.05f), topColor: new Color(1f, 0.78f, 0.25f));
         var button = o.AddComponent<Button>();
         button.OnClick.AddListener(card.OpenEndCard);
         var label = new SceneObject("Label", o);
