@@ -55,7 +55,7 @@ public abstract class TweenHandle
     internal bool Advance(float dt)
     {
         if (!IsActive) return false;
-        if (Owner != null && !Owner.Exists)
+        if ((Owner != null && !Owner.Exists) || Target is Component { Exists: false })
         {
             IsActive = false;
             return false;

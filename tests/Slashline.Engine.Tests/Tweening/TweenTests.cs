@@ -136,6 +136,16 @@ public class TweenTests : IDisposable
         Assert.False(t.IsActive);
         Assert.Equal(0, done);
         Assert.Equal(0, scene.GetSystem<TweenSystem>().ActiveCount);
+
+        // A fade dies with its group too, even while the object stays.
+        var keep = scene.CreateObject("keep");
+        var g = keep.AddComponent<UIGroup>();
+        var fade = Tween.Fade(g, 0f, 0.5f).OnComplete(() => done++);
+        Run(0.1f);
+        SceneObject.Destroy(g);
+        Run(1f);
+        Assert.False(fade.IsActive);
+        Assert.Equal(0, done);
     }
 
     [Theory]
