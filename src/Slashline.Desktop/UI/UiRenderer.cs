@@ -273,19 +273,38 @@ public sealed class UiRenderer : IDisposable
         if (font == null) return;
         var layout = text.GetLayout(it.Rect);
         if (layout.Glyphs.Count == 0) return;
-        float size = layout.FontSize;
         float pxPerUnit = PixelsPerUnit(localToFrag, it.Rect.Center);
         if (pxPerUnit <= 0f) return;
-        float lineSpan = font.Ascender - font.Descender;
-        float wantedPixels = size * lineSpan * pxPerUnit;
+        float wantedPixels = layout.FontSize * (font.Ascender - font.Descender) * pxPerUnit;
+        var regular = fonts.Get(font, wantedPixels);
+        var bold = font.Bold != null ? fonts.Get(font.Bold, wantedPixels) : null;
         // Pixel-exact screen text: glyph corners snap to whole pixels when the element is not turned.
         ref readonly var m = ref it.ToCanvas;
         bool snap = !world && MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;
+        var fade = it.Multiplier * new EngineColor(1, 1, 1, text.Color.A);
 
-        var regular = fonts.Get(font, wantedPixels);
-        FontAtlasCache.Atlas? bold = font.Bold != null ? fonts.Get(font.Bold, wantedPixels) : null;
-        float fauxBold = font.Bold == null ? MathF.Max(size * 0.04f, 0.75f / pxPerUnit) : 0f;
+        if (text.ShadowColor.A > 0f)
+            DrawGlyphs(layout, font, regular, bold, in it, pxPerUnit, snap, text.ShadowOffset, text.ShadowColor * fade);
+        if (text.OutlineColor.A > 0f && text.OutlineWidth > 0f)
+        {
+            var outline = text.OutlineColor * fade;
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                DrawGlyphs(layout, font, regular, bold, in it, pxPerUnit, snap, new Vector2(MathF.Cos(a), MathF.Sin(a)) * text.OutlineWidth, outline);
+            }
+        }
+        DrawGlyphs(layout, font, regular, bold, in it, pxPerUnit, snap, Vector2.Zero, null);
+    }
 
+    /// <summary>One pass over the glyphs: moved by <paramref name="offset"/> layout units, in one colour (a shadow or outline) or their own.</summary>
+    private unsafe void DrawGlyphs(TextLayout layout, EngineFont font, FontAtlasCache.Atlas regular, FontAtlasCache.Atlas? bold,
+        in UIDrawItem it, float pxPerUnit, bool snap, Vector2 offset, EngineColor? flat)
+    {
+        float size = layout.FontSize;
+        float lineSpan = font.Ascender - font.Descender;
+        ref readonly var m = ref it.ToCanvas;
+        float fauxBold = bold == null ? MathF.Max(size * 0.04f, 0.75f / pxPerUnit) : 0f;
         var glyphs = layout.Glyphs;
         for (int gi = 0; gi < glyphs.Count; gi++)
         {
@@ -297,8 +316,8 @@ public sealed class UiRenderer : IDisposable
             var info = f.Glyphs[index];
             float pad = f.GlyphPadding;
             float k = size * lineSpan / atlas.PixelSize; // layout units per atlas pixel
-            float x0 = g.X + (info.OffsetX - pad) * k;
-            float top = g.Baseline + atlas.AscentPixels * k - (info.OffsetY - pad) * k;
+            float x0 = g.X + offset.X + (info.OffsetX - pad) * k;
+            float top = g.Baseline + offset.Y + atlas.AscentPixels * k - (info.OffsetY - pad) * k;
             float x1 = x0 + (rec.Width + 2 * pad) * k;
             float bottom = top - (rec.Height + 2 * pad) * k;
             float tw = f.Texture.Width, th = f.Texture.Height;
@@ -312,7 +331,7 @@ public sealed class UiRenderer : IDisposable
                 shift = (new Vector2(MathF.Round(c.X), MathF.Round(c.Y)) - c) / scale;
             }
             // Tag colours replace the text's colour but keep its opacity, the group's and the button tint.
-            var color = g.Color is { } tag ? tag * it.Multiplier * new EngineColor(1, 1, 1, text.Color.A) : it.Tint;
+            var color = flat ?? (g.Color is { } tag ? tag * it.Multiplier * new EngineColor(1, 1, 1, it.Graphic.Color.A) : it.Tint);
             Rlgl.SetTexture(f.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Color(color);

@@ -31,6 +31,14 @@ public abstract class TextGraphic : Graphic
     /// <summary>Factor on the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>A drop shadow drawn under the text (transparent: none), moved by <see cref="ShadowOffset"/> layout units.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+    public System.Numerics.Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+
+    /// <summary>An outline around the glyphs (transparent: none), <see cref="OutlineWidth"/> layout units wide.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+    public float OutlineWidth { get; set; } = 2f;
+
     /// <summary>The font this text is drawn with.</summary>
     public Font? EffectiveFont => Font ?? Engine.Font.Default;
 

@@ -72,7 +72,7 @@ public static class ShowcaseScene
         lamp.Transform.Position = new Vector3(1.2f, 1.6f, 1.2f);
         var pl = lamp.AddComponent<Light>();
         pl.Color = new Color(0.45f, 0.8f, 1f);
-        pl.Intensity = 2.2f;
+        pl.Intensity = 1.4f;
         pl.Range = 7f;
         var flare = lamp.AddComponent<LensFlare>();
         flare.Color = new Color(0.6f, 0.85f, 1f);
@@ -116,6 +116,8 @@ public static class ShowcaseScene
         titleText.FontSize = 118;
         titleText.Alignment = TextAnchor.MiddleCenter;
         titleText.Wrap = false;
+        titleText.ShadowColor = new Color(0, 0, 0, 0.55f);
+        titleText.ShadowOffset = new Vector2(5, -6);
 
         var subtitle = Element("Subtitle", root, new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(900, 110));
         var sub = subtitle.AddComponent<UIText>();
@@ -256,6 +258,8 @@ public static class ShowcaseScene
         rt.FontSize = 56;
         rt.Alignment = TextAnchor.MiddleCenter;
         rt.Wrap = false;
+        rt.OutlineColor = new Color(0.02f, 0.03f, 0.08f, 0.8f);
+        rt.OutlineWidth = 3f;
         return root;
     }
 
