@@ -92,6 +92,8 @@ public sealed class UiRenderer : IDisposable
             DrawCanvas(d);
         }
         if (any) End(culling: true);
+        // Textures no UI showed for a while leave the GPU (they come back on their next use).
+        if (frame % 120 == 0) textures.Evict(frame);
     }
 
     /// <summary>
