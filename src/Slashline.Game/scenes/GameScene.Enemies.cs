@@ -78,8 +78,9 @@ public static partial class GameScene
                     body.Mass = 0.6f;
                     body.Drag = 1.5f;
                     body.AngularDrag = 1f;
+                    // No collider: the pieces only fly apart and shrink away, and a collider per piece
+                    // would cost every physics step while the cube moves.
                     p.Layer = DebrisLayer;
-                    p.AddComponent<BoxCollider>().Size = Vector3.One;
                 }
         // A thin glowing frame around the cube: twelve edges.
         var frame = new SceneObject("Frame", root);
