@@ -212,15 +212,23 @@ public static partial class MeshSlicer
         {
             var mesh = new Mesh("Generated Mesh")
             {
-                Positions = _vertices.ToArray(),
-                Normals = _normals.ToArray(),
-                Uv = _uvs.ToArray(),
-                Uv2 = _uvs.ToArray(),
+                Positions = Copy(_vertices),
+                Normals = Copy(_normals),
+                Uv = Copy(_uvs),
+                Uv2 = Copy(_uvs),
             };
-            if (_tangents.Count >= 2) mesh.Tangents = _tangents.ToArray();
+            if (_tangents.Count >= 2) mesh.Tangents = Copy(_tangents);
             mesh.SubMeshCount = _subIndices.Count;
-            for (int k = 0; k < _subIndices.Count; k++) mesh.SetTriangles(_subIndices[k].ToArray(), k);
+            for (int k = 0; k < _subIndices.Count; k++) mesh.SetTriangles(Copy(_subIndices[k]), k);
             return mesh;
+        }
+
+        // The arrays of a big cut are large; they are overwritten whole, so they skip being zeroed first.
+        private static T[] Copy<T>(List<T> list)
+        {
+            var array = GC.AllocateUninitializedArray<T>(list.Count);
+            CollectionsMarshal.AsSpan(list).CopyTo(array);
+            return array;
         }
 
         /// <summary>Exactly what <see cref="GetMesh"/> returns; no second texture set is generated.</summary>
