@@ -171,7 +171,8 @@ public static partial class MeshSlicer
         // 6.
         Capping();
 
-        // 7 to 11. Nothing outside the class-wide state has changed up to here.
+        // 7 to 11. Up to here nothing but the class-wide state has changed (the mesh component
+        // may have taken its own copy of a shared mesh, which shows the same).
         var leftMesh = leftSideMesher.GetMesh();
         leftMesh.Name = "Split Mesh Left";
         var rightMesh = rightSideMesher.GetMesh();
