@@ -186,6 +186,27 @@ public static class GameTextures
         return outside + MathF.Min(MathF.Max(dx, dy), 0f) - r;
     }
 
+    /// <summary>The sky behind the track's far end: a violet glow on the horizon fading up into the night, with a few stars.</summary>
+    public static Texture Horizon(int width = 256, int height = 128)
+    {
+        var t = new Texture(width, height, "Horizon");
+        uint s = 0x9E3779B9u;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float u = (x + 0.5f) / width - 0.5f, v = (y + 0.5f) / height;
+                // The glow sits low (v about 0.35) and is widest in the middle.
+                float glow = MathF.Exp(-MathF.Pow((v - 0.35f) / 0.12f, 2f)) * MathF.Exp(-u * u / 0.08f);
+                var c = new Color(0.35f, 0.12f, 0.6f) * glow + new Color(0.05f, 0.25f, 0.55f) * (glow * glow);
+                s ^= s << 13; s ^= s >> 17; s ^= s << 5;
+                if (v > 0.45f && s % 97 == 0) c = c + new Color(0.7f, 0.75f, 0.9f) * (0.4f + (s >> 24) / 512f);
+                c.A = Math.Clamp(MathF.Max(glow, c.R + c.G + c.B), 0f, 1f);
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A white rounded panel texture for screens and buttons.</summary>
     public static Texture White() => Texture.Solid(Color.White, 4, "White");
 }

@@ -65,6 +65,8 @@ public static partial class GameScene
         public readonly Material EyeRed;
         public readonly Material EyeGold;
         public readonly Material EyeGreen;
+        public readonly Material Horizon;
+        public readonly Material GatePost;
 
         public readonly AudioClip HitClip = Clip("Hit", GameSounds.Hit());
         public readonly AudioClip ShatterClip = Clip("Shatter", GameSounds.Shatter());
@@ -103,6 +105,8 @@ public static partial class GameScene
             EyeRed = Glow("EyeRed", new Color(1f, 0.25f, 0.3f));
             EyeGold = Glow("EyeGold", new Color(1f, 0.8f, 0.25f));
             EyeGreen = Glow("EyeGreen", new Color(0.4f, 1f, 0.5f));
+            GatePost = Emissive("GatePost", new Color(0.16f, 0.17f, 0.26f), new Color(0.05f, 0.03f, 0.12f), 1f);
+            Horizon = new Material("Unlit", "Horizon") { Color = Color.White, MainTexture = GameTextures.Horizon(), Blend = BlendMode.Transparent };
         }
 
         private static Material Lit(string name, Color c) => new("Lit", name) { Color = c };

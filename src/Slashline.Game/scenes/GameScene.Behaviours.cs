@@ -82,4 +82,22 @@ public static partial class GameScene
             lastFrame = frame;
         }
     }
+
+    /// <summary>Keeps a text's words equal to another's (a popup's shadow follows its text).</summary>
+    public sealed class MirrorText : Behaviour
+    {
+        public TextGraphic? source;
+
+        protected override void OnUpdate()
+        {
+            var own = GetComponent<UIText>();
+            if (own != null && source != null && own.Text != source.PlainTextOrText()) own.Text = source.PlainTextOrText();
+        }
+    }
+}
+
+internal static class TextGraphicExtensions
+{
+    /// <summary>The words of a text without rich-text tags.</summary>
+    public static string PlainTextOrText(this TextGraphic t) => t is RichText r ? r.PlainText : t.Text;
 }

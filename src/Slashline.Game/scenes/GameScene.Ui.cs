@@ -227,6 +227,17 @@ public static partial class GameScene
         c.popupTextSize = 0.0045f;
         c.jumpPower = 0.45f;
         settings.Apply(c, "PopupText");
+        // A dark copy of the text just below it keeps the words readable over bright sparks and blades.
+        var shadow = new SceneObject("Shadow", root);
+        var shadowRect = shadow.AddComponent<LayoutRect>();
+        shadowRect.Fill();
+        shadowRect.AnchoredPosition = new Vector2(4f, -5f);
+        var s = shadow.AddComponent<UIText>();
+        s.FontSize = 64;
+        s.Alignment = TextAnchor.MiddleCenter;
+        s.Wrap = false;
+        s.Color = new Color(0f, 0.02f, 0.08f, 0.75f);
+        s.Font = Font.Default?.Bold ?? Font.Default;
         var text = new SceneObject("Text", root);
         text.AddComponent<LayoutRect>().Fill();
         var t = text.AddComponent<RichText>();
@@ -235,6 +246,7 @@ public static partial class GameScene
         t.Alignment = TextAnchor.MiddleCenter;
         t.Wrap = false;
         t.Font = Font.Default?.Bold ?? Font.Default;
+        shadow.AddComponent<MirrorText>().source = t;
         return new SpawnTemplate(root);
     }
 }

@@ -194,6 +194,24 @@ public static partial class GameScene
                 AddLineLight(strip, lightTarget, settings);
             }
         }
+        // Gates over the track: their frames are line lights too, so the sweep runs through them.
+        for (float z = 6f; z < TrackEndZ - 2f; z += 8f)
+        {
+            var gate = new SceneObject("Gate", track);
+            gate.Transform.Position = new Vector3(0f, 0f, z);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Shape("Post", gate, assets.Cube, assets.GatePost, new Vector3(side * 2.75f, 1.2f, 0f), new Vector3(0.22f, 3.9f, 0.22f));
+                var edge = Shape("LineLight", gate, assets.Cube, assets.LineLight, new Vector3(side * 2.62f, 1.2f, -0.12f), new Vector3(0.05f, 3.7f, 0.04f));
+                AddLineLight(edge, lightTarget, settings);
+            }
+            Shape("Beam", gate, assets.Cube, assets.GatePost, new Vector3(0f, 3.2f, 0f), new Vector3(5.72f, 0.22f, 0.22f));
+            var top = Shape("LineLight", gate, assets.Cube, assets.LineLight, new Vector3(0f, 3.07f, -0.12f), new Vector3(5.2f, 0.04f, 0.04f));
+            AddLineLight(top, lightTarget, settings);
+        }
+        // The quad faces -z, toward the camera.
+        Shape("Horizon", track, assets.Quad, assets.Horizon, new Vector3(0f, 4f, 70f), new Vector3(90f, 40f, 1f));
+
         // Cross bars on the floor, further apart: the sweep reads as a wave running down the track.
         for (float z = TrackStartZ + 2.2f; z < TrackEndZ; z += 4.8f)
         {
