@@ -29,6 +29,7 @@ public static partial class MeshSlicer
     /// <summary>A group: the cut points exactly equal to each other.</summary>
     private struct CutGroup
     {
+        public Vector3 Point;  // the point all its entries equal
         public int First;      // an entry of the group (the chain runs from it through NextMember)
         public int NextInCell; // next group of the same cell, -1 at the end
         public int Slot;       // the table slot of its cell
@@ -157,8 +158,7 @@ public static partial class MeshSlicer
     {
         for (int g = cellSlots[slot].Head; g >= 0; g = cutGroups[g].NextInCell)
         {
-            int first = cutGroups[g].First;
-            if (Same(cutEntries[first].Point, end)) ScanMembers(first, end, pos, ref after, ref any);
+            if (Same(cutGroups[g].Point, end)) ScanMembers(cutGroups[g].First, end, pos, ref after, ref any);
         }
     }
 
@@ -242,11 +242,11 @@ public static partial class MeshSlicer
             int slot = FindOrAddSlot(CellKey(cx, cy, cz));
             int head = cellSlots[slot].Head;
             int g = head;
-            while (g >= 0 && cutEntries[cutGroups[g].First].Point != p) g = cutGroups[g].NextInCell;
+            while (g >= 0 && cutGroups[g].Point != p) g = cutGroups[g].NextInCell;
             if (g < 0)
             {
                 g = groups++;
-                cutGroups[g] = new CutGroup { First = j, NextInCell = head, Slot = slot, Near = (byte)near, Shared = head >= 0 };
+                cutGroups[g] = new CutGroup { Point = p, First = j, NextInCell = head, Slot = slot, Near = (byte)near, Shared = head >= 0 };
                 if (head >= 0) cutGroups[head].Shared = true; // the rest of the chain was marked when it grew
                 cellSlots[slot].Head = g;
             }
