@@ -237,11 +237,20 @@ public static partial class MeshSlicer
                 entry.Group = -1;
                 continue;
             }
+            // Neighbouring triangles share edges, so a segment often starts where the one before ended.
+            int g = j > 0 ? cutEntries[j - 1].Group : -1;
+            if (g >= 0 && cutGroups[g].Point == p)
+            {
+                entry.NextMember = cutGroups[g].First;
+                cutGroups[g].First = j;
+                entry.Group = g;
+                continue;
+            }
             int near = 0;
             int cx = Cell(p.X, nearFraction, 0, ref near), cy = Cell(p.Y, nearFraction, 2, ref near), cz = Cell(p.Z, nearFraction, 4, ref near);
             int slot = FindOrAddSlot(CellKey(cx, cy, cz));
             int head = cellSlots[slot].Head;
-            int g = head;
+            g = head;
             while (g >= 0 && cutGroups[g].Point != p) g = cutGroups[g].NextInCell;
             if (g < 0)
             {
