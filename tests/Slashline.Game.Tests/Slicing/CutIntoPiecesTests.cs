@@ -144,6 +144,19 @@ public class CutIntoPiecesTests
     }
 
     [Fact]
+    public void An_edge_too_short_to_measure_is_cut_at_its_left_end()
+    {
+        // The edge from (-1e-30, 0, 0) to the origin crosses x = 0, but its length squares to 0:
+        // the fraction would be 0 / 0.
+        var soup = new TriangleSoup();
+        soup.AddAsGiven(new Vector3(-1e-30f, 0, 0), new Vector3(0, 0, 0), new Vector3(0, 1, 0));
+        var pieces = MeshSlicer.CutIntoPieces(Sliceable(soup.Build()), Vector3.Zero, Vector3.UnitX, Cap);
+        Assert.Equal(new Vector3(-1e-30f, 0, 0), MeshSlicer.LastCutPoints[0]);
+        foreach (var piece in pieces)
+            Assert.All(MeshOf(piece).Positions, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{p}"));
+    }
+
+    [Fact]
     public void Cut_point_normals_are_interpolated_without_renormalising()
     {
         var mesh = new Mesh
