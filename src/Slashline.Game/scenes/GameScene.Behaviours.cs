@@ -40,6 +40,10 @@ public static partial class GameScene
                 hitAt = Time.GameTime;
                 if (target != null && target.Exists) target.SetActive(false);
                 if (body != null) body.Enabled = false;
+                // Its glowing eyes and lamps go out with it.
+                var root = SceneObject;
+                for (int i = 0; i < root.ChildCount; i++)
+                    if (root.GetChild(i).Name == "Light") root.GetChild(i).SetActive(false);
                 if (!shrinkPieces) { Enabled = false; return; }
                 var o = SceneObject;
                 for (int i = 0; i < o.ChildCount; i++)

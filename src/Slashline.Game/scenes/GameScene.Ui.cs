@@ -109,9 +109,9 @@ public static partial class GameScene
         Image(s.BadgeMaster, "Ribbon", white, new Color(0.55f, 0.3f, 0.02f, 0.95f), new(0.5f, 0.08f), new(250, 56), radius: 14f);
         RichLabel(s.BadgeMaster, "Text", "<b>MASTER</b>", 34, new Color(1f, 0.95f, 0.75f), new(0.5f, 0.08f), new(250, 56));
 
-        s.ClearRank = Label(s.Clear, "Rank", "Rank C", 48, Gold, new(0.5f, 0.46f), new(400, 66), bold: true);
-        Label(s.Clear, "ScoreCaption", "SCORE", 22, new Color(0.6f, 0.7f, 0.85f), new(0.5f, 0.405f), new(300, 30));
-        s.ClearScore = Label(s.Clear, "Score", "0", 54, Ink, new(0.5f, 0.36f), new(400, 70), bold: true);
+        s.ClearRank = Label(s.Clear, "Rank", "Rank C", 48, Gold, new(0.5f, 0.448f), new(400, 66), bold: true);
+        Label(s.Clear, "ScoreCaption", "SCORE", 22, new Color(0.6f, 0.7f, 0.85f), new(0.5f, 0.394f), new(300, 30));
+        s.ClearScore = Label(s.Clear, "Score", "0", 54, Ink, new(0.5f, 0.35f), new(400, 70), bold: true);
         s.NextButton = MakeButton(s.Clear, "NextLevel", "NEXT LEVEL", new(0.5f, 0.26f), new(320, 86), Accent, white);
         s.RetryButton = MakeButton(s.Clear, "Retry", "RETRY", new(0.5f, 0.165f), new(220, 64), new Color(0.25f, 0.3f, 0.42f), white, textColor: Ink);
 

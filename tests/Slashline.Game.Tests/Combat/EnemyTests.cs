@@ -126,10 +126,11 @@ public class EnemyTests
     public void The_proximity_light_comes_on_near_the_player_line_only_with_an_enemy_line_template()
     {
         using var h = Start();
-        var e = h.SpawnEnemy(h.Levels.enemySpherePrefab, new Vector3(0, 1, 10));
+        // Wide of the sword, which would strike them at the player line.
+        var e = h.SpawnEnemy(h.Levels.enemySpherePrefab, new Vector3(2.2f, 1, 10));
         e.enemyLineDistance = 2f;
         e.moveForwardSpeed = 5f;
-        var dark = h.SpawnEnemy(h.Levels.enemySpherePrefab, new Vector3(1, 1, 10));
+        var dark = h.SpawnEnemy(h.Levels.enemySpherePrefab, new Vector3(-2.2f, 1, 10));
         dark.enemyLinePrefab = null;
         dark.moveForwardSpeed = 5f;
         bool LightOn(EnemyController x) => x.SceneObject.Children.Where(c => c.Name == "Light").All(c => c.ActiveSelf);
