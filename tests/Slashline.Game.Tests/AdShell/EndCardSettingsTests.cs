@@ -12,8 +12,21 @@ public class EndCardSettingsTests
         using var f = new EndCardFixture(configure: c => settings.Apply(c, EndCardScene.SettingsSection));
         Assert.Equal(ButtonAnimationType.Wobble, f.Card._buttonAnimationType);
         Assert.Equal(EndCardPortraitAnimationType.SlideBottomToTop, f.Card._endCardPortraitAnimationType);
-        Assert.Equal("PLAY\nNOW!", f.Card._CTAButtonTextText!.Text);
+        Assert.Equal("PLAY NOW!", f.Card._CTAButtonTextText!.Text);
         Assert.Equal(1f, f.Card._backgroundImage!.Color.A);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void The_shipped_call_to_action_fits_its_button_on_one_line(int width, int height)
+    {
+        var settings = SettingsLoader.LoadDefault();
+        using var f = new EndCardFixture(width, height, c => settings.Apply(c, EndCardScene.SettingsSection));
+        f.Frames(1);
+        var layout = f.Card._CTAButtonTextText!.GetLayout();
+        Assert.Equal(1, layout.LineCount);
+        Assert.True(layout.Fits, $"caption {layout.Width} x {layout.Height} overflows its box");
     }
 
     [Theory]
