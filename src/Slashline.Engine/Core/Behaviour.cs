@@ -65,6 +65,26 @@ public abstract class Behaviour : Component
     /// <summary>Stops every timed routine running on this behaviour.</summary>
     public void StopAllRoutines() => Scene?.Routines.StopAll(this);
 
+    // ---- single instances ----
+
+    /// <summary>
+    /// Claims a class-wide single instance, for a creation hook: while <paramref name="instance"/>
+    /// holds no live behaviour this one takes it and its object is marked to survive scene loads;
+    /// otherwise this behaviour's own object is destroyed and the first one stays.
+    /// </summary>
+    protected void ClaimInstance<T>(ref T? instance) where T : Behaviour
+    {
+        if (instance == null || !instance.Exists)
+        {
+            instance = (T)this;
+            SceneObject.MarkSurviveSceneLoads();
+        }
+        else if (instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+
     // ---- delayed calls ----
 
     /// <summary>

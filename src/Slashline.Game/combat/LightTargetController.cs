@@ -16,18 +16,7 @@ public sealed class LightTargetController : Behaviour
     private TweenHandle? tween;
     private float moveSpeed;
 
-    protected override void OnCreate()
-    {
-        if (instance == null || !instance.Exists)
-        {
-            instance = this;
-            SceneObject.MarkSurviveSceneLoads();
-        }
-        else if (instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-        }
-    }
+    protected override void OnCreate() => ClaimInstance(ref instance);
 
     protected override void OnFirstFrame()
     {

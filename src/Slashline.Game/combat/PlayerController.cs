@@ -29,18 +29,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>Before the game's first-frame step, which loads the first level and restores this pose.</summary>
     public override int FirstFrameOrder => -100;
 
-    protected override void OnCreate()
-    {
-        if (instance == null || !instance.Exists)
-        {
-            instance = this;
-            SceneObject.MarkSurviveSceneLoads();
-        }
-        else if (instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-        }
-    }
+    protected override void OnCreate() => ClaimInstance(ref instance);
 
     protected override void OnFirstFrame()
     {

@@ -24,18 +24,7 @@ public sealed class SwordController : Behaviour
     public static readonly Color ComboColor = new(1f, 1f, 1f, 1f);
     public static readonly Color MissColor = new(1f, 0.5882353f, 0.5882353f, 1f);
 
-    protected override void OnCreate()
-    {
-        if (instance == null || !instance.Exists)
-        {
-            instance = this;
-            SceneObject.MarkSurviveSceneLoads();
-        }
-        else if (instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-        }
-    }
+    protected override void OnCreate() => ClaimInstance(ref instance);
 
     protected override void OnCollisionBegin(Collision collision)
     {

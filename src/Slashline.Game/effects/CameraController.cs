@@ -22,18 +22,7 @@ public class CameraController : Behaviour
 
     private const float ShakeSeconds = 0.3f;
 
-    protected override void OnCreate()
-    {
-        if (instance == null || !instance.Exists)
-        {
-            instance = this;
-            SceneObject.MarkSurviveSceneLoads();
-        }
-        else
-        {
-            SceneObject.Destroy(SceneObject);
-        }
-    }
+    protected override void OnCreate() => ClaimInstance(ref instance);
 
     protected override void OnDestroyed()
     {

@@ -5,18 +5,7 @@ public sealed class DamageLineController : Behaviour
 {
     public static DamageLineController? instance;
 
-    protected override void OnCreate()
-    {
-        if (instance == null || !instance.Exists)
-        {
-            instance = this;
-            SceneObject.MarkSurviveSceneLoads();
-        }
-        else if (instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-        }
-    }
+    protected override void OnCreate() => ClaimInstance(ref instance);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -18,18 +18,7 @@ public sealed class GameClearLineController : Behaviour
     /// <summary>Seconds between reaching the total and completing the level.</summary>
     public const float ClearDelay = 7f;
 
-    protected override void OnCreate()
-    {
-        if (instance == null || !instance.Exists)
-        {
-            instance = this;
-            SceneObject.MarkSurviveSceneLoads();
-        }
-        else if (instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-        }
-    }
+    protected override void OnCreate() => ClaimInstance(ref instance);
 
     public void Init()
     {

@@ -47,15 +47,7 @@ public sealed class GameManager : Behaviour, ITrackingAuthorizationListener
 
     protected override void OnCreate()
     {
-        if (instance == null || !instance.Exists)
-        {
-            instance = this;
-            SceneObject.MarkSurviveSceneLoads();
-        }
-        else if (instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-        }
+        ClaimInstance(ref instance);
         gameStartUI.SetActive(false);
         gamePlayUI.SetActive(false);
         gameClearUI.SetActive(false);

@@ -33,18 +33,7 @@ public sealed partial class LevelManager : Behaviour
     public SceneObject playerSwordEffect2 = null!;
     [RuntimeState] public List<SceneObject> spawnedEnemies = new();
 
-    protected override void OnCreate()
-    {
-        if (instance == null || !instance.Exists)
-        {
-            instance = this;
-            SceneObject.MarkSurviveSceneLoads();
-        }
-        else if (instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-        }
-    }
+    protected override void OnCreate() => ClaimInstance(ref instance);
 
     public void LoadLevel(int levelIndex)
     {

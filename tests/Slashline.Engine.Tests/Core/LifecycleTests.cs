@@ -187,4 +187,35 @@ public class LifecycleTests : IDisposable
         Assert.Same(a1, root.Find("a/a1"));
         Assert.Null(root.Find("a/zz"));
     }
+
+    private sealed class Single : Behaviour
+    {
+        public static Single? instance;
+        protected internal override void OnCreate() => ClaimInstance(ref instance);
+    }
+
+    [Fact]
+    public void The_first_claim_of_a_single_instance_stays_a_second_removes_its_own_object_and_a_destroyed_one_frees_it()
+    {
+        Single.instance = null;
+        var first = new SceneObject("first");
+        var kept = first.AddComponent<Single>();
+        var second = new SceneObject("second");
+        second.AddComponent<Single>();
+        scene.Place(first, second);
+        scene.Frame(0.02f);
+
+        Assert.Same(kept, Single.instance);
+        Assert.True(first.SurvivesSceneLoads);
+        Assert.False(second.Exists);
+
+        SceneObject.Destroy(first);
+        scene.Frame(0.02f);
+        var third = new SceneObject("third");
+        var next = third.AddComponent<Single>();
+        scene.Place(third);
+        Assert.Same(next, Single.instance);
+        Assert.True(third.Exists);
+        Single.instance = null;
+    }
 }
