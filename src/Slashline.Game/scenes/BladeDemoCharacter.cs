@@ -23,8 +23,7 @@ public static class BladeDemoCharacter
         var dark = new Material("Lit", "Character Dark") { Color = new Color(0.2f, 0.22f, 0.3f) };
         var visor = new Material("Glow", "Character Visor") { Color = new Color(0.3f, 0.9f, 1f) * 1.4f, Blend = BlendMode.Additive };
 
-        var stage = Shape(root, "Stage", Primitives.Cylinder(0.7f, 0.08f, 32), dark, new Vector3(0, 0.04f, 0));
-        _ = stage;
+        Shape(root, "Stage", Primitives.Cylinder(0.7f, 0.08f, 32), dark, new Vector3(0, 0.04f, 0));
         var torso = Shape(root, "Torso", Primitives.Capsule(0.22f, 0.75f, 16, 6), skin, new Vector3(0, 0.95f, 0));
         Shape(torso, "Head", Primitives.Sphere(0.17f, 18, 12), skin, new Vector3(0, 0.55f, 0));
         var v = Shape(torso, "Visor", Primitives.Cube(1f), visor, new Vector3(0, 0.57f, -0.14f));
@@ -74,14 +73,12 @@ public static class BladeDemoCharacter
         var model = new SceneObject("Test Model", character);
         model.Transform.LocalPosition = new Vector3(0.95f, 0f, 0.35f);
         var metal = new Material("Lit", "Sentry") { Color = new Color(0.55f, 0.6f, 0.68f) };
-        var baseObj = Shape(model, "Base", Primitives.Cylinder(0.18f, 0.12f, 20), body, new Vector3(0, 0.06f, 0));
-        _ = baseObj;
+        Shape(model, "Base", Primitives.Cylinder(0.18f, 0.12f, 20), body, new Vector3(0, 0.06f, 0));
         var neck = Pivot(model, "Neck", new Vector3(0, 0.12f, 0));
         Shape(neck, "Post", Primitives.Cylinder(0.04f, 0.3f, 12), metal, new Vector3(0, 0.15f, 0));
         var head = Pivot(neck, "Head", new Vector3(0, 0.32f, 0));
         Shape(head, "Shell", Primitives.Sphere(0.13f, 16, 12), metal, Vector3.Zero);
-        var lens = Shape(head, "Eye", Primitives.Sphere(0.045f, 10, 8), eye, new Vector3(0, 0.01f, -0.11f));
-        _ = lens;
+        Shape(head, "Eye", Primitives.Sphere(0.045f, 10, 8), eye, new Vector3(0, 0.01f, -0.11f));
 
         var wake = new AnimationClip("WakeUp");
         wake.Add("Neck", AnimatedProperty.LocalScaleY, Keys((0, 0.3f), (0.4f, 1.1f), (0.6f, 1f)));

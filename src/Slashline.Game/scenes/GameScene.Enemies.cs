@@ -104,8 +104,7 @@ public static partial class GameScene
                 }
         AddBurst(root, new Color(0.4f, 1f, 1f), 40, 5f);
         AddLight(root, assets, assets.EyeCyan, new Vector3(0f, 0f, -size * 0.5f - 0.02f), new Vector3(0.18f), new Color(0.4f, 1f, 1f));
-        var e = AddEnemy(root, 4.5f, 10, settings, "EnemyCube", enemyLine, null, assets.ShatterClip);
-        _ = e;
+        AddEnemy(root, 4.5f, 10, settings, "EnemyCube", enemyLine, null, assets.ShatterClip);
         // The frame disappears with the hit; the pieces fly apart and shrink away before the cube is removed.
         var hide = root.AddComponent<HideOnHit>();
         hide.target = frame;
@@ -160,9 +159,8 @@ public static partial class GameScene
             var arm = Shape("Arm", visual, assets.Cube, assets.DroneBody, dir * 0.24f, new Vector3(0.05f, 0.04f, 0.3f));
             arm.Transform.LocalRotation = MathEx.LookRotation(dir);
             var rotor = Shape("Rotor", visual, assets.Ring, assets.DroneRotor, dir * 0.4f + new Vector3(0f, 0.06f, 0f), new Vector3(0.3f));
-            var blades = Shape("Blades", rotor, assets.Cube, assets.DroneRotor, Vector3.Zero, new Vector3(0.9f, 0.02f, 0.12f));
+            Shape("Blades", rotor, assets.Cube, assets.DroneRotor, Vector3.Zero, new Vector3(0.9f, 0.02f, 0.12f));
             rotor.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 900f + i * 60f, 0f);
-            _ = blades;
         }
         root.AddComponent<HideOnHit>().target = visual;
         AddBurst(root, new Color(0.8f, 0.5f, 1f), 45, 5.5f);

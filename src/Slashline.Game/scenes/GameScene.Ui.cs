@@ -212,9 +212,8 @@ public static partial class GameScene
     }
 
     /// <summary>The popup text: a small world-space canvas that faces the camera, with a UI group for its fade.</summary>
-    private static SpawnTemplate BuildPopupTemplate(Assets assets, GameSettings settings)
+    private static SpawnTemplate BuildPopupTemplate(GameSettings settings)
     {
-        _ = assets;
         var root = new SceneObject("PopupText");
         var canvas = root.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldSpace;

@@ -85,7 +85,7 @@ public static partial class GameScene
         var swordController = sword.Sword.GetComponent<SwordController>()!;
         swordController.force = sword.Force;
         swordController.popupTextTransform = popupPoint.Transform;
-        swordController.popupTextPrefab = BuildPopupTemplate(assets, settings);
+        swordController.popupTextPrefab = BuildPopupTemplate(settings);
         settings.Apply(swordController, "SwordController");
 
         var clearLine = BuildLine("GameClearLine", ClearLineZ, new Vector3(12f, 400f, 0.5f), new Vector3(0f, -190f, 0f));
@@ -184,9 +184,8 @@ public static partial class GameScene
 
         for (int side = -1; side <= 1; side += 2)
         {
-            var rail = Shape(side < 0 ? "RailLeft" : "RailRight", track, assets.Cube, assets.Rail,
+            Shape(side < 0 ? "RailLeft" : "RailRight", track, assets.Cube, assets.Rail,
                 new Vector3(side * 2.65f, -0.45f, midZ), new Vector3(0.16f, 0.6f, length));
-            _ = rail;
             for (float z = TrackStartZ + 1f; z < TrackEndZ; z += 2.4f)
             {
                 var strip = Shape("LineLight", track, assets.Cube, assets.LineLight,

@@ -50,8 +50,7 @@ public static class GameSword
         blade.Transform.LocalRotation = MathEx.Euler(0f, 0f, -90f);
         GameSlicing.Configure(blade.GetComponent<Kestrivane.LaserSword>()!);
         float hiltX = -BladeLength * 0.5f;
-        var guard = GameScene.Shape("Guard", sword, assets.Cube, assets.Guard, new Vector3(hiltX - 0.03f, 0f, 0f), new Vector3(0.07f, 0.34f, 0.2f));
-        _ = guard;
+        GameScene.Shape("Guard", sword, assets.Cube, assets.Guard, new Vector3(hiltX - 0.03f, 0f, 0f), new Vector3(0.07f, 0.34f, 0.2f));
         var hilt = GameScene.Shape("Hilt", sword, assets.Cylinder, assets.Hilt, new Vector3(hiltX - 0.22f, 0f, 0f), new Vector3(0.09f, 0.36f, 0.09f));
         hilt.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
         GameScene.Shape("Pommel", sword, assets.Sphere, assets.Guard, new Vector3(hiltX - 0.42f, 0f, 0f), new Vector3(0.13f));
@@ -61,8 +60,7 @@ public static class GameSword
         force.Transform.LocalScale = new Vector3(0.05f);
         var ring = GameScene.Shape("ForceRing", force, assets.Ring, assets.ForceGlow, Vector3.Zero, new Vector3(11f));
         ring.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        var aura = GameScene.Shape("ForceAura", force, assets.Quad, GameScene.AuraMaterial(assets), Vector3.Zero, new Vector3(12f));
-        _ = aura;
+        GameScene.Shape("ForceAura", force, assets.Quad, GameScene.AuraMaterial(assets), Vector3.Zero, new Vector3(12f));
         GameScene.AddForceSparks(force);
         force.AddComponent<GameScene.Spin>().degreesPerSecond = new Vector3(0f, 0f, 120f);
         force.SetActive(false);
