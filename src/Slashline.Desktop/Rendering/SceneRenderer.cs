@@ -35,11 +35,9 @@ public sealed class SceneRenderer : IDisposable
         public int Queue;
     }
 
-    private sealed class BackToFront : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) =>
-            a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
-    }
+    // A Comparison made once: List.Sort(IComparer) wraps the comparer in a new delegate on every call.
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) =>
+        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
 
     private sealed class CameraTargets
     {
@@ -59,7 +57,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(Light light, float score)> chosenLights = new();
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> blended = new();
-    private readonly BackToFront backToFront = new();
     private readonly Dictionary<Camera, CameraTargets> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> staleTargets = new();
     private readonly List<ICameraPass> cameraPasses = new();
@@ -274,7 +271,7 @@ public sealed class SceneRenderer : IDisposable
                 else blended.Add(item);
             }
         }
-        if (blended.Count > 1) blended.Sort(backToFront);
+        if (blended.Count > 1) blended.Sort(BackToFront);
     }
 
     private unsafe void DrawItemNow(in DrawItem d, in Matrix4x4 viewProj, Vector3 camPos, float time)
