@@ -191,15 +191,7 @@ public sealed class Scene : IDisposable
         foreach (var c in o.Components)
             if (c is Behaviour { Created: false, Destroyed: false } b)
             {
-                b.Created = true;
-                try
-                {
-                    b.OnCreate();
-                }
-                catch (Exception e)
-                {
-                    ReportHookError(b, e);
-                }
+                RunCreate(b);
                 if (!o.Exists) return;
             }
         for (int i = 0; i < o.ChildCount; i++) Activate(o.GetChild(i));
@@ -208,17 +200,19 @@ public sealed class Scene : IDisposable
     internal void ComponentAdded(Component c)
     {
         AttachComponent(c);
-        if (c is Behaviour { Created: false } b && c.SceneObject.ActiveInHierarchy)
+        if (c is Behaviour { Created: false } b && c.SceneObject.ActiveInHierarchy) RunCreate(b);
+    }
+
+    private void RunCreate(Behaviour b)
+    {
+        b.Created = true;
+        try
         {
-            b.Created = true;
-            try
-            {
-                b.OnCreate();
-            }
-            catch (Exception e)
-            {
-                ReportHookError(b, e);
-            }
+            b.OnCreate();
+        }
+        catch (Exception e)
+        {
+            ReportHookError(b, e);
         }
     }
 
@@ -448,7 +442,7 @@ public sealed class Scene : IDisposable
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{systems[i].GetType().Name}: {e.GetType().Name}: {e.Message}");
+                    ReportSystemError(systems[i], e);
                 }
             }
             clock.InPhysicsStep = false;
@@ -486,7 +480,7 @@ public sealed class Scene : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error($"{systems[i].GetType().Name}: {e.GetType().Name}: {e.Message}");
+                ReportSystemError(systems[i], e);
             }
         }
 
@@ -547,6 +541,9 @@ public sealed class Scene : IDisposable
     /// <summary>Logs an exception that escaped a hook, naming the component and its object.</summary>
     public void ReportHookError(Component c, Exception e) =>
         Log.Error($"{c.GetType().Name} on '{c.Name}': {e.GetType().Name}: {e.Message}");
+
+    private void ReportSystemError(SceneSystem s, Exception e) =>
+        Log.Error($"{s.GetType().Name}: {e.GetType().Name}: {e.Message}");
 
     /// <summary>Destroys every object, survivors included, and shuts the systems down.</summary>
     public void Dispose()
