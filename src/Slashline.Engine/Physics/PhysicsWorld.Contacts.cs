@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
             var p = pairs[key];
             pairs.Remove(key);
             if (p.Kind == PairKind.Trigger)
-                events.Add(new ContactEvent { Kind = EventKind.TriggerExit, A = p.A.Collider, B = p.B.Collider, RouteA = p.RouteA, RouteB = p.RouteB });
+                AddTriggerEvent(EventKind.TriggerExit, p);
             p.A = p.B = null!;
             p.RouteA = p.RouteB = null;
             pairPool.Push(p);
@@ -186,7 +186,7 @@ public sealed partial class PhysicsWorld
             {
                 // A trigger switched to solid or back: the old contact ends and a new one begins.
                 if (p.Kind == PairKind.Trigger)
-                    events.Add(new ContactEvent { Kind = EventKind.TriggerExit, A = p.A.Collider, B = p.B.Collider, RouteA = p.RouteA, RouteB = p.RouteB });
+                    AddTriggerEvent(EventKind.TriggerExit, p);
                 p.Kind = kind;
                 isNew = true;
             }
@@ -204,17 +204,12 @@ public sealed partial class PhysicsWorld
         }
         p.RouteA = RouteOf(p.A);
         p.RouteB = RouteOf(p.B);
-        if (kind == PairKind.Trigger)
-            events.Add(new ContactEvent
-            {
-                Kind = isNew ? EventKind.TriggerEnter : EventKind.TriggerStay,
-                A = p.A.Collider,
-                B = p.B.Collider,
-                RouteA = p.RouteA,
-                RouteB = p.RouteB,
-            });
+        if (kind == PairKind.Trigger) AddTriggerEvent(isNew ? EventKind.TriggerEnter : EventKind.TriggerStay, p);
         return p;
     }
+
+    private void AddTriggerEvent(EventKind kind, Pair p) =>
+        events.Add(new ContactEvent { Kind = kind, A = p.A.Collider, B = p.B.Collider, RouteA = p.RouteA, RouteB = p.RouteB });
 
     private void DetectQueriedContacts()
     {
