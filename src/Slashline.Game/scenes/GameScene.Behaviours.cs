@@ -40,17 +40,15 @@ public static partial class GameScene
                 hitAt = Time.GameTime;
                 if (target != null && target.Exists) target.SetActive(false);
                 if (body != null) body.Enabled = false;
-                // Its glowing eyes and lamps go out with it.
-                var root = SceneObject;
-                for (int i = 0; i < root.ChildCount; i++)
-                    if (root.GetChild(i).Name == "Light") root.GetChild(i).SetActive(false);
-                if (!shrinkPieces) { Enabled = false; return; }
                 var o = SceneObject;
                 for (int i = 0; i < o.ChildCount; i++)
                 {
                     var child = o.GetChild(i);
-                    if (child.Name.Contains("Cube", StringComparison.Ordinal)) pieces.Add((child.Transform, child.Transform.LocalScale));
+                    // Its glowing eyes and lamps go out with it.
+                    if (child.Name == "Light") child.SetActive(false);
+                    else if (shrinkPieces && child.Name.Contains("Cube", StringComparison.Ordinal)) pieces.Add((child.Transform, child.Transform.LocalScale));
                 }
+                if (!shrinkPieces) { Enabled = false; return; }
             }
             float k = MathF.Max(0f, 1f - (Time.GameTime - hitAt) / ShrinkSeconds);
             foreach (var (piece, scale) in pieces) piece.LocalScale = scale * k;
