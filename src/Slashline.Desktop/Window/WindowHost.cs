@@ -25,7 +25,7 @@ internal sealed class WindowHost
     private readonly bool reporting = Environment.GetEnvironmentVariable("SLASHLINE_REPORT") == "1";
     private readonly FocusPause pause = new();
     private int drawn;
-    private long steadyBytes;
+    private readonly AllocationMeter allocations = new();
 
     public WindowHost(GameSession session, TextWriter stderr)
     {
@@ -105,14 +105,12 @@ internal sealed class WindowHost
                 first = false;
                 Report($"startup: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after process start");
             }
-            if (++drawn == SteadyAfterFrames) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (++drawn >= SteadyAfterFrames) allocations.Record(GC.GetAllocatedBytesForCurrentThread());
             if (!running || closing) break;
         }
-        if (drawn > SteadyAfterFrames)
-        {
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
-            Report($"frames: {drawn} drawn; {bytes / (double)(drawn - SteadyAfterFrames):0.#} bytes allocated per frame after frame {SteadyAfterFrames}");
-        }
+        if (allocations.Frames > 0)
+            Report($"frames: {drawn} drawn; {allocations.PerFrame:0.#} bytes allocated per frame after frame {SteadyAfterFrames}, " +
+                   $"{allocations.PerFrameSecondHalf:0.#} per frame over the last {allocations.SecondHalfFrames}");
     }
 
     private void UpdatePause(List<IHostModule> modules, HostContext context)
