@@ -16,7 +16,13 @@ public sealed class UiModule : ICameraPass, IScreenOverlay
 
     public UiRenderer? Renderer => renderer;
 
-    public void Load(HostContext host) => renderer = new UiRenderer(host.Shaders);
+    public void Load(HostContext host)
+    {
+        renderer = new UiRenderer(host.Shaders);
+        // Texts without a font of their own read the default one from disk on first use: do it now,
+        // not on the frame a screen first shows text (tens of milliseconds and two megabytes).
+        _ = Engine.Font.Default;
+    }
 
     public void DrawCamera(in CameraFrame frame) =>
         renderer?.DrawWorld(frame.Scene, frame.Camera, frame.ViewProjection, frame.X, frame.Y, frame.Width, frame.Height, frame.ScreenWidth, frame.ScreenHeight);
