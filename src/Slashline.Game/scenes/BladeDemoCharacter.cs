@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashline.Engine;
+using static Slashline.Game.Scenes.SceneParts;
 
 namespace Slashline.Game.Scenes;
 
@@ -23,17 +24,17 @@ public static class BladeDemoCharacter
         var dark = new Material("Lit", "Character Dark") { Color = new Color(0.2f, 0.22f, 0.3f) };
         var visor = new Material("Glow", "Character Visor") { Color = new Color(0.3f, 0.9f, 1f) * 1.4f, Blend = BlendMode.Additive };
 
-        Shape(root, "Stage", Primitives.Cylinder(0.7f, 0.08f, 32), dark, new Vector3(0, 0.04f, 0));
-        var torso = Shape(root, "Torso", Primitives.Capsule(0.22f, 0.75f, 16, 6), skin, new Vector3(0, 0.95f, 0));
-        Shape(torso, "Head", Primitives.Sphere(0.17f, 18, 12), skin, new Vector3(0, 0.55f, 0));
-        var v = Shape(torso, "Visor", Primitives.Cube(1f), visor, new Vector3(0, 0.57f, -0.14f));
+        Shape("Stage", root, Primitives.Cylinder(0.7f, 0.08f, 32), dark, new Vector3(0, 0.04f, 0));
+        var torso = Shape("Torso", root, Primitives.Capsule(0.22f, 0.75f, 16, 6), skin, new Vector3(0, 0.95f, 0));
+        Shape("Head", torso, Primitives.Sphere(0.17f, 18, 12), skin, new Vector3(0, 0.55f, 0));
+        var v = Shape("Visor", torso, Primitives.Cube(1f), visor, new Vector3(0, 0.57f, -0.14f));
         v.Transform.LocalScale = new Vector3(0.22f, 0.05f, 0.05f);
         var armL = Pivot(torso, "Arm L", new Vector3(-0.27f, 0.25f, 0));
-        Shape(armL, "Upper", Primitives.Capsule(0.06f, 0.5f, 10, 4), dark, new Vector3(0, -0.22f, 0));
+        Shape("Upper", armL, Primitives.Capsule(0.06f, 0.5f, 10, 4), dark, new Vector3(0, -0.22f, 0));
         var armR = Pivot(torso, "Arm R", new Vector3(0.27f, 0.25f, 0));
-        Shape(armR, "Upper", Primitives.Capsule(0.06f, 0.5f, 10, 4), dark, new Vector3(0, -0.22f, 0));
-        Shape(root, "Leg L", Primitives.Capsule(0.08f, 0.6f, 10, 4), dark, new Vector3(-0.11f, 0.36f, 0));
-        Shape(root, "Leg R", Primitives.Capsule(0.08f, 0.6f, 10, 4), dark, new Vector3(0.11f, 0.36f, 0));
+        Shape("Upper", armR, Primitives.Capsule(0.06f, 0.5f, 10, 4), dark, new Vector3(0, -0.22f, 0));
+        Shape("Leg L", root, Primitives.Capsule(0.08f, 0.6f, 10, 4), dark, new Vector3(-0.11f, 0.36f, 0));
+        Shape("Leg R", root, Primitives.Capsule(0.08f, 0.6f, 10, 4), dark, new Vector3(0.11f, 0.36f, 0));
 
         var idle = new AnimationClip("idle") { Loop = true };
         idle.Add("Torso", AnimatedProperty.LocalPositionY, Wave(2f, 0.95f, 0.015f));
@@ -73,12 +74,12 @@ public static class BladeDemoCharacter
         var model = new SceneObject("Test Model", character);
         model.Transform.LocalPosition = new Vector3(0.95f, 0f, 0.35f);
         var metal = new Material("Lit", "Sentry") { Color = new Color(0.55f, 0.6f, 0.68f) };
-        Shape(model, "Base", Primitives.Cylinder(0.18f, 0.12f, 20), body, new Vector3(0, 0.06f, 0));
+        Shape("Base", model, Primitives.Cylinder(0.18f, 0.12f, 20), body, new Vector3(0, 0.06f, 0));
         var neck = Pivot(model, "Neck", new Vector3(0, 0.12f, 0));
-        Shape(neck, "Post", Primitives.Cylinder(0.04f, 0.3f, 12), metal, new Vector3(0, 0.15f, 0));
+        Shape("Post", neck, Primitives.Cylinder(0.04f, 0.3f, 12), metal, new Vector3(0, 0.15f, 0));
         var head = Pivot(neck, "Head", new Vector3(0, 0.32f, 0));
-        Shape(head, "Shell", Primitives.Sphere(0.13f, 16, 12), metal, Vector3.Zero);
-        Shape(head, "Eye", Primitives.Sphere(0.045f, 10, 8), eye, new Vector3(0, 0.01f, -0.11f));
+        Shape("Shell", head, Primitives.Sphere(0.13f, 16, 12), metal, Vector3.Zero);
+        Shape("Eye", head, Primitives.Sphere(0.045f, 10, 8), eye, new Vector3(0, 0.01f, -0.11f));
 
         var wake = new AnimationClip("WakeUp");
         wake.Add("Neck", AnimatedProperty.LocalScaleY, Keys((0, 0.3f), (0.4f, 1.1f), (0.6f, 1f)));
@@ -138,15 +139,6 @@ public static class BladeDemoCharacter
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = at;
-        return o;
-    }
-
-    private static SceneObject Shape(SceneObject parent, string name, Mesh mesh, Material mat, Vector3 at)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at;
-        o.AddComponent<MeshComponent>().SharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = mat;
         return o;
     }
 

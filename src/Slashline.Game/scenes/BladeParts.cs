@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrivane;
 using Slashline.Engine;
+using static Slashline.Game.Scenes.SceneParts;
 
 namespace Slashline.Game.Scenes;
 
@@ -144,21 +145,11 @@ public static class BladeParts
         metal.SetFloat("_Smoothness", 0.7f);
         var dark = new Material("Lit", "Hilt Grip") { Color = new Color(0.08f, 0.08f, 0.1f) };
         var hilt = new SceneObject("Hilt", root);
-        Part(hilt, "Grip", Primitives.Cylinder(0.032f, 0.22f, 16), dark, new Vector3(0, -0.13f, 0));
-        Part(hilt, "Emitter", Primitives.Cylinder(0.04f, 0.06f, 16), metal, new Vector3(0, -0.02f, 0));
-        Part(hilt, "Pommel", Primitives.Cylinder(0.036f, 0.04f, 16), metal, new Vector3(0, -0.25f, 0));
-        var ring = Part(hilt, "Switch", Primitives.Cube(1f), new Material("Glow", "Hilt Switch") { Color = style.Color * 1.5f },
-            new Vector3(0, -0.07f, -0.033f));
-        ring.Transform.LocalScale = new Vector3(0.014f, 0.03f, 0.01f);
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material mat, Vector3 pos)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = pos;
-        o.AddComponent<MeshComponent>().SharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = mat;
-        return o;
+        Shape("Grip", hilt, Primitives.Cylinder(0.032f, 0.22f, 16), dark, new Vector3(0, -0.13f, 0));
+        Shape("Emitter", hilt, Primitives.Cylinder(0.04f, 0.06f, 16), metal, new Vector3(0, -0.02f, 0));
+        Shape("Pommel", hilt, Primitives.Cylinder(0.036f, 0.04f, 16), metal, new Vector3(0, -0.25f, 0));
+        Shape("Switch", hilt, Primitives.Cube(1f), new Material("Glow", "Hilt Switch") { Color = style.Color * 1.5f },
+            new Vector3(0, -0.07f, -0.033f), new Vector3(0.014f, 0.03f, 0.01f));
     }
 
     private static void BuildParticles(SceneObject laser, LaserSword sword, BladeStyle style)

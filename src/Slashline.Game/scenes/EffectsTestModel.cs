@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashline.Engine;
+using static Slashline.Game.Scenes.SceneParts;
 
 namespace Slashline.Game.Scenes;
 
@@ -19,10 +20,10 @@ public static class EffectsTestModel
 
         // Pivots carry the animation; their mesh children carry the sizes, so scales do not stack.
         var body = Pivot("Body", root, new Vector3(0f, 0.45f, 0f));
-        Part("BodyMesh", body, Primitives.Cube(), metal, Vector3.Zero, new Vector3(0.5f, 0.55f, 0.34f));
+        Shape("BodyMesh", body, Primitives.Cube(), metal, Vector3.Zero, new Vector3(0.5f, 0.55f, 0.34f));
         var head = Pivot("Head", body, new Vector3(0f, 0.5f, 0f));
-        Part("HeadMesh", head, Primitives.Cube(), metal, Vector3.Zero, new Vector3(0.38f, 0.3f, 0.32f));
-        Part("Eye", head, Primitives.Sphere(0.5f, 16, 10), eyeMat, new Vector3(0f, 0.02f, -0.17f), new Vector3(0.22f, 0.08f, 0.06f));
+        Shape("HeadMesh", head, Primitives.Cube(), metal, Vector3.Zero, new Vector3(0.38f, 0.3f, 0.32f));
+        Shape("Eye", head, Primitives.Sphere(0.5f, 16, 10), eyeMat, new Vector3(0f, 0.02f, -0.17f), new Vector3(0.22f, 0.08f, 0.06f));
         var eyeLight = new SceneObject("EyeLight", head);
         eyeLight.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
         var light = eyeLight.AddComponent<Light>();
@@ -30,10 +31,10 @@ public static class EffectsTestModel
         light.Intensity = 0.6f;
         light.Range = 0.9f;
         var armL = Pivot("ArmL", body, new Vector3(-0.33f, 0.22f, 0f));
-        Part("ArmMesh", armL, Primitives.Cube(), dark, new Vector3(0f, -0.22f, 0f), new Vector3(0.12f, 0.46f, 0.12f));
+        Shape("ArmMesh", armL, Primitives.Cube(), dark, new Vector3(0f, -0.22f, 0f), new Vector3(0.12f, 0.46f, 0.12f));
         var armR = Pivot("ArmR", body, new Vector3(0.33f, 0.22f, 0f));
-        Part("ArmMesh", armR, Primitives.Cube(), dark, new Vector3(0f, -0.22f, 0f), new Vector3(0.12f, 0.46f, 0.12f));
-        Part("Base", root, Primitives.Cylinder(0.3f, 0.14f, 20), dark, new Vector3(0f, 0.07f, 0f), Vector3.One);
+        Shape("ArmMesh", armR, Primitives.Cube(), dark, new Vector3(0f, -0.22f, 0f), new Vector3(0.12f, 0.46f, 0.12f));
+        Shape("Base", root, Primitives.Cylinder(0.3f, 0.14f, 20), dark, new Vector3(0f, 0.07f, 0f), Vector3.One);
 
         root.AddComponent<Animator>().Controller = Controller();
         root.AddComponent<AnimContr>();
@@ -44,16 +45,6 @@ public static class EffectsTestModel
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = position;
-        return o;
-    }
-
-    private static SceneObject Part(string name, SceneObject parent, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        o.AddComponent<MeshComponent>().SharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = material;
         return o;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashline.Engine;
 using Slashline.Game.Settings;
+using static Slashline.Game.Scenes.SceneParts;
 
 namespace Slashline.Game.Scenes;
 

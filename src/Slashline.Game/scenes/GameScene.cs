@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashline.Engine;
 using Slashline.Game.Settings;
+using static Slashline.Game.Scenes.SceneParts;
 
 namespace Slashline.Game.Scenes;
 
@@ -236,16 +237,6 @@ public static partial class GameScene
         c.IsTrigger = true;
         c.Size = size;
         c.Center = centre;
-        return o;
-    }
-
-    internal static SceneObject Shape(string name, SceneObject? parent, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var o = parent == null ? new SceneObject(name) : new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        o.AddComponent<MeshComponent>().SharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = material;
         return o;
     }
 

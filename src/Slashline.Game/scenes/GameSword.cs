@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashline.Engine;
+using static Slashline.Game.Scenes.SceneParts;
 
 namespace Slashline.Game.Scenes;
 
@@ -50,17 +51,17 @@ public static class GameSword
         blade.Transform.LocalRotation = MathEx.Euler(0f, 0f, -90f);
         GameSlicing.Configure(blade.GetComponent<Kestrivane.LaserSword>()!);
         float hiltX = -BladeLength * 0.5f;
-        GameScene.Shape("Guard", sword, assets.Cube, assets.Guard, new Vector3(hiltX - 0.03f, 0f, 0f), new Vector3(0.07f, 0.34f, 0.2f));
-        var hilt = GameScene.Shape("Hilt", sword, assets.Cylinder, assets.Hilt, new Vector3(hiltX - 0.22f, 0f, 0f), new Vector3(0.09f, 0.36f, 0.09f));
+        Shape("Guard", sword, assets.Cube, assets.Guard, new Vector3(hiltX - 0.03f, 0f, 0f), new Vector3(0.07f, 0.34f, 0.2f));
+        var hilt = Shape("Hilt", sword, assets.Cylinder, assets.Hilt, new Vector3(hiltX - 0.22f, 0f, 0f), new Vector3(0.09f, 0.36f, 0.09f));
         hilt.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
-        GameScene.Shape("Pommel", sword, assets.Sphere, assets.Guard, new Vector3(hiltX - 0.42f, 0f, 0f), new Vector3(0.13f));
+        Shape("Pommel", sword, assets.Sphere, assets.Guard, new Vector3(hiltX - 0.42f, 0f, 0f), new Vector3(0.13f));
 
         // The force effect: an aura ring that the combo scales from 0.05 to 0.2; at 0.2 it circles the whole blade.
         var force = new SceneObject("Force", sword);
         force.Transform.LocalScale = new Vector3(0.05f);
-        var ring = GameScene.Shape("ForceRing", force, assets.Ring, assets.ForceGlow, Vector3.Zero, new Vector3(11f));
+        var ring = Shape("ForceRing", force, assets.Ring, assets.ForceGlow, Vector3.Zero, new Vector3(11f));
         ring.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        GameScene.Shape("ForceAura", force, assets.Quad, GameScene.AuraMaterial(assets), Vector3.Zero, new Vector3(12f));
+        Shape("ForceAura", force, assets.Quad, GameScene.AuraMaterial(assets), Vector3.Zero, new Vector3(12f));
         GameScene.AddForceSparks(force);
         force.AddComponent<GameScene.Spin>().degreesPerSecond = new Vector3(0f, 0f, 120f);
         force.SetActive(false);
@@ -70,7 +71,7 @@ public static class GameSword
         GameScene.AddBladeSparks(effect1);
         var effect2 = new SceneObject("SwordEffect2", sword);
         effect2.Transform.LocalPosition = new Vector3(hiltX, 0f, 0f);
-        var halo = GameScene.Shape("Halo", effect2, assets.Ring, assets.EyeGold, Vector3.Zero, new Vector3(0.5f));
+        var halo = Shape("Halo", effect2, assets.Ring, assets.EyeGold, Vector3.Zero, new Vector3(0.5f));
         halo.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
         effect2.AddComponent<GameScene.Spin>().degreesPerSecond = new Vector3(90f, 0f, 0f);
         return new Parts(sword, force, effect1, effect2);

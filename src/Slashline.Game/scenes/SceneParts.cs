@@ -1,0 +1,22 @@
+using System.Numerics;
+using Slashline.Engine;
+
+namespace Slashline.Game.Scenes;
+
+/// <summary>Pieces the scene builders assemble their objects from.</summary>
+internal static class SceneParts
+{
+    /// <summary>
+    /// An object drawn with <paramref name="mesh"/> and <paramref name="material"/> at a local position
+    /// (and scale, one by default), under <paramref name="parent"/> or detached when it is null.
+    /// </summary>
+    public static SceneObject Shape(string name, SceneObject? parent, Mesh mesh, Material material, Vector3 position, Vector3? scale = null)
+    {
+        var o = parent == null ? new SceneObject(name) : new SceneObject(name, parent);
+        o.Transform.LocalPosition = position;
+        if (scale is { } s) o.Transform.LocalScale = s;
+        o.AddComponent<MeshComponent>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o;
+    }
+}
