@@ -13,22 +13,14 @@ public sealed partial class LaserSword
         OnContactEnter?.Raise(coll);
 
         var other = coll.SceneObject;
-        if (other.Layer == laserLayerIndex && audioInstant != null)
-        {
-            audioInstant.Clip = clipHit;
-            audioInstant.Play();
-        }
+        if (other.Layer == laserLayerIndex) PlayInstant(clipHit);
 
         if (slicing && other.Tag == sliceTag)
         {
             var mid = (laserTrans.Position + origin.Position) * 0.5f;
             collStartPoint = coll.ClosestPointOnBounds(mid);
             OnSliceStart?.Raise(collStartPoint);
-            if (audioInstant != null)
-            {
-                audioInstant.Clip = clipHit;
-                audioInstant.Play();
-            }
+            PlayInstant(clipHit);
         }
     }
 

@@ -129,11 +129,7 @@ public sealed partial class LaserSword : Behaviour
         StartRoutine(IE_ScaleLaser(laserShowTime, curveScaleUp!));
         hitAudioTimer = 0f;
         audioIdle?.Play();
-        if (audioInstant != null)
-        {
-            audioInstant.Clip = clipShowHide;
-            audioInstant.Play();
-        }
+        PlayInstant(clipShowHide);
         if (laserLight != null) laserLight.Enabled = true;
         PlayIfActive(lightning_particle);
         PlayIfActive(smoke_particle);
@@ -147,15 +143,19 @@ public sealed partial class LaserSword : Behaviour
         laserCollider.Enable = false;
         StartRoutine(IE_ScaleLaser(laserHideTime, curveScaleDown!));
         audioIdle?.Stop();
-        if (audioInstant != null)
-        {
-            audioInstant.Clip = clipShowHide;
-            audioInstant.Play();
-        }
+        PlayInstant(clipShowHide);
         if (laserLight != null) laserLight.Enabled = false;
         StopIfActive(lightning_particle);
         StopIfActive(smoke_particle);
         if (contactLensFlare != null) contactLensFlare.Enabled = false;
+    }
+
+    /// <summary>Plays a one-off sound (show, hide, hit) on the blade's instant source, when it has one.</summary>
+    private void PlayInstant(AudioClip? clip)
+    {
+        if (audioInstant == null) return;
+        audioInstant.Clip = clip;
+        audioInstant.Play();
     }
 
     private static void PlayIfActive(ParticleSystem? p)
