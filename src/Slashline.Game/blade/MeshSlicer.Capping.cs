@@ -289,26 +289,25 @@ public static partial class MeshSlicer
     private static long CellKey(int x, int y, int z) =>
         (long)(x + CellRange) | (long)(y + CellRange) << 21 | (long)(z + CellRange) << 42;
 
-    private static int FindSlot(long key)
+    /// <summary>The slot of a cell, or the free slot where it would go.</summary>
+    private static int Probe(long key)
     {
         int s = (int)((ulong)key * 0x9E3779B97F4A7C15UL >> cellShift);
-        while (cellSlots[s].Head >= 0)
-        {
-            if (cellSlots[s].Key == key) return s;
-            s = (s + 1) & cellMask;
-        }
-        return -1;
+        while (cellSlots[s].Head >= 0 && cellSlots[s].Key != key) s = (s + 1) & cellMask;
+        return s;
+    }
+
+    /// <summary>The slot of a cell that holds groups, or -1.</summary>
+    private static int FindSlot(long key)
+    {
+        int s = Probe(key);
+        return cellSlots[s].Head >= 0 ? s : -1;
     }
 
     /// <summary>The slot of a cell, claimed for it when new (the caller then puts a group in it).</summary>
     private static int FindOrAddSlot(long key)
     {
-        int s = (int)((ulong)key * 0x9E3779B97F4A7C15UL >> cellShift);
-        while (cellSlots[s].Head >= 0)
-        {
-            if (cellSlots[s].Key == key) return s;
-            s = (s + 1) & cellMask;
-        }
+        int s = Probe(key);
         cellSlots[s].Key = key;
         return s;
     }
