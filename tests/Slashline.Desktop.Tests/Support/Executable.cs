@@ -19,8 +19,17 @@ internal static class Executable
         : "neither a display nor xvfb-run is available (install xvfb and xauth, as .ci/run does)";
 
     /// <summary>Runs the executable with a window: on the display when there is one, else under xvfb-run.</summary>
-    public static Run RunWindowed(params string[] args) =>
-        HasDisplay ? Start(DotNet, [Dll, .. args]) : Start(XvfbRun!, ["-a", DotNet, Dll, .. args]);
+    public static Run RunWindowed(params string[] args) => RunWindowedWith(null, args);
+
+    /// <summary><see cref="RunWindowed"/> with extra environment variables for the executable.</summary>
+    public static Run RunWindowedWith(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        Action<ProcessStartInfo>? configure = environment == null ? null : psi =>
+        {
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+        };
+        return HasDisplay ? Start(DotNet, [Dll, .. args], configure) : Start(XvfbRun!, ["-a", DotNet, Dll, .. args], configure);
+    }
 
     /// <summary>Runs the executable with the display variables removed.</summary>
     public static Run RunWithoutDisplay(params string[] args) =>
