@@ -29,9 +29,9 @@ public static class BladeDemoCharacter
         Shape("Head", torso, Primitives.Sphere(0.17f, 18, 12), skin, new Vector3(0, 0.55f, 0));
         var v = Shape("Visor", torso, Primitives.Cube(1f), visor, new Vector3(0, 0.57f, -0.14f));
         v.Transform.LocalScale = new Vector3(0.22f, 0.05f, 0.05f);
-        var armL = Pivot(torso, "Arm L", new Vector3(-0.27f, 0.25f, 0));
+        var armL = Pivot("Arm L", torso, new Vector3(-0.27f, 0.25f, 0));
         Shape("Upper", armL, Primitives.Capsule(0.06f, 0.5f, 10, 4), dark, new Vector3(0, -0.22f, 0));
-        var armR = Pivot(torso, "Arm R", new Vector3(0.27f, 0.25f, 0));
+        var armR = Pivot("Arm R", torso, new Vector3(0.27f, 0.25f, 0));
         Shape("Upper", armR, Primitives.Capsule(0.06f, 0.5f, 10, 4), dark, new Vector3(0, -0.22f, 0));
         Shape("Leg L", root, Primitives.Capsule(0.08f, 0.6f, 10, 4), dark, new Vector3(-0.11f, 0.36f, 0));
         Shape("Leg R", root, Primitives.Capsule(0.08f, 0.6f, 10, 4), dark, new Vector3(0.11f, 0.36f, 0));
@@ -75,9 +75,9 @@ public static class BladeDemoCharacter
         model.Transform.LocalPosition = new Vector3(0.95f, 0f, 0.35f);
         var metal = new Material("Lit", "Sentry") { Color = new Color(0.55f, 0.6f, 0.68f) };
         Shape("Base", model, Primitives.Cylinder(0.18f, 0.12f, 20), body, new Vector3(0, 0.06f, 0));
-        var neck = Pivot(model, "Neck", new Vector3(0, 0.12f, 0));
+        var neck = Pivot("Neck", model, new Vector3(0, 0.12f, 0));
         Shape("Post", neck, Primitives.Cylinder(0.04f, 0.3f, 12), metal, new Vector3(0, 0.15f, 0));
-        var head = Pivot(neck, "Head", new Vector3(0, 0.32f, 0));
+        var head = Pivot("Head", neck, new Vector3(0, 0.32f, 0));
         Shape("Shell", head, Primitives.Sphere(0.13f, 16, 12), metal, Vector3.Zero);
         Shape("Eye", head, Primitives.Sphere(0.045f, 10, 8), eye, new Vector3(0, 0.01f, -0.11f));
 
@@ -133,13 +133,6 @@ public static class BladeDemoCharacter
         var c = new AnimationCurve();
         foreach (var (t, v) in keys) c.AddKey(t, v);
         return c;
-    }
-
-    private static SceneObject Pivot(SceneObject parent, string name, Vector3 at)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at;
-        return o;
     }
 
     /// <summary>A screen-space canvas with the panel's four buttons along the bottom: show, hide, hit, idle.</summary>

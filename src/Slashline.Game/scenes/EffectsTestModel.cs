@@ -41,13 +41,6 @@ public static class EffectsTestModel
         return root;
     }
 
-    private static SceneObject Pivot(string name, SceneObject parent, Vector3 position)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        return o;
-    }
-
     public static AnimatorController Controller()
     {
         var ac = new AnimatorController("TestModel");

@@ -19,4 +19,12 @@ internal static class SceneParts
         o.AddComponent<MeshRenderer>().SharedMaterial = material;
         return o;
     }
+
+    /// <summary>An empty object at a local position under <paramref name="parent"/>: a joint that animations turn.</summary>
+    public static SceneObject Pivot(string name, SceneObject parent, Vector3 position)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = position;
+        return o;
+    }
 }
