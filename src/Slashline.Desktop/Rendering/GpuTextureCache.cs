@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Slashline.Desktop.Rendering;
@@ -15,7 +16,10 @@ internal sealed class GpuTextureCache : IDisposable
     private const int EvictAfterFrames = 600;
     private readonly Dictionary<Engine.Texture, Entry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Engine.Texture> stale = new();
-    private byte[] scratch = [];
+    // Staging for the RGBA8 conversion, outside the managed heap: GL copies it at once, and a
+    // full-screen picture would otherwise be a large-object array kept for the cache's life.
+    private unsafe byte* scratch;
+    private nuint scratchBytes;
 
     /// <summary>The GL texture id of an engine texture, uploading it first when new or changed.</summary>
     public unsafe uint Get(Engine.Texture t, int frame)
@@ -29,7 +33,11 @@ internal sealed class GpuTextureCache : IDisposable
         {
             if (e.Gpu.Id != 0) Rlgl.UnloadTexture(e.Gpu.Id);
             int n = t.Width * t.Height;
-            if (scratch.Length < n * 4) scratch = new byte[n * 4];
+            if (scratchBytes < (nuint)n * 4)
+            {
+                scratch = (byte*)NativeMemory.Realloc(scratch, (nuint)n * 4);
+                scratchBytes = (nuint)n * 4;
+            }
             var px = t.Pixels;
             for (int i = 0; i < n; i++)
             {
@@ -38,8 +46,7 @@ internal sealed class GpuTextureCache : IDisposable
                 scratch[i * 4 + 2] = ToByte(px[i].B);
                 scratch[i * 4 + 3] = ToByte(px[i].A);
             }
-            uint id;
-            fixed (byte* p = scratch) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            uint id = Rlgl.LoadTexture(scratch, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             e.Gpu = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetTextureFilter(e.Gpu, t.Filter == Engine.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(e.Gpu, TextureWrap.Clamp);
@@ -63,9 +70,12 @@ internal sealed class GpuTextureCache : IDisposable
         stale.Clear();
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         foreach (var e in textures.Values) Rlgl.UnloadTexture(e.Gpu.Id);
         textures.Clear();
+        NativeMemory.Free(scratch);
+        scratch = null;
+        scratchBytes = 0;
     }
 }
