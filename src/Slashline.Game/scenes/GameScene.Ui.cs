@@ -87,6 +87,7 @@ public static partial class GameScene
         Label(s.PointerHint, "Caption", "DRAG TO SLASH", 30, Ink, new(0.5f, 0.1f), new(420, 44), bold: true);
         var swipe = s.PointerHint.AddComponent<HintSwipe>();
         swipe.hand = hand.Transform;
+        s.PointerHint.AddComponent<HintWhileIdle>();
 
         // ---- clear screen ----
         s.Clear = Screen("ClearScreen", s.Root);

@@ -78,6 +78,7 @@ public static partial class GameScene
         var playerController = player.AddComponent<PlayerController>();
         player.AddComponent<AudioSource>();
         settings.Apply(playerController, "PlayerController");
+        FrameSword(camera, player);
 
         var sword = GameSword.Build(player, assets);
         var popupPoint = new SceneObject("PopupPoint", player);
@@ -134,6 +135,21 @@ public static partial class GameScene
         camera.FarClip = 120f;
         camera.ClearColor = new Color(0.012f, 0.012f, 0.03f, 1f);
         return cam;
+    }
+
+    /// <summary>
+    /// The sword reaches about two units either side of the track's middle (its pommel sticks out left
+    /// of the player and the player slides to meet enemies at x -1..1). A portrait phone at the designed
+    /// pose shows only about 1.6 units either side at the sword, so there the camera backs away, and it
+    /// slides after half of the player's sideways movement.
+    /// </summary>
+    private static void FrameSword(SceneObject camera, SceneObject player)
+    {
+        var framing = camera.AddComponent<CameraFraming>();
+        framing.designAspect = 0.7f;
+        framing.focusDistance = Vector3.Dot(player.Transform.Position + new Vector3(0f, 0f, SwordZ) - camera.Transform.Position, camera.Transform.Forward);
+        framing.follow = player.Transform;
+        framing.followShare = new Vector2(0.5f, 0.25f);
     }
 
     private static SceneObject BuildLights()
