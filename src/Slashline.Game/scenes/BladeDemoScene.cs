@@ -49,11 +49,12 @@ public static class BladeDemoScene
         var floorMat = new PhysicsMaterial { Name = "Floor", DynamicFriction = 0.7f, StaticFriction = 0.8f, Bounciness = 0.1f };
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.9f, 0.4f);
-        floor.AddComponent<MeshComponent>().SharedMesh = Primitives.Plane(8f, 8);
+        // Wide enough that no edge of it shows against the background on a landscape screen.
+        floor.AddComponent<MeshComponent>().SharedMesh = Primitives.Plane(30f, 30);
         floor.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", "Floor") { Color = new Color(0.12f, 0.13f, 0.17f) };
         var floorBox = floor.AddComponent<BoxCollider>();
         floorBox.Center = new Vector3(0, -0.25f, 0);
-        floorBox.Size = new Vector3(8f, 0.5f, 8f);
+        floorBox.Size = new Vector3(30f, 0.5f, 30f);
         floorBox.Material = floorMat;
 
         // The fan in which the blade swings is turned a little away from the camera, so that the

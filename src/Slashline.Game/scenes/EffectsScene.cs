@@ -29,7 +29,8 @@ public static class EffectsScene
         l.Intensity = 1.1f;
 
         var floor = new SceneObject("Floor");
-        floor.AddComponent<MeshComponent>().SharedMesh = Primitives.Plane(8f, 8);
+        // Wide enough that no edge of it shows against the background on a landscape screen.
+        floor.AddComponent<MeshComponent>().SharedMesh = Primitives.Plane(30f, 30);
         floor.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", "Floor") { Color = new Color(0.14f, 0.15f, 0.22f) };
 
         var model = EffectsTestModel.Build();

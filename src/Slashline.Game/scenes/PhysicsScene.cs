@@ -20,6 +20,10 @@ public static class PhysicsScene
         cam.Transform.Position = new Vector3(0, 4f, -12f);
         cam.Transform.EulerAngles = new Vector3(16, 0, 0);
         cam.AddComponent<Camera>().ClearColor = new Color(0.06f, 0.07f, 0.11f, 1f);
+        // The blast throws pieces about four units either side; a portrait screen backs off to keep them in view.
+        var framing = cam.AddComponent<CameraFraming>();
+        framing.designAspect = 0.85f;
+        framing.focusDistance = 12.5f;
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50, 30, 0);
