@@ -41,7 +41,7 @@ public static class PhysicsScene
         var floorMaterial = new PhysicsMaterial("Floor", 0.7f, 0.35f);
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.25f, 0);
-        floor.Transform.LocalScale = new Vector3(24, 0.5f, 24);
+        floor.Transform.LocalScale = new Vector3(60, 0.5f, 60);
         floor.AddComponent<MeshComponent>().SharedMesh = Primitives.Cube();
         floor.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", "Floor") { Color = new Color(0.16f, 0.17f, 0.22f) };
         floor.AddComponent<BoxCollider>().Material = floorMaterial;
