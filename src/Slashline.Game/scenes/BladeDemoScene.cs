@@ -98,6 +98,10 @@ public static class BladeDemoScene
 
         var (character, animator, cam1, cam2) = BladeDemoCharacter.Build();
         var (canvas, show, hide, hit, idle) = BladeDemoCharacter.BuildPanel();
+        var inset = character.AddComponent<InsetFraming>();
+        inset.designInset = BladeDemoCharacter.Inset;
+        inset.views.Add(cam1);
+        inset.views.Add(cam2);
 
         var demo = new SceneObject("Demo Panel");
         var panel = demo.AddComponent<Example_Demo>();

@@ -195,8 +195,27 @@ public static class ShowcaseScene
         cnt.Alignment = TextAnchor.MiddleCenter;
         cnt.Color = new Color(0.65f, 0.7f, 0.8f);
         controller.Counter = cnt;
+        AddLandscapeLayout(root, card, iconMask, cardText, controller.Buttons, counter);
         return root;
     }
+
+    // Landscape: the shapes fill the middle of a wide screen, so the card stands upright in a column
+    // on the left (picture above text) and the buttons stack in a column on the right. The title
+    // and badge keep their places at the top.
+    private static void AddLandscapeLayout(SceneObject root, SceneObject card, SceneObject iconMask, SceneObject cardText, List<Button> buttons, SceneObject counter)
+    {
+        var layout = root.AddComponent<OrientationLayout>();
+        var left = new Vector2(0f, 0.5f);
+        var right = new Vector2(1f, 0.5f);
+        layout.Add(Rect(card), RectPose.At(left, new Vector2(300, -40), new Vector2(520, 640)));
+        layout.Add(Rect(iconMask), RectPose.At(new Vector2(0.5f, 1f), new Vector2(0, -155), new Vector2(230, 230)));
+        layout.Add(Rect(cardText), new RectPose(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(460, 310)));
+        for (int i = 0; i < buttons.Count; i++)
+            layout.Add(Rect(buttons[i].SceneObject), RectPose.At(right, new Vector2(-300, 170 - i * 170), new Vector2(300, 140)));
+        layout.Add(Rect(counter), RectPose.At(right, new Vector2(-300, -285), new Vector2(560, 60)));
+    }
+
+    private static LayoutRect Rect(SceneObject o) => o.GetComponent<LayoutRect>()!;
 
     private static SceneObject Element(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
