@@ -1,13 +1,22 @@
+using System.Collections;
+
 namespace Slashline.Engine;
+
+/// <summary>What every designer event shares, so that copying a spawn template can carry its callbacks.</summary>
+public abstract class DesignerEventBase
+{
+    internal abstract IList ListenerList { get; }
+}
 
 /// <summary>
 /// An event field to which designers bind callbacks on a scene object; raising it calls them all, in
 /// the order they were added, with its arguments. Copying a spawn template re-points callbacks bound
 /// to behaviours inside the copied tree.
 /// </summary>
-public class DesignerEvent
+public class DesignerEvent : DesignerEventBase
 {
     internal readonly List<Action> Listeners = new();
+    internal override IList ListenerList => Listeners;
 
     public int ListenerCount => Listeners.Count;
     public void AddListener(Action a) => Listeners.Add(a);
@@ -23,9 +32,10 @@ public class DesignerEvent
 }
 
 /// <inheritdoc cref="DesignerEvent"/>
-public class DesignerEvent<T>
+public class DesignerEvent<T> : DesignerEventBase
 {
     internal readonly List<Action<T>> Listeners = new();
+    internal override IList ListenerList => Listeners;
 
     public int ListenerCount => Listeners.Count;
     public void AddListener(Action<T> a) => Listeners.Add(a);
@@ -40,9 +50,10 @@ public class DesignerEvent<T>
 }
 
 /// <inheritdoc cref="DesignerEvent"/>
-public class DesignerEvent<T1, T2>
+public class DesignerEvent<T1, T2> : DesignerEventBase
 {
     internal readonly List<Action<T1, T2>> Listeners = new();
+    internal override IList ListenerList => Listeners;
 
     public int ListenerCount => Listeners.Count;
     public void AddListener(Action<T1, T2> a) => Listeners.Add(a);

@@ -20,7 +20,7 @@ internal static class ObjectCopier
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CopyObjects(source, null, map);
         foreach (var pair in map)
-            if (pair.Key is Component original) Remap((Component)pair.Value, map);
+            if (pair.Key is Component) Remap((Component)pair.Value, map);
         foreach (var pair in map)
             if (pair.Key is Component original) ((Component)pair.Value).OnCopied(original);
         return root;
@@ -67,6 +67,8 @@ internal static class ObjectCopier
                 return v;
             case Delegate d:
                 return RemapDelegate(d, map);
+            case DesignerEventBase ev:
+                return RemapEvent(ev, map);
             case Array a:
                 {
                     if (a.Rank != 1) return a.Clone();
@@ -87,38 +89,17 @@ internal static class ObjectCopier
                     return nl;
                 }
         }
-        var t = v.GetType();
-        if (t.IsGenericType)
-        {
-            var gd = t.GetGenericTypeDefinition();
-            if (gd == typeof(DesignerEvent<>) || gd == typeof(DesignerEvent<,>)) return RemapEvent(v, t, map);
-        }
-        if (v is DesignerEvent || (t.BaseType is { IsGenericType: true } bt && (bt.GetGenericTypeDefinition() == typeof(DesignerEvent<>) || bt.GetGenericTypeDefinition() == typeof(DesignerEvent<,>))))
-            return RemapEvent(v, t, map);
         return v;
     }
 
     private static bool IsReferenceToRemap(object e) => e is SceneObject or Transform or Component or Delegate;
 
-    private static object RemapEvent(object ev, Type t, Dictionary<object, object> map)
+    private static object RemapEvent(DesignerEventBase ev, Dictionary<object, object> map)
     {
         // Designer events are copied with their callbacks; callbacks bound to behaviours in the tree follow the copy.
-        var copy = Activator.CreateInstance(t)!;
-        var field = FindListenersField(t);
-        var src = (IList)field.GetValue(ev)!;
-        var dst = (IList)field.GetValue(copy)!;
-        foreach (var d in src) dst.Add(RemapDelegate((Delegate)d!, map));
+        var copy = (DesignerEventBase)Activator.CreateInstance(ev.GetType())!;
+        foreach (var d in ev.ListenerList) copy.ListenerList.Add(RemapDelegate((Delegate)d!, map));
         return copy;
-    }
-
-    private static FieldInfo FindListenersField(Type t)
-    {
-        for (var x = t; x != null; x = x.BaseType)
-        {
-            var f = x.GetField("Listeners", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f != null) return f;
-        }
-        throw new InvalidOperationException($"{t.Name} is not a designer event");
     }
 
     private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)

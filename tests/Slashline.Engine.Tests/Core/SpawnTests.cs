@@ -17,12 +17,17 @@ public class SpawnTests : IDisposable
         public Mesh? mesh;                   // an asset: shared
         public List<SceneObject> parts = new();
         public DesignerEvent onHit = new();
+        public ScoredEvent onScored = new();
         public int created;
         public int hits;
 
         protected internal override void OnCreate() => created++;
         public void CountHit() => hits++;
+        public void AddHits(int n) => hits += n;
     }
+
+    /// <summary>A designer event type of the game's own, as the blade declares them.</summary>
+    private sealed class ScoredEvent : DesignerEvent<int>;
 
     [Fact]
     public void A_copy_re_points_references_inside_the_tree_and_keeps_those_outside()
@@ -40,6 +45,7 @@ public class SpawnTests : IDisposable
         e.mesh = Primitives.Cube();
         e.parts.Add(piece);
         e.onHit.AddListener(e.CountHit);
+        e.onScored.AddListener(e.AddHits);
         var template = new SpawnTemplate(root);
 
         var copy = scene.Spawn(template, new Vector3(1, 2, 3), Quaternion.Identity);
@@ -58,6 +64,9 @@ public class SpawnTests : IDisposable
 
         c.onHit.Raise();
         Assert.Equal(1, c.hits);
+        Assert.IsType<ScoredEvent>(c.onScored);
+        c.onScored.Raise(10);
+        Assert.Equal(11, c.hits);
         Assert.Equal(0, e.hits);
 
         // The template itself never runs: only its copies are created.
