@@ -37,6 +37,10 @@ public sealed class UiRenderer : IDisposable
     private readonly float[] radii = new float[UiShader.MaxClips];
     private int setClipCount = -1;
     private int frame;
+    // Every camera pass and the screen pass of one drawn frame share one layout: nothing changes between them.
+    private IReadOnlyList<UICanvasDraw>? layout;
+    private UISystem? layoutSystem;
+    private int layoutFrame = -1, layoutWidth, layoutHeight;
 
     // How the current canvas reaches the target: screen canvases by a scale (y flipped for raylib's
     // top-left 2D space), world canvases through their local-to-world matrix.
@@ -77,7 +81,7 @@ public sealed class UiRenderer : IDisposable
         var ui = scene.FindSystem<UISystem>();
         if (ui == null) return;
         frame++;
-        var list = ui.Build(screenWidth, screenHeight);
+        var list = LayoutFor(scene, ui, screenWidth, screenHeight);
         bool any = false;
         for (int di = 0; di < list.Count; di++)
         {
@@ -105,7 +109,7 @@ public sealed class UiRenderer : IDisposable
         var ui = scene.FindSystem<UISystem>();
         if (ui == null) return;
         frame++;
-        var list = ui.Build(screenWidth, screenHeight);
+        var list = LayoutFor(scene, ui, screenWidth, screenHeight);
         worldCanvases.Clear();
         worldDistances.Clear();
         var camPos = camera.Transform.Position;
@@ -136,6 +140,20 @@ public sealed class UiRenderer : IDisposable
         }
         End(culling: false);
         Rlgl.EnableDepthMask();
+    }
+
+    private IReadOnlyList<UICanvasDraw> LayoutFor(Scene scene, UISystem ui, int screenWidth, int screenHeight)
+    {
+        int f = scene.Clock.FrameCount;
+        if (layout == null || layoutSystem != ui || layoutFrame != f || layoutWidth != screenWidth || layoutHeight != screenHeight)
+        {
+            layout = ui.Build(screenWidth, screenHeight);
+            layoutSystem = ui;
+            layoutFrame = f;
+            layoutWidth = screenWidth;
+            layoutHeight = screenHeight;
+        }
+        return layout;
     }
 
     private void Begin()
