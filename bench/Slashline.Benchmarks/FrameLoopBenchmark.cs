@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Slashline.Engine;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Slashline.Engine;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kestrivane;
-using Slashline.Engine;
 
 namespace Slashline.Benchmarks;
 

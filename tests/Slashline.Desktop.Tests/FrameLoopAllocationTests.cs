@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Slashline.Desktop.CommandLine;
 using Slashline.Desktop.Hosting;
-using Slashline.Engine;
 using Slashline.Game.Scenes;
 using Xunit.Abstractions;
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
-using Slashline.Engine;
+using Slashline.Engine.Audio;
+using Slashline.Engine.Core;
 
 namespace Slashline.Desktop.Audio;
 

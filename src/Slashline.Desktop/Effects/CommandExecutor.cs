@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Slashline.Engine;
-using EngineColor = Slashline.Engine.Color;
-using Material = Slashline.Engine.Material;
+using EngineColor = Slashline.Engine.Core.Color;
+using Material = Slashline.Engine.Rendering.Material;
+using Slashline.Engine.Core;
+using Slashline.Engine.PostProcessing;
+using Slashline.Engine.Rendering;
 
 namespace Slashline.Desktop.Effects;
 
@@ -126,7 +128,7 @@ internal sealed class CommandExecutor : ICommandListExecutor
         if (src.Id == dst.Id)
         {
             // Reading and writing one texture is undefined: go through a copy.
-            scratch = pool.Rent(src.Texture.Width, src.Texture.Height, RenderTextureFormat.Default, Engine.TextureFilter.Bilinear);
+            scratch = pool.Rent(src.Texture.Width, src.Texture.Height, RenderTextureFormat.Default, Engine.Rendering.TextureFilter.Bilinear);
             Draw(src, scratch.Target, null, null);
             src = scratch.Target;
         }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Rendering;
-using Slashline.Engine;
+using Slashline.Engine.Core;
+using Slashline.Engine.PostProcessing;
+using Slashline.Engine.Physics;
 
 namespace Slashline.Desktop.Effects;
 
@@ -81,7 +83,7 @@ public sealed class FlareRenderer : ICameraPass
             -1f, 1f, -(far + near) / (far - near), 1f);
     }
 
-    private void DrawFlare(Vector2 s, Vector2 centre, float h, float brightness, Engine.Color color, float fade)
+    private void DrawFlare(Vector2 s, Vector2 centre, float h, float brightness, Engine.Core.Color color, float fade)
     {
         var g = sprites!;
         // Brightness 50 is the reference flare; small values still show a glint.
@@ -89,9 +91,9 @@ public sealed class FlareRenderer : ICameraPass
         float strength = Math.Clamp(0.35f + 0.65f * brightness / 50f, 0f, 1.3f) * fade;
         float r = h * 0.09f * scale;
         Quad(g.Glow, s, new Vector2(r, r), color, strength);
-        Quad(g.Glow, s, new Vector2(r * 0.35f, r * 0.35f), Engine.Color.White, strength);
+        Quad(g.Glow, s, new Vector2(r * 0.35f, r * 0.35f), Engine.Core.Color.White, strength);
         Quad(g.Glow, s, new Vector2(r * 3.2f, r * 0.07f), color, strength);
-        Quad(g.Glow, s, new Vector2(r * 3.2f, r * 0.025f), Engine.Color.White, strength);
+        Quad(g.Glow, s, new Vector2(r * 3.2f, r * 0.025f), Engine.Core.Color.White, strength);
         Quad(g.Glow, s, new Vector2(r * 0.05f, r * 1.4f), color, strength * 0.6f);
         var towards = centre - s;
         foreach (var (along, size, alpha, kind) in Ghosts)
@@ -99,13 +101,13 @@ public sealed class FlareRenderer : ICameraPass
             var pos = s + towards * along;
             float gr = r * size * 2.2f;
             var tint = kind == 1
-                ? new Engine.Color(color.R * 0.6f + 0.2f, color.G * 0.9f + 0.1f, color.B, 1f)
-                : new Engine.Color(color.R, color.G * 0.7f + 0.2f, color.B * 0.5f + 0.5f, 1f);
+                ? new Engine.Core.Color(color.R * 0.6f + 0.2f, color.G * 0.9f + 0.1f, color.B, 1f)
+                : new Engine.Core.Color(color.R, color.G * 0.7f + 0.2f, color.B * 0.5f + 0.5f, 1f);
             Quad(kind == 1 ? g.Ring : g.Disc, pos, new Vector2(gr, gr), tint, alpha * strength);
         }
     }
 
-    private static void Quad(Texture2D tex, Vector2 c, Vector2 half, Engine.Color col, float k)
+    private static void Quad(Texture2D tex, Vector2 c, Vector2 half, Engine.Core.Color col, float k)
     {
         static byte B(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
         Rlgl.SetTexture(tex.Id);

@@ -1,6 +1,7 @@
 using Raylib_cs;
-using Slashline.Engine;
-using EngineShader = Slashline.Engine.Shader;
+using EngineShader = Slashline.Engine.PostProcessing.Shader;
+using Slashline.Engine.Core;
+using Slashline.Engine.Rendering;
 
 namespace Slashline.Desktop.Effects;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Rendering;
-using Slashline.Engine;
+using Slashline.Engine.Core;
+using Slashline.Engine.Particles;
 
 namespace Slashline.Desktop.Effects;
 
@@ -67,12 +68,12 @@ public sealed class ParticleRenderer : ICameraPass
                     var head = pos + axis * half;
                     var tail = pos - axis * MathF.Max(len, half);
                     Streak(tail, head, side, col, body);
-                    if (intensity > 1f) Streak(tail, head, side * 0.4f, Engine.Color.White, MathF.Min(intensity - 1f, 1f) * col.A);
+                    if (intensity > 1f) Streak(tail, head, side * 0.4f, Engine.Core.Color.White, MathF.Min(intensity - 1f, 1f) * col.A);
                 }
                 else
                 {
                     Sprite(pos, right * half, up * half, col, body);
-                    if (intensity > 1f) Sprite(pos, right * (half * 0.45f), up * (half * 0.45f), Engine.Color.White, MathF.Min(intensity - 1f, 1f) * col.A);
+                    if (intensity > 1f) Sprite(pos, right * (half * 0.45f), up * (half * 0.45f), Engine.Core.Color.White, MathF.Min(intensity - 1f, 1f) * col.A);
                 }
             }
         }
@@ -83,7 +84,7 @@ public sealed class ParticleRenderer : ICameraPass
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
-    private static void Sprite(Vector3 c, Vector3 r, Vector3 u, Engine.Color col, float k)
+    private static void Sprite(Vector3 c, Vector3 r, Vector3 u, Engine.Core.Color col, float k)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rgba(col, k);
@@ -93,7 +94,7 @@ public sealed class ParticleRenderer : ICameraPass
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r.X + u.X, c.Y - r.Y + u.Y, c.Z - r.Z + u.Z);
     }
 
-    private static void Streak(Vector3 tail, Vector3 head, Vector3 side, Engine.Color col, float k)
+    private static void Streak(Vector3 tail, Vector3 head, Vector3 side, Engine.Core.Color col, float k)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rgba(col, k);
@@ -103,7 +104,7 @@ public sealed class ParticleRenderer : ICameraPass
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(head.X - side.X, head.Y - side.Y, head.Z - side.Z);
     }
 
-    private static void Rgba(Engine.Color c, float k)
+    private static void Rgba(Engine.Core.Color c, float k)
     {
         static byte B(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
         Rlgl.Color4ub(B(c.R * k), B(c.G * k), B(c.B * k), B(c.A));

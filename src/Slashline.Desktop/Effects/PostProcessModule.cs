@@ -1,7 +1,8 @@
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Rendering;
-using Slashline.Engine;
+using Slashline.Engine.Core;
+using Slashline.Engine.PostProcessing;
 
 namespace Slashline.Desktop.Effects;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Slashline.Engine;
+using Slashline.Engine.PostProcessing;
+using Slashline.Engine.Rendering;
 
 namespace Slashline.Desktop.Effects;
 
@@ -23,7 +24,7 @@ internal sealed class RenderTargetPool : IDisposable
 
     public int Count => entries.Count;
 
-    public Entry Rent(int width, int height, RenderTextureFormat format, Engine.TextureFilter filter)
+    public Entry Rent(int width, int height, RenderTextureFormat format, Engine.Rendering.TextureFilter filter)
     {
         Entry? e = null;
         foreach (var x in entries)
@@ -35,7 +36,7 @@ internal sealed class RenderTargetPool : IDisposable
         }
         e.InUse = true;
         e.LastUsed = clock;
-        Raylib.SetTextureFilter(e.Target.Texture, filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(e.Target.Texture, filter == Engine.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(e.Target.Texture, TextureWrap.Clamp);
         return e;
     }

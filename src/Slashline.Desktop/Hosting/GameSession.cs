@@ -1,7 +1,7 @@
-using Slashline.Engine;
 using Slashline.Game.Scenes;
 using Slashline.Game.Services;
 using Slashline.Game.Settings;
+using Slashline.Engine.Core;
 
 namespace Slashline.Desktop.Hosting;
 

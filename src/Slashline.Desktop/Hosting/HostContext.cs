@@ -1,5 +1,5 @@
 using Slashline.Desktop.Rendering;
-using Slashline.Engine;
+using Slashline.Engine.Core;
 
 namespace Slashline.Desktop.Hosting;
 

@@ -1,4 +1,4 @@
-using Slashline.Engine;
+using Slashline.Engine.Core;
 
 namespace Slashline.Desktop.Hosting;
 

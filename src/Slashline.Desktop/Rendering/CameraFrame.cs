@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Slashline.Engine;
+using Slashline.Engine.Core;
+using Slashline.Engine.Rendering;
 
 namespace Slashline.Desktop.Rendering;
 

@@ -1,4 +1,4 @@
-using Slashline.Engine;
+using Slashline.Engine.Rendering;
 
 namespace Slashline.Desktop.Rendering;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Slashline.Engine;
-using Mesh = Slashline.Engine.Mesh;
+using Mesh = Slashline.Engine.Rendering.Mesh;
+using Slashline.Engine.Core;
+using Slashline.Engine.Rendering;
 
 namespace Slashline.Desktop.Rendering;
 
@@ -88,7 +89,7 @@ internal sealed class GpuMeshCache : IDisposable
         g.HasColors = mesh.Colors.Length == n;
         if (g.HasColors)
         {
-            fixed (Engine.Color* p = mesh.Colors) g.Buffers[5] = Rlgl.LoadVertexBuffer(p, n * sizeof(Engine.Color), false);
+            fixed (Engine.Core.Color* p = mesh.Colors) g.Buffers[5] = Rlgl.LoadVertexBuffer(p, n * sizeof(Engine.Core.Color), false);
             Attribute(ColorLoc, 4);
         }
 
@@ -144,7 +145,7 @@ internal sealed class GpuMeshCache : IDisposable
         if (g.HasUv) fixed (Vector2* p = mesh.Uv) Rlgl.UpdateVertexBuffer(g.Buffers[2], p, n * sizeof(Vector2), 0);
         if (g.Buffers[3] != 0) fixed (Vector2* p = mesh.Uv2) Rlgl.UpdateVertexBuffer(g.Buffers[3], p, n * sizeof(Vector2), 0);
         if (g.Buffers[4] != 0) fixed (Vector4* p = mesh.Tangents) Rlgl.UpdateVertexBuffer(g.Buffers[4], p, n * sizeof(Vector4), 0);
-        if (g.HasColors) fixed (Engine.Color* p = mesh.Colors) Rlgl.UpdateVertexBuffer(g.Buffers[5], p, n * sizeof(Engine.Color), 0);
+        if (g.HasColors) fixed (Engine.Core.Color* p = mesh.Colors) Rlgl.UpdateVertexBuffer(g.Buffers[5], p, n * sizeof(Engine.Core.Color), 0);
         if (total > 0)
         {
             int k = 0;

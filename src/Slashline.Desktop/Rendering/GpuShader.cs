@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Slashline.Engine.Rendering;
 
 namespace Slashline.Desktop.Rendering;
 
@@ -58,7 +59,7 @@ public sealed class GpuShader
     internal int PropertyLocation(int propertyId)
     {
         if (propertyLocations.TryGetValue(propertyId, out var loc)) return loc;
-        loc = Loc(Engine.ShaderProperty.NameOf(propertyId));
+        loc = Loc(Engine.Rendering.ShaderProperty.NameOf(propertyId));
         propertyLocations[propertyId] = loc;
         return loc;
     }

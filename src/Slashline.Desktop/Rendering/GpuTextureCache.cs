@@ -14,15 +14,15 @@ internal sealed class GpuTextureCache : IDisposable
     }
 
     private const int EvictAfterFrames = 600;
-    private readonly Dictionary<Engine.Texture, Entry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Engine.Texture> stale = new();
+    private readonly Dictionary<Engine.Rendering.Texture, Entry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Rendering.Texture> stale = new();
     // Staging for the RGBA8 conversion, outside the managed heap: GL copies it at once, and a
     // full-screen picture would otherwise be a large-object array kept for the cache's life.
     private unsafe byte* scratch;
     private nuint scratchBytes;
 
     /// <summary>The GL texture id of an engine texture, uploading it first when new or changed.</summary>
-    public unsafe uint Get(Engine.Texture t, int frame)
+    public unsafe uint Get(Engine.Rendering.Texture t, int frame)
     {
         if (!textures.TryGetValue(t, out var e))
         {
@@ -48,7 +48,7 @@ internal sealed class GpuTextureCache : IDisposable
             }
             uint id = Rlgl.LoadTexture(scratch, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             e.Gpu = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetTextureFilter(e.Gpu, t.Filter == Engine.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(e.Gpu, t.Filter == Engine.Rendering.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(e.Gpu, TextureWrap.Clamp);
             e.Version = t.Version;
         }

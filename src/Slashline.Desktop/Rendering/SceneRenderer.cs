@@ -1,10 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
-using Slashline.Engine;
-using EngineColor = Slashline.Engine.Color;
-using Material = Slashline.Engine.Material;
-using Mesh = Slashline.Engine.Mesh;
+using EngineColor = Slashline.Engine.Core.Color;
+using Material = Slashline.Engine.Rendering.Material;
+using Mesh = Slashline.Engine.Rendering.Mesh;
+using Slashline.Engine.Core;
+using Slashline.Engine.Rendering;
 
 namespace Slashline.Desktop.Rendering;
 
@@ -239,7 +240,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static bool IsAdditive(in DrawItem d) => d.Material.Blend == Engine.BlendMode.Additive || d.Shader.Name == "Glow";
+    private static bool IsAdditive(in DrawItem d) => d.Material.Blend == Engine.Rendering.BlendMode.Additive || d.Shader.Name == "Glow";
 
     private void BuildDrawLists(Camera cam, Vector3 camPos)
     {
@@ -267,7 +268,7 @@ public sealed class SceneRenderer : IDisposable
                     Gpu = gpu, SubMesh = s, Material = mat, Shader = shader, World = world,
                     Wireframe = r.Wireframe, Distance = dist, Queue = mat.RenderQueue,
                 };
-                if (mat.Blend == Engine.BlendMode.Opaque && shader.Name != "Glow") opaque.Add(item);
+                if (mat.Blend == Engine.Rendering.BlendMode.Opaque && shader.Name != "Glow") opaque.Add(item);
                 else blended.Add(item);
             }
         }

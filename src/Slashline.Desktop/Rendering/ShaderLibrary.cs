@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Slashline.Engine;
-using Material = Slashline.Engine.Material;
+using Material = Slashline.Engine.Rendering.Material;
+using Slashline.Engine.Core;
 
 namespace Slashline.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineFont = Slashline.Engine.Font;
+using EngineFont = Slashline.Engine.UI.Font;
 
 namespace Slashline.Desktop.UI;
 

@@ -1,5 +1,6 @@
 using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Rendering;
+using Slashline.Engine.UI;
 
 namespace Slashline.Desktop.UI;
 
@@ -21,7 +22,7 @@ public sealed class UiModule : ICameraPass, IScreenOverlay
         renderer = new UiRenderer(host.Shaders);
         // Texts without a font of their own read the default one from disk on first use: do it now,
         // not on the frame a screen first shows text (tens of milliseconds and two megabytes).
-        _ = Engine.Font.Default;
+        _ = Engine.UI.Font.Default;
     }
 
     public void DrawCamera(in CameraFrame frame) =>

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Slashline.Desktop.Rendering;
-using Slashline.Engine;
-using EngineColor = Slashline.Engine.Color;
-using EngineFont = Slashline.Engine.Font;
+using EngineColor = Slashline.Engine.Core.Color;
+using EngineFont = Slashline.Engine.UI.Font;
+using Slashline.Engine.Core;
+using Slashline.Engine.Rendering;
+using Slashline.Engine.UI;
 
 namespace Slashline.Desktop.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Slashline.Engine;
+using Slashline.Engine.Core;
 
 namespace Slashline.Desktop.Window;
 

@@ -1,4 +1,6 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Rendering;
+using Slashline.Engine.UI;
+namespace Slashline.Engine.Animation;
 
 /// <summary>
 /// The properties a clip can key. Transform properties act on the bound object's transform; the

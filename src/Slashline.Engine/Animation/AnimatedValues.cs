@@ -1,6 +1,9 @@
 using System.Numerics;
+using Slashline.Engine.Core;
+using Slashline.Engine.Rendering;
+using Slashline.Engine.UI;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Animation;
 
 /// <summary>Writes one keyed value to the property of an object that an <see cref="AnimatedProperty"/> names.</summary>
 internal static class AnimatedValues

@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Animation;
 
 /// <summary>
 /// A curve of designer keys. Between two keys it is the cubic Hermite segment through their values

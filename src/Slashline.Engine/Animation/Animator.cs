@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object's tree. Parameters are found by their

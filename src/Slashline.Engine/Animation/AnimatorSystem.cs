@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.Animation;
 
 /// <summary>Steps every active, enabled animator of a scene in its late phase, after tweens.</summary>
 public sealed class AnimatorSystem : SceneSystem

@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Animation;
 
 /// <summary>
 /// One designer key of an <see cref="AnimationCurve"/>: a value at a time, with the slopes (value

@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Audio;
 
 /// <summary>
 /// A sound: mono PCM samples (−1 to 1) at a sample rate, made in code (see <see cref="Synth"/>).

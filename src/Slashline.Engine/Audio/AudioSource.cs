@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.Audio;
 
 /// <summary>
 /// Plays clips from its object: its own <see cref="Clip"/> (<see cref="Play"/>, looping when

@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.Audio;
 
 /// <summary>
 /// A scene's playing sounds, advanced on game time after the frame's updates. A voice started in a

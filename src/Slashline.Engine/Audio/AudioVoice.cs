@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Audio;
 
 /// <summary>
 /// One sound being played: a source's own clip (<see cref="AudioSource.Play"/>) or a one-shot. The

@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.Audio;
 
 /// <summary>The shape of an oscillator's wave.</summary>
 public enum Waveform

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using Slashline.Engine.Physics;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>
 /// The base of every game behaviour. The engine calls its hooks: the creation hook when its object

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>An axis-aligned bounding box given by its centre and half-extents.</summary>
 public struct Bounds : IEquatable<Bounds>

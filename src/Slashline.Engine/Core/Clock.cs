@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>The game clock of one scene. Game time advances only when the host runs a frame.</summary>
 public sealed class Clock

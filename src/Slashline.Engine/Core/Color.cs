@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>A colour of four floats (red, green, blue, alpha), each normally 0 to 1.</summary>
 public struct Color : IEquatable<Color>

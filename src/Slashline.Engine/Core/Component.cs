@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>
 /// A piece of data or behaviour attached to a scene object. Engine components (renderers,

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>
 /// A read-only view of an object's components. <c>foreach</c> over it uses the list's own struct

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>Delayed calls of behaviours' own operations by name; a call whose object is gone is dropped.</summary>
 public sealed class DelayedCallQueue

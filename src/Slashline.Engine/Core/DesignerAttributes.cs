@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 // Attributes that describe designer values to the settings editor, the settings file loader and the
 // ad host's customisation panel. They change nothing at run time.

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>What every designer event shares, so that copying a spawn template can carry its callbacks.</summary>
 public abstract class DesignerEventBase

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 public enum TouchPhase
 {

@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>
 /// The project's named layer table (32 layers). Layer 0 is "Default"; the blades' colliders use

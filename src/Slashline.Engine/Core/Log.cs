@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 public enum LogLevel
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>
 /// Angle and rotation helpers. Euler angles (x, y, z) mean: turn about world z, then world x,

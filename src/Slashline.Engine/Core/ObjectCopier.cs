@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>
 /// Deep-copies a scene object tree: every object, every component with all its fields. References

@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>The platforms the game knows about.</summary>
 public enum RuntimePlatform

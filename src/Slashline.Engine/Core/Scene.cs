@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>
 /// One running scene: its objects, its clock, input, log, shared random generator, screen and

@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>
 /// A node of the scene: a name, a tag, a layer, an active switch, a transform, child objects and

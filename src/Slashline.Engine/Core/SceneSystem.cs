@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>
 /// A subsystem of a scene that takes part in the frame loop: the physics world, tweens, animators,

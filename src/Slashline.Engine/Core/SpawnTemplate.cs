@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Core;
 
 /// <summary>
 /// A pre-built scene object tree kept outside every scene, copied to make new objects

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Particles;
 
 /// <summary>One particle as the renderer reads it. Positions are world positions, or local to the system's transform when it simulates in local space.</summary>
 public struct Particle

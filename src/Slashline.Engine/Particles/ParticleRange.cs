@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.Particles;
 
 /// <summary>A value picked at random between <see cref="Min"/> and <see cref="Max"/> for each particle; a float converts to a fixed value.</summary>
 public readonly record struct ParticleRange(float Min, float Max)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Slashline.Engine.Animation;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Particles;
 
 /// <summary>
 /// Emits and simulates particles on the CPU: continuous emission (<see cref="EmissionRate"/> per

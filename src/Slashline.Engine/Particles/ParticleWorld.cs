@@ -1,6 +1,8 @@
 using System.Numerics;
+using Slashline.Engine.Core;
+using Slashline.Engine.Physics;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Particles;
 
 /// <summary>
 /// Steps every particle system of a scene once per frame, after updates, routines and tweens (so a

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 /// <summary>A box collider: <see cref="Size"/> around <see cref="Center"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 /// <summary>
 /// A capsule collider: a cylinder with half-sphere ends, <see cref="Height"/> long in total (ends

@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 /// <summary>How <see cref="RigidBody.AddForce"/> and its kin read their vector.</summary>
 public enum ForceMode

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 /// <summary>What a line test hit: the point, the surface normal there, the distance from the line's start and the collider.</summary>
 public struct LineHit

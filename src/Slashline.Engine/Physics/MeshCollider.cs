@@ -1,6 +1,8 @@
 using System.Numerics;
+using Slashline.Engine.Core;
+using Slashline.Engine.Rendering;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 /// <summary>
 /// A collider shaped by a mesh. Convex: the convex hull of the mesh's positions, usable on any body.

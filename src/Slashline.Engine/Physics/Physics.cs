@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 /// <summary>
 /// The physics queries and settings of the current scene: gravity, line tests against a layer mask

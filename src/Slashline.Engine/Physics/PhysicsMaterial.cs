@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 /// <summary>
 /// Friction and bounciness of a collider's surface. A body takes the material of its first solid

@@ -3,8 +3,9 @@ using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 // Contact reporting. Pairs are kept per pair of colliders (see the README for the rules). Solid
 // pairs with a dynamic body come from the simulation's own contacts; trigger pairs and solid pairs

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 /// <summary>
 /// Puts its object under the physics simulation. A dynamic body is moved by gravity, forces and

@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 /// <summary>Position and rotation locks of a rigid body, per world axis.</summary>
 [Flags]

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Physics;
 
 /// <summary>A sphere collider of <see cref="Radius"/> around <see cref="Center"/> in the object's local space (a non-uniform scale makes it an ellipsoid).</summary>
 public sealed class SphereCollider : Collider

@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// The bloom settings block: pixels brighter than <see cref="Threshold"/> bleed light around them,

@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Rendering;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// A named list of render commands, recorded by render passes and executed by

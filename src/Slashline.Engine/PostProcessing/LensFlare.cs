@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// A lens flare at its object's position: the renderer draws a glow, a star streak and a row of

@@ -1,4 +1,6 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+using Slashline.Engine.Rendering;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// A scene's post-processing: its volumes and the effective settings they make (<see cref="Stack"/>),

@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Rendering;
+namespace Slashline.Engine.PostProcessing;
 
 public enum RenderCommandKind
 {

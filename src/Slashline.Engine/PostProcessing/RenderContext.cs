@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>Runs recorded command lists on a graphics device (the desktop renderer implements it).</summary>
 public interface ICommandListExecutor

@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Rendering;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// Places in a camera's frame where render passes run. The desktop renderer runs every pass placed

@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Rendering;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// Names a render target in recorded commands: the colour target of the camera being drawn, or a

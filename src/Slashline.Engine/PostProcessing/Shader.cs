@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Rendering;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// A full-screen shader known by name: an asset whose GLSL fragment source the desktop renderer

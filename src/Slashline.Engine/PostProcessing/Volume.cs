@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// A post-processing volume: its <see cref="Profile"/>'s enabled blocks take part in the effective

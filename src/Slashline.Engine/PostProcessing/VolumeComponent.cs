@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// A settings block of post-processing: a set of <see cref="VolumeParameter"/> fields (found by

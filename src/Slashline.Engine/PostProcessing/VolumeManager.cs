@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>The current scene's post-processing state, for game code and render passes.</summary>
 public static class VolumeManager

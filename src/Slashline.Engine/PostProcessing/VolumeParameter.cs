@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// One setting of a settings block: a value with an override switch. Only overriding parameters of

@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>A post-processing profile: at most one settings block of each type. An asset, shared by the volumes that use it.</summary>
 public sealed class VolumeProfile

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Physics;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// The effective post-processing settings of a frame: one block of every type, holding each

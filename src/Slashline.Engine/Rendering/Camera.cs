@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Rendering;
 
 /// <summary>
 /// A camera looks along its object's +z with +y up. The renderer draws every active camera in

@@ -1,4 +1,6 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+using Slashline.Engine.PostProcessing;
+namespace Slashline.Engine.Rendering;
 
 /// <summary>Turns shader property names into identifiers, once, so that hot paths avoid strings.</summary>
 public static class ShaderProperty

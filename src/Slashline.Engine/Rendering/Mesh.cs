@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Rendering;
 
 public enum MeshTopology
 {

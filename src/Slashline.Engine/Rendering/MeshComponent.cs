@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.Rendering;
 
 /// <summary>
 /// Holds the mesh an object shows. <see cref="SharedMesh"/> is the asset, possibly shown by many

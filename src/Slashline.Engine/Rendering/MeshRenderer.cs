@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.Rendering;
 
 /// <summary>
 /// Draws the object's <see cref="MeshComponent"/> mesh: material k for sub-mesh k (the last material

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Rendering;
 
 /// <summary>
 /// Procedural meshes: a one-unit cube (24 vertices, 12 triangles), a sphere, a cylinder, a capsule

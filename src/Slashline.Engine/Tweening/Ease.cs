@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.Tweening;
 
 /// <summary>The shape of a tween's progress over its duration.</summary>
 public enum Ease

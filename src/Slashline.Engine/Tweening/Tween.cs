@@ -1,6 +1,8 @@
 using System.Numerics;
+using Slashline.Engine.Core;
+using Slashline.Engine.UI;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Tweening;
 
 /// <summary>
 /// Starts tweens in the target's scene (or the current scene while the target is detached). Every

@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.Tweening;
 
 /// <summary>
 /// A running tween. It advances on game time from the frame after it was started, writes its target

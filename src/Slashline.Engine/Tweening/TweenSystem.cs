@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.Tweening;
 
 /// <summary>
 /// Advances a scene's tweens in its late phase (after frame updates, routines and delayed calls). A

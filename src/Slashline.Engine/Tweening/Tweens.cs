@@ -1,6 +1,8 @@
 using System.Numerics;
+using Slashline.Engine.Core;
+using Slashline.Engine.UI;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.Tweening;
 
 internal sealed class MoveTween(Transform target, Vector3 end, float duration) : TweenHandle(target, target.SceneObject, duration)
 {

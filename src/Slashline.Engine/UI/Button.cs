@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.UI;
 
 /// <summary>
 /// A pressable UI element. A press that goes down and comes up over the same button raises

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 /// <summary>
 /// The root of a UI tree. A screen-space canvas covers the screen: its layout units are pixels of

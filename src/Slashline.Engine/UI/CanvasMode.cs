@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 public enum CanvasMode
 {

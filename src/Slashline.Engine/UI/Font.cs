@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 /// <summary>
 /// A TrueType font: the file's bytes (the renderer rasterises them) and the metrics the engine lays

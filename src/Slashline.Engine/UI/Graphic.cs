@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.UI;
 
 /// <summary>Something a UI element shows (an image or a text), tinted by <see cref="Color"/>, filling its object's layout rectangle.</summary>
 public abstract class Graphic : Component

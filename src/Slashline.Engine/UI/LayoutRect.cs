@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 /// <summary>
 /// Places a UI element inside its parent's rectangle. The anchor box is the part of the parent

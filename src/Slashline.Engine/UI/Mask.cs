@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.UI;
 
 /// <summary>
 /// While enabled, clips its object's UI and everything under it to its layout rectangle, with

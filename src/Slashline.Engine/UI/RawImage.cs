@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Rendering;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 /// <summary>Shows a texture (plain white when it has none) stretched over its rectangle, tinted by its colour, with optionally rounded corners.</summary>
 public sealed class RawImage : Graphic

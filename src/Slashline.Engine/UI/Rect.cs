@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: position of its bottom-left corner and its size (y grows upward).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.UI;
 
 /// <summary>
 /// A text with simple markup: &lt;b&gt;...&lt;/b&gt; is bold and &lt;color=#RRGGBB&gt;...&lt;/color&gt;

@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 /// <summary>Where a text sits in its rectangle: vertical band (upper, middle, lower), then horizontal (left, centre, right).</summary>
 public enum TextAnchor

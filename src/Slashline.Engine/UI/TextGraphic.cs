@@ -1,9 +1,10 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.UI;
 
 /// <summary>
 /// The common part of <see cref="UIText"/> and <see cref="RichText"/>: content, font, size, colour,
 /// alignment, best fit and line wrapping. '\n' in the content breaks the line. Without a font the
-/// text uses <see cref="Engine.Font.Default"/>.
+/// text uses <see cref="UI.Font.Default"/>.
 /// </summary>
 public abstract class TextGraphic : Graphic
 {
@@ -40,7 +41,7 @@ public abstract class TextGraphic : Graphic
     public float OutlineWidth { get; set; } = 2f;
 
     /// <summary>The font this text is drawn with.</summary>
-    public Font? EffectiveFont => Font ?? Engine.Font.Default;
+    public Font? EffectiveFont => Font ?? UI.Font.Default;
 
     /// <summary>The runs of the content in their styles.</summary>
     protected abstract IReadOnlyList<TextRun> Runs();

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 /// <summary>One graphic to draw: where its frame is on the canvas, its rectangle in that frame, its tint (colour with opacity and button state applied) and the masks clipping it.</summary>
 public struct UIDrawItem

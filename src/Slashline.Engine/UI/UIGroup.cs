@@ -1,4 +1,5 @@
-namespace Slashline.Engine;
+using Slashline.Engine.Core;
+namespace Slashline.Engine.UI;
 
 /// <summary>
 /// Groups the UI below it: its <see cref="Alpha"/> multiplies the opacity of everything under it (and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Engine.Core;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 /// <summary>A mask's clip region: the canvas-to-mask matrix and the mask's rectangle with its corner radius.</summary>
 public readonly record struct MaskClip(Matrix3x2 CanvasToMask, Rect Rect, float CornerRadius)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Slashline.Engine.Core;
+using Slashline.Engine.Rendering;
 
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 /// <summary>
 /// A scene's UI: it lays the canvases out for the renderer and routes the primary pointer to buttons.

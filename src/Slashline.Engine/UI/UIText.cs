@@ -1,4 +1,4 @@
-namespace Slashline.Engine;
+namespace Slashline.Engine.UI;
 
 /// <summary>A plain text: the content is shown as written (angle brackets included).</summary>
 public sealed class UIText : TextGraphic

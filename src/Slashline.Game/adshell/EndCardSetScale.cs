@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 
 /// <summary>
 /// Starts a part of the end card at scale zero, so that the card's opening animation is what

@@ -1,5 +1,4 @@
 using System.Collections;
-using Slashline.Engine;
 
 /// <summary>Shows how a game opens the end card: two seconds of game time after the scene starts.</summary>
 public class ExampleEndCardCallScript : Behaviour

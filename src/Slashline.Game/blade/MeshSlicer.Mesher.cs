@@ -2,7 +2,6 @@
 // sub-mesh, turned into an engine mesh at the end. Every triangle gets three vertices of its own.
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Slashline.Engine;
 
 namespace Kestrivane;
 

@@ -2,7 +2,6 @@
 // to a side or splits it, the capping closes both halves, and the halves become two objects.
 // All state is class-wide and reused by every cut: one cut at a time, on the main thread.
 using System.Numerics;
-using Slashline.Engine;
 
 namespace Kestrivane;
 

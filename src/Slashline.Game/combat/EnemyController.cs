@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 
 /// <summary>
 /// Every enemy's behaviour: moves toward the player each physics step, lights up near the player

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>
 /// Reads the first touch during play. It carries a long-press state that nothing acts on yet: what a

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>
 /// On a laser enemy's beam. Once the sword has sent the beam back (<see cref="isActive"/>), the beam

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>
 /// An invisible marker that sweeps from a start point to an end point; every rise of the combo

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>
 /// An emissive strip of the track that glows blue, brighter the nearer the light target is to it

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 
 /// <summary>
 /// Steers the player (who carries the sword) by dragging the primary pointer: each drag of more than

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Slashline.Engine;
 
 /// <summary>
 /// The sword: turns its collision contacts into enemy reactions and keeps the combo, shown as a

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 
 /// <summary>A popup text ("Combo 3", "Miss") near the sword: hops once, fades out over a second and removes itself.</summary>
 public sealed class UITextController : Behaviour

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 
 namespace Slashline.Game.Content;
 

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>Test keys for a model's animations: "s" plays ShutDown, "w" WakeUp, "d" Destroyed.</summary>
 public class AnimContr : Behaviour

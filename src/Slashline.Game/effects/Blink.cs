@@ -1,5 +1,4 @@
 using System.Collections;
-using Slashline.Engine;
 
 /// <summary>
 /// Fades the UI group on its object out and in forever: a blinking hint. The fades are started and

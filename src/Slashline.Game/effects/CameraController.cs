@@ -1,5 +1,4 @@
 using System.Collections;
-using Slashline.Engine;
 
 /// <summary>
 /// The camera's handle on two post-processing settings: the bloom and the screen shake.

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>
 /// The screen-shake settings block: horizontal and vertical strength and speed of the shake. The

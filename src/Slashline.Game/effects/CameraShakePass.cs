@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>
 /// The screen-shake render pass, placed before the pipeline's post-processing. While the effective

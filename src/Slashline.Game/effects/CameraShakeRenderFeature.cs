@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>
 /// The renderer feature of the screen shake: makes the pass once and enqueues it for every camera,

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>
 /// Turns the object's mesh into a line drawing: sub-mesh 0 keeps its indices but is drawn as one

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>The damage line behind the player: an enemy or beam that reaches it shakes the camera and breaks the combo.</summary>
 public sealed class DamageLineController : Behaviour

@@ -1,5 +1,4 @@
 using System.Collections;
-using Slashline.Engine;
 
 /// <summary>
 /// The clear line: counts the enemies that reach it and, once the level's total is reached, completes

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Slashline.Engine;
 using Slashline.Game.Services;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 /// <summary>One row of the level table, filled in by designers (the settings file's level table).</summary>
 [Serializable]

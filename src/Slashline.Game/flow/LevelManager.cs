@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Slashline.Engine;
 
 /// <summary>
 /// The level table and the level being played: loading (player, combo, clear line, the six spawn

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrivane;
-using Slashline.Engine;
 
 namespace Slashline.Game.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrivane;
-using Slashline.Engine;
 using static Slashline.Game.Scenes.SceneParts;
 
 namespace Slashline.Game.Scenes;

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 
 namespace Slashline.Game.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 using Slashline.Game.Services;
 
 namespace Slashline.Game.Scenes;

@@ -1,4 +1,3 @@
-using Slashline.Engine;
 using Slashline.Game.Content;
 
 namespace Slashline.Game.Scenes;

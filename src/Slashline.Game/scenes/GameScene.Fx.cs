@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 using Slashline.Game.Content;
 
 namespace Slashline.Game.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 using Slashline.Game.Settings;
 using static Slashline.Game.Scenes.SceneParts;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 using static Slashline.Game.Scenes.SceneParts;
 
 namespace Slashline.Game.Scenes;

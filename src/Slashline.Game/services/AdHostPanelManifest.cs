@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Slashline.Engine;
 
 namespace Slashline.Game.Services;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Slashline.Engine;
 
 namespace Slashline.Game.Services;
 

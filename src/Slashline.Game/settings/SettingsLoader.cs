@@ -4,7 +4,6 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Slashline.Engine;
 
 namespace Slashline.Game.Settings;
 

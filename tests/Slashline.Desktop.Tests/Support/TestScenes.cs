@@ -1,4 +1,3 @@
-using Slashline.Engine;
 using Slashline.Game.Scenes;
 
 namespace Slashline.Desktop.Tests.Support;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Slashline.Desktop.Rendering;
 using Slashline.Desktop.UI;
-using Slashline.Engine;
 
 namespace Slashline.Desktop.Tests.UI;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Slashline.Engine;
 
 namespace Slashline.Engine.Tests.Core;
 

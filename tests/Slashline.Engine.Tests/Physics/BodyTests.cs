@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 using static Slashline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Slashline.Engine.Tests.Physics;
@@ -177,9 +176,9 @@ public class BodyTests
         f.Step();
 
         // The sword now sits one unit along the player's turned +z, that is world +x.
-        Assert.True(Slashline.Engine.Physics.LineTest(new Vector3(11, 5, 0), new Vector3(11, -5, 0), out var hit));
+        Assert.True(Slashline.Engine.Physics.Physics.LineTest(new Vector3(11, 5, 0), new Vector3(11, -5, 0), out var hit));
         Assert.Same(sword.GetComponent<BoxCollider>(), hit.Collider);
-        Assert.True(Slashline.Engine.Physics.LineTest(new Vector3(-3, 5, 0), new Vector3(-3, -5, 0), out hit));
+        Assert.True(Slashline.Engine.Physics.Physics.LineTest(new Vector3(-3, 5, 0), new Vector3(-3, -5, 0), out hit));
         Assert.Same(rock.GetComponent<BoxCollider>(), hit.Collider);
         Assert.Equal(-300f, rb.Velocity.X, 0.01f);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 using static Slashline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Slashline.Engine.Tests.Physics;
@@ -249,9 +248,9 @@ public class ContactTests
     {
         using var f = new PhysicsFixture();
         const int debris = 9;
-        Slashline.Engine.Physics.SetLayersCollide(debris, Layers.Default, false);
-        Assert.False(Slashline.Engine.Physics.LayersCollide(Layers.Default, debris));
-        Assert.True(Slashline.Engine.Physics.LayersCollide(debris, debris));
+        Slashline.Engine.Physics.Physics.SetLayersCollide(debris, Layers.Default, false);
+        Assert.False(Slashline.Engine.Physics.Physics.LayersCollide(Layers.Default, debris));
+        Assert.True(Slashline.Engine.Physics.Physics.LayersCollide(debris, debris));
 
         f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var volume = f.Box("Volume", new Vector3(0, 2, 0), new Vector3(3, 1, 3), trigger: true);

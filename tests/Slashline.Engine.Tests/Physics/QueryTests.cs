@@ -1,7 +1,6 @@
 using System.Numerics;
-using Slashline.Engine;
 using static Slashline.Engine.Tests.Physics.PhysicsFixture;
-using PhysicsApi = Slashline.Engine.Physics;
+using PhysicsApi = Slashline.Engine.Physics.Physics;
 
 namespace Slashline.Engine.Tests.Physics;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 using static Slashline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Slashline.Engine.Tests.Physics;

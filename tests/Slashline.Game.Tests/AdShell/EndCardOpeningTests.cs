@@ -1,4 +1,3 @@
-using Slashline.Engine;
 using Slashline.Game.Services;
 
 namespace Slashline.Game.Tests.AdShell;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrivane;
-using Slashline.Engine;
 using Slashline.Game.Scenes;
 
 namespace Slashline.Game.Tests.Blade;

@@ -1,5 +1,4 @@
 using Kestrivane;
-using Slashline.Engine;
 
 namespace Slashline.Game.Tests.Blade;
 

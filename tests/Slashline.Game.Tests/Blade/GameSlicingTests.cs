@@ -1,5 +1,4 @@
 using Kestrivane;
-using Slashline.Engine;
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
 

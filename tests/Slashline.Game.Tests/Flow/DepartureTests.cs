@@ -41,7 +41,7 @@ public class DepartureTests
         var e = h.SpawnEnemy(h.Levels.enemyCubePrefab, new Vector3(0, 1, 20));
         h.Step();
         e.Hit(true, e.Transform.Position);
-        Hooks.TriggerEnter(h.ClearLine, e.GetComponent<Slashline.Engine.Collider>()!);
+        Hooks.TriggerEnter(h.ClearLine, e.GetComponent<Slashline.Engine.Physics.Collider>()!);
         Assert.Equal(1, h.ClearLine.enemyCount);
         h.Run(1.1f);
         Assert.False(e.Exists);
@@ -54,7 +54,7 @@ public class DepartureTests
         using var h = Start();
         var beam = h.SpawnEnemy(h.Levels.enemyLaserPrefab, new Vector3(0, 1, 3));
         h.Step();
-        var collider = beam.GetComponent<Slashline.Engine.Collider>()!;
+        var collider = beam.GetComponent<Slashline.Engine.Physics.Collider>()!;
         Hooks.CollisionBegin(h.Sword, collider, beam.Transform.Position);
         Hooks.CollisionBegin(h.Sword, collider, beam.Transform.Position);
         Assert.Equal(1, h.ClearLine.enemyCount);

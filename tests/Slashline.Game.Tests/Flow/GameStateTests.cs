@@ -1,4 +1,3 @@
-using Slashline.Engine;
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
 

@@ -91,7 +91,7 @@ public class LevelTableTests
         var a = h.SpawnEnemy(h.Levels.enemyCubePrefab, new(0, 1, 20));
         var b = h.SpawnEnemy(h.Levels.enemySpherePrefab, new(0, 1, 22));
         h.Step();
-        Slashline.Engine.SceneObject.Destroy(a.SceneObject);
+        Slashline.Engine.Core.SceneObject.Destroy(a.SceneObject);
         h.Step();
         h.Levels.score = 70;
         h.Levels.ResetLevel();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Slashline.Engine;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 

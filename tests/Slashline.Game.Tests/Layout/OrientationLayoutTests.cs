@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 using Slashline.Game.Tests.Harness;

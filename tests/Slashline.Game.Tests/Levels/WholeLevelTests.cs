@@ -1,5 +1,4 @@
 using System.Numerics;
-using Slashline.Engine;
 using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.Levels;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrivane;
-using Slashline.Engine;
 using static Slashline.Game.Tests.Slicing.SliceFixtures;
 
 namespace Slashline.Game.Tests.Slicing;

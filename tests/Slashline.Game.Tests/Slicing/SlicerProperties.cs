@@ -1,7 +1,6 @@
 using System.Numerics;
 using CsCheck;
 using Kestrivane;
-using Slashline.Engine;
 using static Slashline.Game.Tests.Slicing.SliceFixtures;
 
 namespace Slashline.Game.Tests.Slicing;
