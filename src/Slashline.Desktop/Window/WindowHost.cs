@@ -37,7 +37,8 @@ internal sealed class WindowHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // High DPI: the framebuffer gets the display's pixels; WindowInput scales the pointer to match.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Slashline");
         if (!Raylib.IsWindowReady())
             throw new HostExit(HostExit.NoWindow, "error: the window could not be opened: run with --headless, or under xvfb-run -a");
@@ -46,6 +47,9 @@ internal sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        input.Start();
+        if (WindowEvents.Problem is { } problem)
+            stderr.WriteLine($"warning: quick clicks inside one frame may be missed: {problem}");
 
         var renderer = new SceneRenderer(session.Log);
         var modules = HostModules.Create();

@@ -5,102 +5,94 @@ using Slashline.Engine.Core;
 namespace Slashline.Desktop.Window;
 
 /// <summary>
-/// Turns raylib's mouse, touch and keyboard state into the engine's input events once per frame.
+/// Feeds the window's mouse and keyboard to the engine's input queue once per frame, every press and
+/// release in the order it happened (see <see cref="WindowEvents"/>). On the desktop a touch screen
+/// reaches the window as the mouse, so touches arrive as pointer <see cref="InputEvent.Mouse"/>.
 /// Positions become engine screen pixels: the framebuffer's pixels with the origin at the bottom-left.
-/// The primary pointer is the first touch when there is one, else mouse button 0.
 /// </summary>
 internal sealed class WindowInput
 {
-    private const int MaxTouches = 10;
-
     private static readonly (KeyboardKey key, string name)[] Keys = BuildKeyTable();
+    private static readonly Dictionary<int, int> KeyIndex = BuildKeyIndex();
 
     private readonly bool[] keyHeld = new bool[Keys.Length];
-    private readonly List<Touch> touches = new();
-    private readonly int[] lastIds = new int[MaxTouches];
-    private readonly Vector2[] lastPositions = new Vector2[MaxTouches];
-    private int lastCount;
+    private readonly List<WindowEvents.Event> events = new(32);
     private bool pointerHeld;
+    private Vector2 lastPosition = new(float.NaN);
     private float scaleX = 1f, scaleY = 1f;
     private int height;
+
+    /// <summary>Keys that went down since the last frame, for the host's own keys (pause, fullscreen...).</summary>
+    public List<KeyboardKey> Pressed { get; } = new(8);
+
+    public void Start() => WindowEvents.Install();
 
     /// <summary>Feeds this frame's events; without <paramref name="pointer"/> (a bot has the pointer) only keys.</summary>
     public void Pump(InputState input, int screenWidth, int screenHeight, bool pointer = true)
     {
-        // Mouse and touch positions are in window units; the framebuffer may be larger (HiDPI).
+        // Mouse positions are in window units; the framebuffer may be larger (high DPI).
         scaleX = Raylib.GetScreenWidth() > 0 ? screenWidth / (float)Raylib.GetScreenWidth() : 1f;
         scaleY = Raylib.GetScreenHeight() > 0 ? screenHeight / (float)Raylib.GetScreenHeight() : 1f;
         height = screenHeight;
+        Pressed.Clear();
 
-        if (pointer) PumpPointer(input);
+        if (WindowEvents.Hooked) PumpEvents(input, pointer);
+        else PumpState(input, pointer);
 
-        for (int i = 0; i < Keys.Length; i++)
+        if (!pointer) return;
+        var position = ToEngine(Raylib.GetMousePosition());
+        if (position != lastPosition) input.PointerMove(position);
+        lastPosition = position;
+    }
+
+    private void PumpEvents(InputState input, bool pointer)
+    {
+        events.Clear();
+        WindowEvents.Drain(events);
+        foreach (var e in events)
         {
-            bool down = Raylib.IsKeyDown(Keys[i].key);
-            if (down == keyHeld[i]) continue;
-            if (down) input.KeyDown(Keys[i].name); else input.KeyUp(Keys[i].name);
-            keyHeld[i] = down;
+            if (e.IsKey)
+            {
+                if (e.Down) Pressed.Add((KeyboardKey)e.Code);
+                if (KeyIndex.TryGetValue(e.Code, out int i)) SetKey(input, i, e.Down);
+                continue;
+            }
+            if (!pointer || e.Code != (int)MouseButton.Left) continue;
+            var p = ToEngine(e.MousePosition);
+            if (e.Down) input.PointerDown(p); else input.PointerUp(p);
+            pointerHeld = e.Down;
+            lastPosition = p;
         }
     }
 
-    private void PumpPointer(InputState input)
+    // Without the event hook: raylib's state once a frame, which misses a press and release between two frames.
+    private void PumpState(InputState input, bool pointer)
     {
-        PumpTouches(input);
-
-        Vector2 position;
-        bool held;
-        if (touches.Count > 0 && touches[0].Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
-        {
-            position = touches[0].Position;
-            held = true;
-        }
-        else
-        {
-            position = ToEngine(Raylib.GetMousePosition());
-            held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
-        if (held && !pointerHeld) input.PointerDown(position);
-        else if (!held && pointerHeld) input.PointerUp(position);
-        else input.PointerMove(position);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)key);
+        for (int i = 0; i < Keys.Length; i++) SetKey(input, i, Raylib.IsKeyDown(Keys[i].key));
+        if (!pointer) return;
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (held == pointerHeld) return;
+        var p = ToEngine(Raylib.GetMousePosition());
+        if (held) input.PointerDown(p); else input.PointerUp(p);
         pointerHeld = held;
+        lastPosition = p;
+    }
+
+    private void SetKey(InputState input, int i, bool down)
+    {
+        if (down == keyHeld[i]) return;
+        if (down) input.KeyDown(Keys[i].name); else input.KeyUp(Keys[i].name);
+        keyHeld[i] = down;
     }
 
     private Vector2 ToEngine(Vector2 p) => new(p.X * scaleX, height - p.Y * scaleY);
 
-    private void PumpTouches(InputState input)
+    private static Dictionary<int, int> BuildKeyIndex()
     {
-        touches.Clear();
-        int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
-        Span<int> ids = stackalloc int[MaxTouches];
-        Span<Vector2> positions = stackalloc Vector2[MaxTouches];
-        for (int i = 0; i < count; i++)
-        {
-            int id = Raylib.GetTouchPointId(i);
-            var p = ToEngine(Raylib.GetTouchPosition(i));
-            ids[i] = id;
-            positions[i] = p;
-            int before = IndexOf(lastIds.AsSpan(0, lastCount), id);
-            if (before < 0) touches.Add(new Touch(id, p, Vector2.Zero, TouchPhase.Began));
-            else
-            {
-                var delta = p - lastPositions[before];
-                touches.Add(new Touch(id, p, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
-            }
-        }
-        for (int i = 0; i < lastCount; i++)
-            if (IndexOf(ids[..count], lastIds[i]) < 0)
-                touches.Add(new Touch(lastIds[i], lastPositions[i], Vector2.Zero, TouchPhase.Ended));
-        ids[..count].CopyTo(lastIds);
-        positions[..count].CopyTo(lastPositions);
-        lastCount = count;
-        input.SetTouches(touches);
-    }
-
-    private static int IndexOf(ReadOnlySpan<int> span, int value)
-    {
-        for (int i = 0; i < span.Length; i++)
-            if (span[i] == value) return i;
-        return -1;
+        var d = new Dictionary<int, int>();
+        for (int i = 0; i < Keys.Length; i++) d[(int)Keys[i].key] = i;
+        return d;
     }
 
     /// <summary>Keys by the engine's lower-case names: "a".."z", "0".."9", "space", "enter", arrows...</summary>

@@ -50,13 +50,15 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnUpdate()
     {
-        if (GameManager.instance!.gameState != GameManager.GameState.Playing) return;
-        if (Input.GetPointerDown(0))
+        bool playing = GameManager.instance!.gameState == GameManager.GameState.Playing;
+        if (playing && Input.GetPointerDown(0))
         {
             var p = Input.PointerPosition;
             startPosition = new Vector3(p.X, p.Y, 0f);
             isDragging = true;
         }
+        // A release ends the drag in any state: one missed on the clear screen would leave the sword
+        // following the pointer into the next level with no button held.
         if (Input.GetPointerUp(0)) isDragging = false;
     }
 

@@ -94,7 +94,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Presses_count_only_during_play_and_a_load_keeps_a_drag_going()
+    public void Presses_count_only_during_play_a_load_keeps_a_drag_going_and_a_release_in_any_state_ends_it()
     {
         using var h = Start();
         var rest = h.Player.Transform.Position;
@@ -107,21 +107,29 @@ public class PlayerTests
         h.Step();
         Assert.True(h.Player.Transform.Position.X > rest.X);
 
-        // A release outside Playing is missed: the drag goes on after the level is won.
+        // A release on the clear screen ends the drag: the pointer no longer steers, there or in the next level.
         h.Game.OnLevelCompleted();
         h.Scene.Input.PointerUp();
         h.Step();
+        h.Levels.GoToNextLevel();
         h.Scene.Input.PointerMove(new Vector2(700, 100));
         float x = h.Player.Transform.Position.X;
         h.Step();
-        Assert.True(h.Player.Transform.Position.X > x);
+        Assert.Equal(x, h.Player.Transform.Position.X);
+
+        // A press outside play does not start one.
+        h.Game.OnLevelCompleted();
+        Press(h, new Vector2(100, 100));
+        h.Scene.Input.PointerMove(new Vector2(300, 100));
+        h.Step();
+        Assert.Equal(x, h.Player.Transform.Position.X);
     }
 
     [Fact]
     public void The_input_manager_has_no_instance()
     {
         using var h = Start();
-        h.Scene.Input.SetTouches([new Touch(0, new Vector2(10, 10), Vector2.Zero, TouchPhase.Began)]);
+        h.Scene.Input.PointerDown(new Vector2(10, 10), InputEvent.Finger(0));
         h.Step();
         Assert.Null(InputManager.Instance);
         Assert.Empty(h.Errors);
