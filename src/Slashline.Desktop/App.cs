@@ -33,10 +33,9 @@ public static class App
 
     private static int ExportPanel(string path)
     {
-        var export = HostHooks.ExportPanel ?? throw new HostExit(HostExit.BadArgument, "--export-panel: this build has no customisation panel");
         try
         {
-            export(path);
+            HostHooks.ExportPanel(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

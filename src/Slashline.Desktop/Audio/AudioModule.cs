@@ -45,8 +45,6 @@ public sealed class AudioModule : IHostModule
     private bool paused;
     private int stamp;
 
-    public int Order => 50;
-
     public void Load(HostContext host)
     {
         log = host.Log;

@@ -98,8 +98,6 @@ public static class DesktopCommandLine
         };
         if (!SceneCatalog.Exists(o.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");
-        if (o.Autoplay && Game.Services.HostHooks.CreateAutoplayBot == null)
-            throw new HostExit(HostExit.BadArgument, "--autoplay: this build has no autoplay bot");
         if (o.Headless && !o.HasStopCondition && o.ExportPanelPath == null)
             throw new HostExit(HostExit.BadArgument, "--headless needs --frames, --seconds or --levels to know when to stop");
         if (o.Headless && o.ScreenshotPath != null)

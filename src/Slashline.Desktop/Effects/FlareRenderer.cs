@@ -29,8 +29,6 @@ public sealed class FlareRenderer : ICameraPass
         (2.3f, 0.2f, 0.16f, 2),
     ];
 
-    public int Order => 20;
-
     public void Load(HostContext host) => sprites = new GlowSprites();
 
     public void DrawCamera(in CameraFrame frame)

@@ -17,8 +17,6 @@ public sealed class ParticleRenderer : ICameraPass
 {
     private GlowSprites? sprites;
 
-    public int Order => 10;
-
     public void Load(HostContext host) => sprites = new GlowSprites();
 
     public void DrawCamera(in CameraFrame frame)

@@ -44,8 +44,6 @@ public sealed class GameSession : IDisposable
     {
         if (!SceneCatalog.Exists(options.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{options.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");
-        if (options.Autoplay && HostHooks.CreateAutoplayBot == null)
-            throw new HostExit(HostExit.BadArgument, "--autoplay: this build has no autoplay bot");
 
         var settings = LoadSettings(options);
         var log = new EngineLog().AddSink(new ConsoleLogSink(stdout));
@@ -67,7 +65,7 @@ public sealed class GameSession : IDisposable
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
         SceneCatalog.Build(options.Scene, new SceneContext(scene, settings));
-        var driver = options.Autoplay ? HostHooks.CreateAutoplayBot!() : null;
+        var driver = options.Autoplay ? HostHooks.CreateAutoplayBot() : null;
         return new GameSession(options, log, file, scene, driver);
     }
 
@@ -76,17 +74,11 @@ public sealed class GameSession : IDisposable
         var path = options.SettingsPath;
         if (path != null && !File.Exists(path))
             throw new HostExit(HostExit.BadArgument, $"--settings: no such file '{path}'");
-        var load = HostHooks.LoadSettings;
-        if (load == null)
-        {
-            if (path != null) throw new HostExit(HostExit.BadArgument, "--settings: this build cannot load settings files yet");
-            return new GameSettings();
-        }
         path ??= DefaultSettingsPath;
         if (!File.Exists(path)) return new GameSettings();
         try
         {
-            return load(path);
+            return HostHooks.LoadSettings(path);
         }
         catch (Exception e)
         {

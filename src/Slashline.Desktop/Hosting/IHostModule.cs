@@ -3,18 +3,14 @@ using Slashline.Engine.Core;
 namespace Slashline.Desktop.Hosting;
 
 /// <summary>
-/// A piece of the windowed host added by its own folder (UI/, Effects/, Audio/): the host finds every
-/// non-abstract class in this assembly that implements this interface and has a public parameterless
-/// constructor, makes one of each when a window opens and calls them in ascending <see cref="Order"/>
-/// (then by type name). Modules that draw also implement <see cref="Rendering.ICameraPass"/>,
-/// <see cref="Rendering.IPostProcessPass"/> or <see cref="Rendering.IScreenOverlay"/>. Headless runs
-/// make no modules: everything a rule depends on lives in the engine.
+/// A piece of the windowed host added by its own folder (UI/, Effects/, Audio/). The modules are listed,
+/// in the order they are called, in <see cref="FramePipeline"/>, which makes them when a window opens.
+/// Modules that draw also implement <see cref="Rendering.ICameraPass"/> or
+/// <see cref="Rendering.IScreenOverlay"/>. Headless runs make no modules: everything a rule depends
+/// on lives in the engine.
 /// </summary>
 public interface IHostModule
 {
-    /// <summary>Position among modules; lower first.</summary>
-    int Order => 0;
-
     /// <summary>The window is open and the GPU ready; load shaders, fonts, the audio device here.</summary>
     void Load(HostContext host) { }
 

@@ -4,12 +4,14 @@ using Slashline.Engine.Rendering;
 namespace Slashline.Desktop.Rendering;
 
 /// <summary>
-/// A compiled GLSL program with its uniform locations looked up once. Mesh shaders see the vertex
+/// A compiled GLSL program (a mesh shader, or one pass of a full-screen shader) with its uniform
+/// locations looked up once. Mesh shaders see the vertex
 /// attributes under raylib's names (vertexPosition, vertexTexCoord, vertexTexCoord2, vertexNormal,
 /// vertexTangent, vertexColor) and the uniforms the renderer sets: mvp, matModel, matNormal,
 /// colDiffuse ("_Color"), texture0 ("_MainTex"), u_emission, u_time, the light arrays of
 /// <see cref="ShaderLibrary"/>, and every float or colour property of the material whose name is a
-/// uniform of the shader ("_XPower" sets uniform float _XPower).
+/// uniform of the shader ("_XPower" sets uniform float _XPower). Full-screen passes also see
+/// _MainTex, _MainTex_TexelSize and _Time (see <see cref="CommandExecutor"/>).
 /// </summary>
 public sealed class GpuShader
 {
@@ -32,6 +34,9 @@ public sealed class GpuShader
         LightPosition = Loc("u_lightPosition");
         LightColor = Loc("u_lightColor");
         LightDirection = Loc("u_lightDirection");
+        MainTex = Loc("_MainTex");
+        TexelSize = Loc("_MainTex_TexelSize");
+        GameTime = Loc("_Time");
     }
 
     public string Name { get; }
@@ -51,6 +56,14 @@ public sealed class GpuShader
     internal int LightPosition { get; }
     internal int LightColor { get; }
     internal int LightDirection { get; }
+    internal int MainTex { get; }
+    internal int TexelSize { get; }
+    internal int GameTime { get; }
+
+    // Which camera's shared uniforms and which material's uniforms the program holds (see SceneRenderer).
+    internal int CameraStamp = -1;
+    internal Engine.Rendering.Material? LastMaterial;
+    internal int LastMaterialVersion;
 
     /// <summary>The location of a uniform, or -1 when the program has none of that name.</summary>
     public int Loc(string uniform) => Raylib.GetShaderLocation(Shader, uniform);

@@ -1,6 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Slashline.Desktop.Hosting;
 using EngineColor = Slashline.Engine.Core.Color;
 using Material = Slashline.Engine.Rendering.Material;
 using Mesh = Slashline.Engine.Rendering.Mesh;
@@ -10,17 +10,13 @@ using Slashline.Engine.Rendering;
 namespace Slashline.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene with rlgl, reading only the scene model. The order of a frame:
-/// <list type="number">
-/// <item>clear the screen;</item>
-/// <item>for each active camera by ascending Depth, in its viewport (or in its own render texture
-/// while post-processing is on for it): clear (colour if the camera asks, always depth), opaque meshes,
-/// then transparent and additive meshes back to front (by RenderQueue first), then every
-/// <see cref="ICameraPass"/> (particles, flares); then, for a post-processed camera, every active
-/// <see cref="IPostProcessPass"/> in turn and the result copied into the viewport;</item>
-/// <item>every <see cref="IScreenOverlay"/> (screen-space UI) on top, in raylib's 2D state.</item>
-/// </list>
-/// The frame loop allocates nothing here in steady state: lists and scratch arrays are reused.
+/// Draws a scene with rlgl, reading only the scene model, in the steps the frame pipeline calls in
+/// order (see <see cref="Hosting.FramePipeline"/>): <see cref="BeginFrame"/> (find renderers, cameras
+/// and lights; clear the screen), then per camera <see cref="TryView"/>, <see cref="OpenCamera"/> (its
+/// own picture or its viewport; clear), <see cref="DrawMeshes"/> (opaque by shader and material, then
+/// transparent and additive back to front), <see cref="BeginCameraPasses"/>/<see cref="EndCameraPasses"/>
+/// around the passes, <see cref="Present"/> (the picture into the viewport), and <see cref="EndFrame"/>.
+/// The frame allocates nothing here in steady state: lists and scratch arrays are reused.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -34,15 +30,25 @@ public sealed class SceneRenderer : IDisposable
         public bool Wireframe;
         public float Distance;
         public int Queue;
+        public int Index;
+        public int MaterialKey;
     }
 
-    // A Comparison made once: List.Sort(IComparer) wraps the comparer in a new delegate on every call.
+    // Comparisons made once: List.Sort(IComparer) wraps the comparer in a new delegate on every call.
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) =>
-        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
+        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
+        : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance)
+        : a.Index.CompareTo(b.Index);
 
-    private sealed class CameraTargets
+    // Opaque draws grouped so that a program and a material's uniforms are set once per run of equal ones.
+    private static readonly Comparison<DrawItem> ByShaderAndMaterial = static (a, b) =>
+        a.Shader.Id != b.Shader.Id ? a.Shader.Id.CompareTo(b.Shader.Id)
+        : !ReferenceEquals(a.Material, b.Material) && a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey)
+        : a.Index.CompareTo(b.Index);
+
+    private sealed class CameraPicture
     {
-        public RenderTexture2D A, B;
+        public RenderTexture2D Target;
         public int Width, Height;
         public int LastUsedFrame;
     }
@@ -58,15 +64,17 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(Light light, float score)> chosenLights = new();
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> blended = new();
-    private readonly Dictionary<Camera, CameraTargets> targets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Camera> staleTargets = new();
-    private readonly List<ICameraPass> cameraPasses = new();
-    private readonly List<IPostProcessPass> postPasses = new();
-    private readonly List<IScreenOverlay> overlays = new();
+    private readonly Dictionary<Camera, CameraPicture> pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> stalePictures = new();
     private readonly Vector4[] lightPosition = new Vector4[ShaderLibrary.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[ShaderLibrary.MaxLights];
     private readonly Vector4[] lightDirection = new Vector4[ShaderLibrary.MaxLights];
     private int frame;
+    private int cameraStamp;
+
+    // What the GL state holds while meshes draw, so that unchanged state is not set again.
+    private uint boundShader;
+    private uint boundTexture;
 
     /// <summary>Made by the window host once the GL context exists.</summary>
     public SceneRenderer(EngineLog log)
@@ -79,21 +87,19 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes currently on the GPU (for diagnostics and tests).</summary>
     public int UploadedMeshCount => meshCache.Count;
 
-    /// <summary>Takes the drawing modules' passes, in the order given.</summary>
-    public void AddModules(IEnumerable<IHostModule> modules)
-    {
-        foreach (var m in modules)
-        {
-            if (m is ICameraPass c) cameraPasses.Add(c);
-            if (m is IPostProcessPass p) postPasses.Add(p);
-            if (m is IScreenOverlay o) overlays.Add(o);
-        }
-    }
+    /// <summary>Draw calls of the last frame (meshes only).</summary>
+    public int DrawCalls { get; private set; }
 
-    /// <summary>Draws one frame of <paramref name="scene"/> onto the current framebuffer of <paramref name="width"/> x <paramref name="height"/> pixels (between BeginDrawing and EndDrawing).</summary>
-    public void Draw(Scene scene, int width, int height)
+    /// <summary>
+    /// Starts a frame of <paramref name="scene"/> on the current framebuffer of <paramref name="width"/> x
+    /// <paramref name="height"/> pixels (between BeginDrawing and EndDrawing): finds the active
+    /// renderers, cameras (ascending Depth, equal depths in scene order) and lights, and clears the
+    /// screen with the first camera's clear colour. Returns the cameras to draw.
+    /// </summary>
+    public IReadOnlyList<Camera> BeginFrame(Scene scene, int width, int height)
     {
         frame++;
+        DrawCalls = 0;
         Collect(scene);
         SortCameras();
 
@@ -103,141 +109,145 @@ public sealed class SceneRenderer : IDisposable
         var clear = cameras.Count > 0 ? cameras[0].ClearColor : EngineColor.Black;
         Gl.ClearColor(clear.R, clear.G, clear.B, 1f);
         Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit);
-
-        foreach (var cam in cameras) DrawCamera(scene, cam, width, height);
-
-        Enter2D(width, height);
-        if (overlays.Count > 0)
-        {
-            var sf = new ScreenFrame { Scene = scene, Renderer = this, Width = width, Height = height };
-            foreach (var o in overlays) o.DrawScreen(in sf);
-            Rlgl.DrawRenderBatchActive();
-        }
-
-        if (frame % 60 == 0)
-        {
-            meshCache.Evict(frame);
-            textureCache.Evict(frame);
-            EvictTargets();
-        }
+        return cameras;
     }
 
-    private void DrawCamera(Scene scene, Camera cam, int screenW, int screenH)
+    /// <summary>The camera's view of this frame: its viewport in screen pixels and its matrices. False for an empty viewport.</summary>
+    public bool TryView(Scene scene, Camera cam, int screenW, int screenH, out CameraFrame view)
     {
         var vp = cam.Viewport;
         int x = (int)MathF.Round(vp.X * screenW), y = (int)MathF.Round(vp.Y * screenH);
         int w = (int)MathF.Round(vp.Z * screenW), h = (int)MathF.Round(vp.W * screenH);
-        if (w <= 0 || h <= 0) return;
-
         float aspect = w / (float)h;
-        var proj = cam.Orthographic
-            ? GlConventions.Orthographic(cam.OrthographicSize, aspect, cam.NearClip, cam.FarClip)
-            : GlConventions.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
-        var view = cam.ViewMatrix;
-        var camPos = cam.Transform.Position;
-
-        var probe = new CameraFrame
+        view = new CameraFrame
         {
-            Scene = scene, Camera = cam, Renderer = this, View = view, Projection = proj, Position = camPos,
+            Scene = scene, Camera = cam, Renderer = this, View = cam.ViewMatrix,
+            Projection = w > 0 && h > 0
+                ? cam.Orthographic
+                    ? GlConventions.Orthographic(cam.OrthographicSize, aspect, cam.NearClip, cam.FarClip)
+                    : GlConventions.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip)
+                : Matrix4x4.Identity,
+            Position = cam.Transform.Position,
             X = x, Y = y, Width = w, Height = h, ScreenWidth = screenW, ScreenHeight = screenH,
         };
-        bool post = false;
-        if (cam.PostProcessing)
-            foreach (var p in postPasses)
-                if (p.IsActive(in probe)) { post = true; break; }
+        return w > 0 && h > 0;
+    }
 
-        CameraTargets? t = null;
+    /// <summary>
+    /// Binds where the camera draws and clears it: with <paramref name="ownPicture"/>, a render texture
+    /// of the viewport's size (the frame's viewport then starts at 0, 0 and <see cref="CameraFrame.Target"/>
+    /// is set), else the viewport on the screen, scissored. Depth is always cleared, colour when the
+    /// camera asks (alone in its picture, a camera that keeps the picture below starts transparent).
+    /// </summary>
+    public CameraFrame OpenCamera(in CameraFrame view, bool ownPicture)
+    {
+        var cam = view.Camera;
         var clear = cam.ClearColor;
         Rlgl.DrawRenderBatchActive();
-        if (post)
+        if (ownPicture)
         {
-            t = TargetsFor(cam, w, h);
-            Rlgl.EnableFramebuffer(t.A.Id);
-            Rlgl.Viewport(0, 0, w, h);
+            var target = PictureFor(cam, view.Width, view.Height);
+            Rlgl.EnableFramebuffer(target.Id);
+            Rlgl.Viewport(0, 0, view.Width, view.Height);
             Rlgl.DisableScissorTest();
-            // Alone in its texture, a camera that keeps the picture below starts transparent and is blended over it.
             if (cam.ClearColorBuffer) Gl.ClearColor(clear.R, clear.G, clear.B, 1f);
             else Gl.ClearColor(0, 0, 0, 0);
             Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit);
+            return view with { X = 0, Y = 0, Target = target };
         }
-        else
-        {
-            Rlgl.Viewport(x, y, w, h);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x, y, w, h);
-            Gl.ClearColor(clear.R, clear.G, clear.B, 1f);
-            Gl.Clear(cam.ClearColorBuffer ? Gl.ColorBufferBit | Gl.DepthBufferBit : Gl.DepthBufferBit);
-        }
+        Rlgl.Viewport(view.X, view.Y, view.Width, view.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(view.X, view.Y, view.Width, view.Height);
+        Gl.ClearColor(clear.R, clear.G, clear.B, 1f);
+        Gl.Clear(cam.ClearColorBuffer ? Gl.ColorBufferBit | Gl.DepthBufferBit : Gl.DepthBufferBit);
+        return view;
+    }
 
-        ChooseLights(camPos);
-        BuildDrawLists(cam, camPos);
+    /// <summary>
+    /// The camera's meshes: every active <see cref="MeshRenderer"/> in its culling mask, one draw per
+    /// sub-mesh with its material; opaque ones grouped by shader and material, then transparent and
+    /// additive ones by RenderQueue and back to front with depth writes off.
+    /// </summary>
+    public void DrawMeshes(in CameraFrame f)
+    {
+        cameraStamp++;
+        ChooseLights(f.Position);
+        BuildDrawLists(f.Camera, f.Position);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         GlConventions.CullEngineBackFaces();
-        var viewProj = view * proj;
-        float time = scene.Clock.GameTime;
+        var viewProj = f.View * f.Projection;
+        float time = f.Scene.Clock.GameTime;
+        boundShader = 0;
+        boundTexture = 0;
+        Rlgl.ActiveTextureSlot(0);
 
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        foreach (var d in opaque) DrawItemNow(in d, in viewProj, camPos, time);
+        foreach (var d in opaque) DrawItemNow(in d, in viewProj, f.Position, time);
         if (blended.Count > 0)
         {
             Rlgl.DisableDepthMask();
             foreach (var d in blended)
             {
                 Rlgl.SetBlendMode(IsAdditive(d) ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-                DrawItemNow(in d, in viewProj, camPos, time);
+                DrawItemNow(in d, in viewProj, f.Position, time);
             }
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.DisableWireMode();
+        DrawCalls += opaque.Count + blended.Count;
+    }
 
-        if (cameraPasses.Count > 0)
-        {
-            // raylib's own 3D calls are wound for a right-handed world: no culling while passes draw.
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.SetMatrixProjection(GlConventions.ToRaylib(proj));
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.SetMatrixModelView(GlConventions.ToRaylib(view));
-            var cf = new CameraFrame
-            {
-                Scene = scene, Camera = cam, Renderer = this, View = view, Projection = proj, Position = camPos,
-                X = post ? 0 : x, Y = post ? 0 : y, Width = w, Height = h, ScreenWidth = screenW, ScreenHeight = screenH,
-                Target = post ? t!.A : null,
-            };
-            foreach (var p in cameraPasses) p.DrawCamera(in cf);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-            Rlgl.EnableDepthMask();
-        }
+    /// <summary>
+    /// Puts rlgl in the state camera passes draw in: the camera's matrices (so raylib's 3D calls take
+    /// engine world coordinates), depth test on, depth writes on, culling off, alpha blending.
+    /// </summary>
+    public static void BeginCameraPasses(in CameraFrame f)
+    {
+        // raylib's own 3D calls are wound for a right-handed world: no culling while passes draw.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(GlConventions.ToRaylib(f.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(GlConventions.ToRaylib(f.View));
+    }
+
+    /// <summary>Flushes the passes' drawing and leaves the camera's target bound, with depth test and scissor off.</summary>
+    public static void EndCameraPasses(in CameraFrame f)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
+        if (f.Target != null) Rlgl.DisableFramebuffer();
+    }
 
-        if (post)
-        {
-            Rlgl.DisableFramebuffer();
-            Enter2D(w, h);
-            var pf = probe with { X = 0, Y = 0, Target = t!.A };
-            var src = t.A;
-            var dst = t.B;
-            foreach (var p in postPasses)
-            {
-                if (!p.IsActive(in pf)) continue;
-                p.Render(in pf, src, dst);
-                Rlgl.DrawRenderBatchActive();
-                (src, dst) = (dst, src);
-                pf = pf with { Target = src };
-            }
-            Enter2D(screenW, screenH);
-            Raylib.DrawTexturePro(src.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, screenH - y - h, w, h),
-                Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-        }
+    /// <summary>Copies a camera's own picture into its viewport on the screen (blended over what is there).</summary>
+    public static void Present(in CameraFrame f, in CameraFrame view)
+    {
+        if (f.Target is not { } picture) return;
+        Enter2D(f.ScreenWidth, f.ScreenHeight);
+        int w = view.Width, h = view.Height;
+        Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(view.X, f.ScreenHeight - view.Y - h, w, h),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Ends the frame: every 60 frames, GPU meshes, textures and camera pictures unused for a while are freed.</summary>
+    public void EndFrame()
+    {
+        if (frame % 60 != 0) return;
+        meshCache.Evict(frame);
+        textureCache.Evict(frame);
+        EvictPictures();
     }
 
     private static bool IsAdditive(in DrawItem d) => d.Material.Blend == Engine.Rendering.BlendMode.Additive || d.Shader.Name == "Glow";
@@ -247,6 +257,7 @@ public sealed class SceneRenderer : IDisposable
         opaque.Clear();
         blended.Clear();
         int mask = cam.CullingMask;
+        int index = 0;
         foreach (var r in renderers)
         {
             var o = r.SceneObject;
@@ -266,12 +277,14 @@ public sealed class SceneRenderer : IDisposable
                 var item = new DrawItem
                 {
                     Gpu = gpu, SubMesh = s, Material = mat, Shader = shader, World = world,
-                    Wireframe = r.Wireframe, Distance = dist, Queue = mat.RenderQueue,
+                    Wireframe = r.Wireframe, Distance = dist, Queue = mat.RenderQueue, Index = index++,
+                    MaterialKey = RuntimeHelpers.GetHashCode(mat),
                 };
                 if (mat.Blend == Engine.Rendering.BlendMode.Opaque && shader.Name != "Glow") opaque.Add(item);
                 else blended.Add(item);
             }
         }
+        if (opaque.Count > 1) opaque.Sort(ByShaderAndMaterial);
         if (blended.Count > 1) blended.Sort(BackToFront);
     }
 
@@ -279,7 +292,24 @@ public sealed class SceneRenderer : IDisposable
     {
         var sh = d.Shader;
         var mat = d.Material;
-        Rlgl.EnableShader(sh.Id);
+        if (boundShader != sh.Id)
+        {
+            Rlgl.EnableShader(sh.Id);
+            boundShader = sh.Id;
+        }
+        if (sh.CameraStamp != cameraStamp)
+        {
+            // What every draw of this camera shares: set once per program and camera.
+            sh.CameraStamp = cameraStamp;
+            sh.LastMaterial = null;
+            SetCameraUniforms(sh, camPos, time);
+        }
+        if (!ReferenceEquals(sh.LastMaterial, mat) || sh.LastMaterialVersion != mat.Version)
+        {
+            sh.LastMaterial = mat;
+            sh.LastMaterialVersion = mat.Version;
+            SetMaterialUniforms(sh, mat);
+        }
 
         var world = d.World;
         if (sh.Mvp >= 0) Rlgl.SetUniformMatrix(sh.Mvp, GlConventions.ToRaylib(world * viewProj));
@@ -291,50 +321,13 @@ public sealed class SceneRenderer : IDisposable
             Matrix4x4.Invert(world, out var inv);
             Rlgl.SetUniformMatrix(sh.Normal, GlConventions.ToRaylib(Matrix4x4.Transpose(inv)));
         }
-        var c = mat.Color.ToVector4();
-        if (sh.Color >= 0) Rlgl.SetUniform(sh.Color, &c, (int)ShaderUniformDataType.Vec4, 1);
-        var e = mat.IsKeywordEnabled("_EMISSION") ? mat.GetColor(EmissionColorId).ToVector4() : Vector4.Zero;
-        if (sh.Emission >= 0) Rlgl.SetUniform(sh.Emission, &e, (int)ShaderUniformDataType.Vec4, 1);
-        if (sh.Time >= 0) Rlgl.SetUniform(sh.Time, &time, (int)ShaderUniformDataType.Float, 1);
-        if (sh.ViewPos >= 0) Rlgl.SetUniform(sh.ViewPos, &camPos, (int)ShaderUniformDataType.Vec3, 1);
-        if (sh.Ambient >= 0)
-        {
-            var a = new Vector3(Ambient.R, Ambient.G, Ambient.B);
-            Rlgl.SetUniform(sh.Ambient, &a, (int)ShaderUniformDataType.Vec3, 1);
-        }
-        if (sh.LightCount >= 0)
-        {
-            int n = chosenLights.Count;
-            Rlgl.SetUniform(sh.LightCount, &n, (int)ShaderUniformDataType.Int, 1);
-            fixed (Vector4* p = lightPosition) Rlgl.SetUniform(sh.LightPosition, p, (int)ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
-            fixed (Vector4* p = lightColor) Rlgl.SetUniform(sh.LightColor, p, (int)ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
-            fixed (Vector4* p = lightDirection) Rlgl.SetUniform(sh.LightDirection, p, (int)ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
-        }
-        // The concrete dictionaries enumerate without allocating; the read-only interfaces would box.
-        if (mat.Floats is Dictionary<int, float> floats)
-            foreach (var (id, v) in floats)
-            {
-                int loc = sh.PropertyLocation(id);
-                var f = v;
-                if (loc >= 0) Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
-            }
-        if (mat.Colors is Dictionary<int, EngineColor> colors)
-            foreach (var (id, col) in colors)
-            {
-                if (id == ShaderProperty.Color) continue;
-                int loc = sh.PropertyLocation(id);
-                var v4 = col.ToVector4();
-                if (loc >= 0) Rlgl.SetUniform(loc, &v4, (int)ShaderUniformDataType.Vec4, 1);
-            }
 
         var tex = mat.MainTexture;
         uint texId = tex != null ? textureCache.Get(tex, frame) : Rlgl.GetTextureIdDefault();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texId);
-        if (sh.Texture0 >= 0)
+        if (texId != boundTexture)
         {
-            int slot = 0;
-            Rlgl.SetUniform(sh.Texture0, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.EnableTexture(texId);
+            boundTexture = texId;
         }
 
         var g = d.Gpu;
@@ -354,8 +347,54 @@ public sealed class SceneRenderer : IDisposable
         if (d.Wireframe && topology == MeshTopology.Triangles) Rlgl.EnableWireMode();
         Gl.DrawElements(mode, g.Counts[d.SubMesh], Gl.UnsignedInt, g.Offsets[d.SubMesh] * sizeof(uint));
         if (d.Wireframe && topology == MeshTopology.Triangles) Rlgl.DisableWireMode();
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
+    }
+
+    private unsafe void SetCameraUniforms(GpuShader sh, Vector3 camPos, float time)
+    {
+        if (sh.Time >= 0) Rlgl.SetUniform(sh.Time, &time, (int)ShaderUniformDataType.Float, 1);
+        if (sh.ViewPos >= 0) Rlgl.SetUniform(sh.ViewPos, &camPos, (int)ShaderUniformDataType.Vec3, 1);
+        if (sh.Ambient >= 0)
+        {
+            var a = new Vector3(Ambient.R, Ambient.G, Ambient.B);
+            Rlgl.SetUniform(sh.Ambient, &a, (int)ShaderUniformDataType.Vec3, 1);
+        }
+        if (sh.LightCount >= 0)
+        {
+            int n = chosenLights.Count;
+            Rlgl.SetUniform(sh.LightCount, &n, (int)ShaderUniformDataType.Int, 1);
+            fixed (Vector4* p = lightPosition) Rlgl.SetUniform(sh.LightPosition, p, (int)ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
+            fixed (Vector4* p = lightColor) Rlgl.SetUniform(sh.LightColor, p, (int)ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
+            fixed (Vector4* p = lightDirection) Rlgl.SetUniform(sh.LightDirection, p, (int)ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
+        }
+        if (sh.Texture0 >= 0)
+        {
+            int slot = 0;
+            Rlgl.SetUniform(sh.Texture0, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+    }
+
+    private static unsafe void SetMaterialUniforms(GpuShader sh, Material mat)
+    {
+        var c = mat.Color.ToVector4();
+        if (sh.Color >= 0) Rlgl.SetUniform(sh.Color, &c, (int)ShaderUniformDataType.Vec4, 1);
+        var e = mat.IsKeywordEnabled("_EMISSION") ? mat.GetColor(EmissionColorId).ToVector4() : Vector4.Zero;
+        if (sh.Emission >= 0) Rlgl.SetUniform(sh.Emission, &e, (int)ShaderUniformDataType.Vec4, 1);
+        // The concrete dictionaries enumerate without allocating; the read-only interfaces would box.
+        if (mat.Floats is Dictionary<int, float> floats)
+            foreach (var (id, v) in floats)
+            {
+                int loc = sh.PropertyLocation(id);
+                var f = v;
+                if (loc >= 0) Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
+            }
+        if (mat.Colors is Dictionary<int, EngineColor> colors)
+            foreach (var (id, col) in colors)
+            {
+                if (id == ShaderProperty.Color) continue;
+                int loc = sh.PropertyLocation(id);
+                var v4 = col.ToVector4();
+                if (loc >= 0) Rlgl.SetUniform(loc, &v4, (int)ShaderUniformDataType.Vec4, 1);
+            }
     }
 
     /// <summary>Keeps every directional light and the strongest point and spot lights near the camera, up to <see cref="ShaderLibrary.MaxLights"/>.</summary>
@@ -446,42 +485,35 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private CameraTargets TargetsFor(Camera cam, int w, int h)
+    private RenderTexture2D PictureFor(Camera cam, int w, int h)
     {
-        if (!targets.TryGetValue(cam, out var t))
+        if (!pictures.TryGetValue(cam, out var p))
         {
-            t = new CameraTargets();
-            targets.Add(cam, t);
+            p = new CameraPicture();
+            pictures.Add(cam, p);
         }
-        if (t.Width != w || t.Height != h)
+        if (p.Width != w || p.Height != h)
         {
-            if (t.Width != 0)
-            {
-                Raylib.UnloadRenderTexture(t.A);
-                Raylib.UnloadRenderTexture(t.B);
-            }
+            if (p.Width != 0) Raylib.UnloadRenderTexture(p.Target);
             // Half-float pictures keep emission above 1 for bloom.
-            t.A = Effects.HdrTargets.Load(w, h, depth: true);
-            t.B = Effects.HdrTargets.Load(w, h, depth: true);
-            t.Width = w;
-            t.Height = h;
+            p.Target = HdrTargets.Load(w, h, depth: true);
+            p.Width = w;
+            p.Height = h;
         }
-        t.LastUsedFrame = frame;
-        return t;
+        p.LastUsedFrame = frame;
+        return p.Target;
     }
 
-    private void EvictTargets()
+    private void EvictPictures()
     {
-        foreach (var (cam, t) in targets)
-            if (frame - t.LastUsedFrame > 120) staleTargets.Add(cam);
-        foreach (var cam in staleTargets)
+        foreach (var (cam, p) in pictures)
+            if (frame - p.LastUsedFrame > 120) stalePictures.Add(cam);
+        foreach (var cam in stalePictures)
         {
-            var t = targets[cam];
-            Raylib.UnloadRenderTexture(t.A);
-            Raylib.UnloadRenderTexture(t.B);
-            targets.Remove(cam);
+            Raylib.UnloadRenderTexture(pictures[cam].Target);
+            pictures.Remove(cam);
         }
-        staleTargets.Clear();
+        stalePictures.Clear();
     }
 
     /// <summary>Flushes rlgl and puts it in raylib's 2D state for a target of <paramref name="width"/> x <paramref name="height"/>: top-left origin, no depth test, alpha blending.</summary>
@@ -520,12 +552,8 @@ public sealed class SceneRenderer : IDisposable
     {
         meshCache.Dispose();
         textureCache.Dispose();
-        foreach (var t in targets.Values)
-        {
-            Raylib.UnloadRenderTexture(t.A);
-            Raylib.UnloadRenderTexture(t.B);
-        }
-        targets.Clear();
+        foreach (var p in pictures.Values) Raylib.UnloadRenderTexture(p.Target);
+        pictures.Clear();
         Shaders.Dispose();
     }
 }

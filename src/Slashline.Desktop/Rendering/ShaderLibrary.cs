@@ -1,65 +1,139 @@
 using Raylib_cs;
 using Material = Slashline.Engine.Rendering.Material;
 using Slashline.Engine.Core;
+using EngineShader = Slashline.Engine.PostProcessing.Shader;
 
 namespace Slashline.Desktop.Rendering;
 
 /// <summary>
-/// GLSL programs by name. The renderer's own: "Lit" (lit by the scene's lights: a few directional and
-/// point lights with range falloff, main colour, main texture, emission), "Unlit" (colour times
-/// texture) and "Glow" (like Unlit, drawn additively so it adds light and feeds bloom). Modules add
-/// more with <see cref="Register"/>; a material whose shader name is unknown is drawn with "Lit" after
-/// one warning.
+/// Every GLSL program of the window, in one table by name. Mesh shaders: the renderer's own "Lit" (lit
+/// by the scene's lights: a few directional and point lights with range falloff, main colour, main
+/// texture, emission), "Unlit" (colour times texture) and "Glow" (like Unlit, drawn additively so it
+/// adds light and feeds bloom), and any a module adds with <see cref="Register"/>; a material whose
+/// shader name is unknown is drawn with "Lit" after one warning. Full-screen shaders: the engine's
+/// <see cref="EngineShader"/>s, one program per pass compiled with PASS defined to its index over
+/// raylib's default vertex shader; one that does not compile is reported once and treated as missing.
 /// </summary>
 public sealed class ShaderLibrary : IDisposable
 {
     /// <summary>The most lights a mesh is lit by; the renderer keeps the brightest for each camera.</summary>
     public const int MaxLights = 8;
 
-    private readonly Dictionary<string, GpuShader> shaders = new(StringComparer.Ordinal);
+    private sealed class Entry
+    {
+        public required GpuShader?[] Passes;
+        public required bool FullScreen;
+    }
+
+    private readonly Dictionary<string, Entry> table = new(StringComparer.Ordinal);
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private readonly EngineLog log;
 
     internal ShaderLibrary(EngineLog log)
     {
         this.log = log;
-        Register("Lit", MeshVertex, LitFragment);
+        Lit = Register("Lit", MeshVertex, LitFragment);
         Register("Unlit", MeshVertex, UnlitFragment);
         Register("Glow", MeshVertex, UnlitFragment);
-        Lit = shaders["Lit"];
     }
 
     public GpuShader Lit { get; }
 
-    /// <summary>Compiles and links a program under a name (replacing one of that name). Throws when it does not compile.</summary>
+    /// <summary>Compiles and links a mesh program under a name (replacing one of that name). Throws when it does not compile.</summary>
     public GpuShader Register(string name, string vertexSource, string fragmentSource)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // compile and link errors are warnings to raylib
-        var s = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"shader '{name}' does not compile or link (see the GL messages above)");
-        if (shaders.Remove(name, out var old)) Raylib.UnloadShader(old.Shader);
+        var s = Load(vertexSource, fragmentSource) ?? throw new InvalidOperationException($"shader '{name}' does not compile or link (see the GL messages above)");
+        if (table.Remove(name, out var old)) Unload(old);
         var g = new GpuShader(name, s);
-        shaders[name] = g;
+        table[name] = new Entry { Passes = [g], FullScreen = false };
         return g;
     }
 
-    /// <summary>The program of that name, or null.</summary>
-    public GpuShader? Find(string name) => shaders.GetValueOrDefault(name);
+    /// <summary>The mesh program of that name, or null.</summary>
+    public GpuShader? Find(string name) => table.TryGetValue(name, out var e) && !e.FullScreen ? e.Passes[0] : null;
 
     /// <summary>The program a material names, or "Lit" (warning once per unknown name).</summary>
     internal GpuShader For(Material m)
     {
-        if (shaders.TryGetValue(m.ShaderName, out var s)) return s;
+        if (table.TryGetValue(m.ShaderName, out var e) && !e.FullScreen) return e.Passes[0]!;
         if (warned.Add(m.ShaderName)) log.Warning($"renderer: no shader '{m.ShaderName}' (material '{m.Name}'); drawn as Lit");
         return Lit;
     }
 
+    /// <summary>Compiles every known full-screen shader now, so the first frames do not stall.</summary>
+    internal void CompileFullScreen()
+    {
+        foreach (var s in EngineShader.All) FullScreenPass(s.Name, 0);
+    }
+
+    /// <summary>A full-screen shader's pass, or null (missing shader, bad pass, compile error).</summary>
+    internal GpuShader? FullScreenPass(string name, int pass)
+    {
+        if (!table.TryGetValue(name, out var e))
+        {
+            e = new Entry { Passes = CompileFullScreen(name), FullScreen = true };
+            table[name] = e;
+        }
+        else if (!e.FullScreen) return null;
+        if ((uint)pass >= (uint)e.Passes.Length)
+        {
+            if (e.Passes.Length > 0 && warned.Add(name + "#" + pass)) log.Warning($"effects: shader '{name}' has no pass {pass}");
+            return null;
+        }
+        return e.Passes[pass];
+    }
+
+    private GpuShader?[] CompileFullScreen(string name)
+    {
+        var s = EngineShader.Find(name);
+        if (s?.Source == null)
+        {
+            if (warned.Add(name)) log.Warning($"effects: no GLSL source for shader '{name}'; its draws copy the picture unchanged");
+            return [];
+        }
+        var result = new GpuShader?[s.PassCount];
+        for (int p = 0; p < s.PassCount; p++)
+        {
+            var sh = Load(null, WithPass(s.Source, p));
+            if (sh == null)
+            {
+                log.Warning($"effects: shader '{name}' pass {p} does not compile (see the GL messages above)");
+                continue;
+            }
+            result[p] = new GpuShader(name, sh.Value);
+        }
+        return result;
+    }
+
+    /// <summary>The source with "#define PASS n" after its #version line.</summary>
+    internal static string WithPass(string source, int pass)
+    {
+        var define = $"#define PASS {pass}\n";
+        int v = source.IndexOf("#version", StringComparison.Ordinal);
+        if (v < 0) return "#version 330\n" + define + source;
+        int eol = source.IndexOf('\n', v);
+        if (eol < 0) return source + "\n" + define;
+        return source[..(eol + 1)] + define + source[(eol + 1)..];
+    }
+
+    private static Shader? Load(string? vertexSource, string fragmentSource)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // compile and link errors are warnings to raylib
+        var s = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        return s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault() ? null : s;
+    }
+
+    private static void Unload(Entry e)
+    {
+        foreach (var p in e.Passes)
+            if (p != null) Raylib.UnloadShader(p.Shader);
+    }
+
     public void Dispose()
     {
-        foreach (var s in shaders.Values) Raylib.UnloadShader(s.Shader);
-        shaders.Clear();
+        foreach (var e in table.Values) Unload(e);
+        table.Clear();
     }
 
     public const string MeshVertex = """

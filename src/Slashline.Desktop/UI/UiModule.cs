@@ -12,9 +12,6 @@ public sealed class UiModule : ICameraPass, IScreenOverlay
 {
     private UiRenderer? renderer;
 
-    /// <summary>Late among modules: the UI goes over other camera passes and screen overlays.</summary>
-    public int Order => 1000;
-
     public UiRenderer? Renderer => renderer;
 
     public void Load(HostContext host)

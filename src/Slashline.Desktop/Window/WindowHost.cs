@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
-using Slashline.Desktop.Rendering;
 
 namespace Slashline.Desktop.Window;
 
@@ -23,6 +23,9 @@ internal sealed class WindowHost
     private const int SteadyAfterFrames = 60;
 
     private readonly bool reporting = Environment.GetEnvironmentVariable("SLASHLINE_REPORT") == "1";
+    // Lifts the 60 fps cap, to measure how fast frames can go.
+    private readonly bool uncapped = Environment.GetEnvironmentVariable("SLASHLINE_UNCAPPED") == "1";
+    private readonly FrameClock clock = new();
     private readonly FocusPause pause = new();
     private int drawn;
     private readonly AllocationMeter allocations = new();
@@ -43,43 +46,36 @@ internal sealed class WindowHost
         if (!Raylib.IsWindowReady())
             throw new HostExit(HostExit.NoWindow, "error: the window could not be opened: run with --headless, or under xvfb-run -a");
         // From here on standard output is the game's log: raylib reports only errors (shader
-        // compilation raises it again while it runs, see ShaderLibrary.Register).
+        // compilation raises it again while it runs, see ShaderLibrary).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(uncapped ? 0 : 60);
         input.Start();
         if (WindowEvents.Problem is { } problem)
             stderr.WriteLine($"warning: quick clicks inside one frame may be missed: {problem}");
 
-        var renderer = new SceneRenderer(session.Log);
-        var modules = HostModules.Create();
-        var context = new HostContext(options, session.Log, renderer);
         try
         {
-            foreach (var m in modules) m.Load(context);
-            renderer.AddModules(modules);
-            foreach (var m in modules) m.SceneChanged(session.Scene);
-            Loop(renderer, modules, context);
+            using var pipeline = new FramePipeline(options, session.Log, clock);
+            pipeline.Load(session.Scene);
+            Loop(pipeline);
         }
         finally
         {
-            foreach (var m in modules)
-            {
-                try { m.Unload(); }
-                catch (Exception e) { session.Log.Error($"{m.GetType().Name}: {e.GetType().Name}: {e.Message}"); }
-            }
-            renderer.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
     }
 
-    private void Loop(SceneRenderer renderer, List<IHostModule> modules, HostContext context)
+    private void Loop(FramePipeline pipeline)
     {
         var scene = session.Scene;
         bool first = true;
+        TimeSpan cpuAtSteady = default;
+        long wallAtSteady = 0;
         while (true)
         {
+            clock.BeginFrame();
             bool closing = Raylib.WindowShouldClose();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             scene.Screen.Width = w;
@@ -88,20 +84,22 @@ internal sealed class WindowHost
             bool running = true;
             if (!closing)
             {
-                UpdatePause(modules, context);
+                if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) pipeline.PauseChanged(pause.Paused);
                 input.Pump(scene.Input, w, h, pointer: !options.Autoplay);
                 if (!pause.Paused)
                 {
                     float dt = first ? RunOptions.HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                     running = session.Step(dt);
-                    foreach (var m in modules) m.AfterFrame(scene);
+                    pipeline.Update(scene);
                 }
             }
 
+            clock.BeginDraw();
             Raylib.BeginDrawing();
-            renderer.Draw(scene, w, h);
+            pipeline.Draw(scene, w, h);
             // The picture is read back before the buffers swap; a closed window gets one last drawing for it.
             if ((!running || closing) && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            clock.EndDraw();
             Raylib.EndDrawing();
 
             if (first)
@@ -109,19 +107,36 @@ internal sealed class WindowHost
                 first = false;
                 Report($"startup: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after process start");
             }
-            if (++drawn >= SteadyAfterFrames) allocations.Record(GC.GetAllocatedBytesForCurrentThread());
+            if (++drawn >= SteadyAfterFrames)
+            {
+                allocations.Record(GC.GetAllocatedBytesForCurrentThread());
+                if (reporting && drawn == SteadyAfterFrames)
+                {
+                    cpuAtSteady = Process.GetCurrentProcess().TotalProcessorTime;
+                    wallAtSteady = Stopwatch.GetTimestamp();
+                }
+            }
             if (!running || closing) break;
         }
         if (allocations.Frames > 0)
+        {
             Report($"frames: {drawn} drawn; {allocations.PerFrame:0.#} bytes allocated per frame after frame {SteadyAfterFrames}, " +
                    $"{allocations.PerFrameSecondHalf:0.#} per frame over the last {allocations.SecondHalfFrames}");
+            if (reporting) ReportFrameTimes(cpuAtSteady, wallAtSteady, allocations.Frames);
+        }
     }
 
-    private void UpdatePause(List<IHostModule> modules, HostContext context)
+    private void ReportFrameTimes(TimeSpan cpuAtSteady, long wallAtSteady, int frames)
     {
-        if (!pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) return;
-        context.Paused = pause.Paused;
-        foreach (var m in modules) m.PauseChanged(pause.Paused);
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtSteady).TotalMilliseconds / frames;
+        double wall = (Stopwatch.GetTimestamp() - wallAtSteady) * 1000.0 / Stopwatch.Frequency / frames;
+        var (u, _) = clock.Update;
+        var (d, _) = clock.Draw;
+        var (_, longest) = clock.Whole;
+        Report(string.Create(CultureInfo.InvariantCulture,
+            $"frame time: {1000.0 / wall:0.0} fps over {frames} frames after frame {SteadyAfterFrames} ({(uncapped ? "uncapped" : "60 fps cap")}); " +
+            $"{wall:0.00} ms per frame, {cpu:0.00} ms CPU per frame (user + system, every thread); " +
+            $"last {clock.Count}: step {u:0.00} ms, draw {d:0.00} ms, longest frame {longest:0.00} ms"));
     }
 
     private static void SaveScreenshot(string path)

@@ -4,21 +4,21 @@ namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// A scene's post-processing: its volumes and the effective settings they make (<see cref="Stack"/>),
-/// the renderer features, and the frame of one camera as the renderer runs it: prepare the camera
-/// (settings for its position, features enqueue passes), run the passes placed before
-/// post-processing, the built-in effects (bloom), then the passes after. The renderer calls
-/// <see cref="BeginCamera"/> and <see cref="RunCamera"/> for each camera it draws; tests call them
-/// with a <see cref="RenderContext"/> of their own and read what was executed.
+/// the renderer features, and the frame of one camera as the renderer runs it: plan the camera
+/// (settings for its position, features enqueue passes; a <see cref="CameraPlan"/> says whether it
+/// needs a picture of its own), then run the plan: the passes placed before post-processing, the
+/// built-in effects (bloom), the passes after. The renderer calls <see cref="PlanCamera"/> before it
+/// draws a camera and <see cref="RunCamera"/> once after; tests call them with a
+/// <see cref="RenderContext"/> of their own and read what was executed.
 /// </summary>
 public sealed class PostProcessingSystem : SceneSystem
 {
     private readonly List<Volume> volumes = new();
     private readonly List<RendererFeature> features = new();
-    private readonly CameraRenderer renderer = new();
+    private readonly CameraPlan plan = new();
     private readonly BloomEffect bloom = new();
     private long sequence;
     private RenderingData current;
-    private bool cameraOpen;
 
     /// <summary>The effective settings, as last updated (for the camera being drawn).</summary>
     public VolumeStack Stack { get; } = new();
@@ -26,8 +26,8 @@ public sealed class PostProcessingSystem : SceneSystem
     public IReadOnlyList<Volume> Volumes => volumes;
     public IReadOnlyList<RendererFeature> Features => features;
 
-    /// <summary>The renderer of the camera being prepared, with its enqueued passes.</summary>
-    public CameraRenderer Renderer => renderer;
+    /// <summary>The pass queue of the camera last planned.</summary>
+    public CameraRenderer Renderer => plan.Queue;
 
     /// <summary>The rendering data of the camera being prepared.</summary>
     public RenderingData CurrentCamera => current;
@@ -76,20 +76,18 @@ public sealed class PostProcessingSystem : SceneSystem
         Stack.Update(volumes, camera != null && camera.Exists ? camera.Transform.Position : default);
 
     /// <summary>
-    /// Prepares a camera's frame: effective settings for its position, then every active feature's
-    /// per-camera hook. Returns whether anything will run on its picture (passes or bloom), i.e.
-    /// whether the renderer needs to draw the camera into a render texture.
+    /// Plans a camera's frame: effective settings for its position, then every active feature's
+    /// per-camera hook enqueues its passes. The plan says whether the camera needs a picture of its
+    /// own and what runs on it; <see cref="RunCamera"/> runs it once.
     /// </summary>
-    public bool BeginCamera(Camera camera, int pixelWidth, int pixelHeight, RenderContext context)
+    public CameraPlan PlanCamera(Camera camera, int pixelWidth, int pixelHeight)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        ArgumentNullException.ThrowIfNull(context);
         Scene.MakeCurrent();
-        cameraOpen = true;
-        context.BeginCamera();
         UpdateStack(camera);
-        renderer.Clear();
-        renderer.Camera = camera;
+        var queue = plan.Queue;
+        queue.Clear();
+        queue.Camera = camera;
         current = new RenderingData
         {
             Camera = camera,
@@ -102,36 +100,45 @@ public sealed class PostProcessingSystem : SceneSystem
             if (!f.IsActive) continue;
             try
             {
-                f.AddRenderPasses(renderer, ref current);
+                f.AddRenderPasses(queue, ref current);
             }
             catch (Exception e)
             {
                 Scene.Log.Error($"{f.GetType().Name}: {e.GetType().Name}: {e.Message}");
             }
         }
-        return renderer.Passes.Count > 0 || (camera.PostProcessing && bloom.WillRun(Stack));
+        var passes = queue.Passes;
+        int before = 0;
+        while (before < passes.Count && passes[before].RenderPassEvent <= RenderPassEvent.BeforePostProcessing) before++;
+        plan.PixelWidth = current.ScaledPixelWidth;
+        plan.PixelHeight = current.ScaledPixelHeight;
+        plan.PostProcessingEnabled = camera.PostProcessing;
+        plan.BeforeEffects = before;
+        plan.Bloom = camera.PostProcessing && bloom.WillRun(Stack);
+        plan.NeedsTarget = passes.Count > 0 || plan.Bloom;
+        plan.Pending = true;
+        return plan;
     }
 
-    /// <summary>Runs the prepared camera's passes and built-in effects on <paramref name="context"/>, then ends the camera.</summary>
-    public void RunCamera(RenderContext context)
+    /// <summary>Runs a plan's passes and built-in effects on <paramref name="context"/>, then ends the camera.</summary>
+    public void RunCamera(CameraPlan cameraPlan, RenderContext context)
     {
-        if (!cameraOpen) throw new InvalidOperationException("RunCamera needs BeginCamera first");
+        ArgumentNullException.ThrowIfNull(context);
+        if (!ReferenceEquals(cameraPlan, plan) || !plan.Pending) throw new InvalidOperationException("RunCamera needs a plan from PlanCamera, run once");
+        plan.Pending = false;
         Scene.MakeCurrent();
-        var passes = renderer.Passes;
+        context.BeginCamera();
+        var passes = plan.Passes;
         int i = 0;
-        for (; i < passes.Count && passes[i].RenderPassEvent <= RenderPassEvent.BeforePostProcessing; i++) Execute(passes[i], context);
-        if (current.PostProcessingEnabled) bloom.Render(Stack, context, current.ScaledPixelWidth, current.ScaledPixelHeight);
+        for (; i < plan.BeforeEffects; i++) Execute(passes[i], context);
+        if (plan.Bloom) bloom.Render(Stack, context, plan.PixelWidth, plan.PixelHeight);
         for (; i < passes.Count; i++) Execute(passes[i], context);
         context.EndCamera();
-        cameraOpen = false;
     }
 
-    /// <summary><see cref="BeginCamera"/> then <see cref="RunCamera"/>.</summary>
-    public void RenderCamera(Camera camera, int pixelWidth, int pixelHeight, RenderContext context)
-    {
-        BeginCamera(camera, pixelWidth, pixelHeight, context);
-        RunCamera(context);
-    }
+    /// <summary><see cref="PlanCamera"/> then <see cref="RunCamera"/>.</summary>
+    public void RenderCamera(Camera camera, int pixelWidth, int pixelHeight, RenderContext context) =>
+        RunCamera(PlanCamera(camera, pixelWidth, pixelHeight), context);
 
     private void Execute(RenderPass pass, RenderContext context)
     {

@@ -103,8 +103,10 @@ public class PipelineTests : IDisposable
             sys.AddFeature(feature);
 
             var ctx = new RenderContext();
-            Assert.True(sys.BeginCamera(camera, 200, 100, ctx));
-            sys.RunCamera(ctx);
+            var plan = sys.PlanCamera(camera, 200, 100);
+            Assert.True(plan.NeedsTarget);
+            Assert.True(plan.Bloom);
+            sys.RunCamera(plan, ctx);
             Assert.Equal(["AfterOpaque pp=True", "BeforePostProcessing pp=True", "AfterPostProcessing pp=True"], trace);
             Assert.All(ctx.Executed, x => Assert.Equal("Bloom", x.ListName));
             Assert.Contains(ctx.Executed, x => x.Kind == RenderCommandKind.BlitMaterial && x.Pass == 0 && x.Source.IsCameraTarget);
@@ -130,7 +132,7 @@ public class PipelineTests : IDisposable
     public void Without_passes_or_bloom_a_camera_needs_no_picture_and_a_failing_pass_is_logged_and_skipped()
     {
         var ctx = new RenderContext();
-        Assert.False(sys.BeginCamera(camera, 100, 100, ctx));
+        Assert.False(sys.PlanCamera(camera, 100, 100).NeedsTarget);
 
         var trace = new List<string>();
         var feature = new Feature();
@@ -143,7 +145,7 @@ public class PipelineTests : IDisposable
 
         feature.IsActive = false;
         int before = feature.Cameras;
-        Assert.False(sys.BeginCamera(camera, 100, 100, ctx));
+        Assert.False(sys.PlanCamera(camera, 100, 100).NeedsTarget);
         Assert.Equal(before, feature.Cameras);
     }
 

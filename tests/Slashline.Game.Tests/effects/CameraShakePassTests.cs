@@ -128,7 +128,7 @@ public class CameraShakePassTests : IDisposable
         feature._timing = timing;
         pp.AddFeature(feature);
         var ctx = new RenderContext();
-        pp.BeginCamera(camera, 64, 64, ctx);
+        pp.PlanCamera(camera, 64, 64);
         var pass = Assert.Single(pp.Renderer.Passes);
         Assert.Equal(RenderPassEvent.BeforePostProcessing, pass.RenderPassEvent);
     }

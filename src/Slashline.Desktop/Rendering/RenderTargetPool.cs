@@ -2,7 +2,7 @@ using Raylib_cs;
 using Slashline.Engine.PostProcessing;
 using Slashline.Engine.Rendering;
 
-namespace Slashline.Desktop.Effects;
+namespace Slashline.Desktop.Rendering;
 
 /// <summary>
 /// Render textures for temporary targets, kept between frames by size and format so that a steady

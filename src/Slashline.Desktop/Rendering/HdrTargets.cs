@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Slashline.Desktop.Effects;
+namespace Slashline.Desktop.Rendering;
 
 /// <summary>
 /// Render textures with half-float colour, so that a picture keeps values above 1 (emission, hot

@@ -6,7 +6,7 @@ using Slashline.Engine.Core;
 using Slashline.Engine.PostProcessing;
 using Slashline.Engine.Rendering;
 
-namespace Slashline.Desktop.Effects;
+namespace Slashline.Desktop.Rendering;
 
 /// <summary>
 /// Executes recorded command lists on render textures: the camera's own picture is the camera
@@ -18,7 +18,7 @@ namespace Slashline.Desktop.Effects;
 /// </summary>
 internal sealed class CommandExecutor : ICommandListExecutor
 {
-    private readonly FullScreenPrograms programs;
+    private readonly ShaderLibrary programs;
     private readonly RenderTargetPool pool;
     private readonly EngineLog log;
     private readonly Dictionary<int, RenderTargetPool.Entry> temporaries = new();
@@ -30,7 +30,7 @@ internal sealed class CommandExecutor : ICommandListExecutor
     private bool hasCamera;
     private float time;
 
-    public CommandExecutor(FullScreenPrograms programs, RenderTargetPool pool, EngineLog log)
+    public CommandExecutor(ShaderLibrary programs, RenderTargetPool pool, EngineLog log)
     {
         this.programs = programs;
         this.pool = pool;
@@ -117,10 +117,10 @@ internal sealed class CommandExecutor : ICommandListExecutor
     private void Copy(in RenderCommand c, Material? material)
     {
         if (!TryResolve(c.Source, c.ListName, out var src) || !TryResolve(c.Destination, c.ListName, out var dst)) return;
-        FullScreenProgram? program = null;
+        GpuShader? program = null;
         if (material != null)
         {
-            program = programs.Get(material.ShaderName, c.Pass);
+            program = programs.FullScreenPass(material.ShaderName, c.Pass);
             if (program == null && material.ShaderName.Length > 0)
                 Warn($"effects: no program for shader '{material.ShaderName}' pass {c.Pass}; copied unchanged");
         }
@@ -136,7 +136,7 @@ internal sealed class CommandExecutor : ICommandListExecutor
         if (scratch != null) pool.Return(scratch);
     }
 
-    private unsafe void Draw(RenderTexture2D src, RenderTexture2D dst, FullScreenProgram? program, Material? material)
+    private unsafe void Draw(RenderTexture2D src, RenderTexture2D dst, GpuShader? program, Material? material)
     {
         Raylib.BeginTextureMode(dst);
         Rlgl.DisableColorBlend();
@@ -151,15 +151,15 @@ internal sealed class CommandExecutor : ICommandListExecutor
                 var ts = new Vector4(1f / src.Texture.Width, 1f / src.Texture.Height, src.Texture.Width, src.Texture.Height);
                 Rlgl.SetUniform(program.TexelSize, &ts, (int)ShaderUniformDataType.Vec4, 1);
             }
-            if (program.Time >= 0)
+            if (program.GameTime >= 0)
             {
                 var t = time;
-                Rlgl.SetUniform(program.Time, &t, (int)ShaderUniformDataType.Float, 1);
+                Rlgl.SetUniform(program.GameTime, &t, (int)ShaderUniformDataType.Float, 1);
             }
             foreach (var (id, v) in globalFloats) SetFloat(program, id, v);
             foreach (var (id, target) in globalTextures)
             {
-                int loc = program.Location(id);
+                int loc = program.PropertyLocation(id);
                 if (loc < 0 || id == ShaderProperty.MainTex) continue;
                 if (target.IsCameraTarget ? hasCamera : temporaries.ContainsKey(target.NameId))
                 {
@@ -174,7 +174,7 @@ internal sealed class CommandExecutor : ICommandListExecutor
                 if (material.Colors is Dictionary<int, EngineColor> colors)
                     foreach (var (id, col) in colors)
                     {
-                        int loc = program.Location(id);
+                        int loc = program.PropertyLocation(id);
                         if (loc < 0) continue;
                         var v4 = col.ToVector4();
                         Rlgl.SetUniform(loc, &v4, (int)ShaderUniformDataType.Vec4, 1);
@@ -189,9 +189,9 @@ internal sealed class CommandExecutor : ICommandListExecutor
         Raylib.EndTextureMode();
     }
 
-    private static unsafe void SetFloat(FullScreenProgram program, int id, float v)
+    private static unsafe void SetFloat(GpuShader program, int id, float v)
     {
-        int loc = program.Location(id);
+        int loc = program.PropertyLocation(id);
         if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
     }
 

@@ -1,0 +1,112 @@
+using Raylib_cs;
+using Slashline.Desktop.Audio;
+using Slashline.Desktop.Effects;
+using Slashline.Desktop.Rendering;
+using Slashline.Desktop.UI;
+using Slashline.Desktop.Window;
+using Slashline.Engine.Core;
+
+namespace Slashline.Desktop.Hosting;
+
+/// <summary>
+/// The windowed frame, top to bottom: the host's modules in the order they are called, the scene
+/// step with the modules after it, and the drawing of every camera through the plan the engine's
+/// post-processing makes for it. The window host (<see cref="WindowHost"/>) opens the window and
+/// calls <see cref="Update"/> and <see cref="Draw"/> once per frame.
+/// </summary>
+internal sealed class FramePipeline : IDisposable
+{
+    // The modules. Loaded, told of scenes, frames and pauses, and unloaded in this order.
+    private readonly ParticleRenderer particles = new();
+    private readonly FlareRenderer flares = new();
+    private readonly AudioModule audio = new();
+    private readonly UiModule ui = new();
+    private readonly IHostModule[] modules;
+
+    // Inside each camera after its meshes, in this order: particles, then flares, then world-space UI.
+    private readonly ICameraPass[] cameraPasses;
+
+    // On top of every camera: screen-space UI, then the frame-time overlay (F3).
+    private readonly IScreenOverlay[] screenOverlays;
+
+    private readonly SceneRenderer renderer;
+    private readonly PostProcessRunner post;
+    private readonly FrameTimeOverlay frameTimes;
+    private readonly HostContext context;
+    private readonly EngineLog log;
+
+    public FramePipeline(RunOptions options, EngineLog log, FrameClock clock)
+    {
+        this.log = log;
+        modules = [particles, flares, audio, ui];
+        frameTimes = new FrameTimeOverlay(clock);
+        cameraPasses = [particles, flares, ui];
+        screenOverlays = [ui, frameTimes];
+        renderer = new SceneRenderer(log);
+        post = new PostProcessRunner(renderer.Shaders, log);
+        context = new HostContext(options, log, renderer);
+    }
+
+    public SceneRenderer Renderer => renderer;
+
+    /// <summary>The window is open: every module loads, then meets the scene.</summary>
+    public void Load(Scene scene)
+    {
+        foreach (var m in modules) m.Load(context);
+        foreach (var m in modules) m.SceneChanged(scene);
+    }
+
+    /// <summary>Game time stopped or went on again.</summary>
+    public void PauseChanged(bool paused)
+    {
+        context.Paused = paused;
+        foreach (var m in modules) m.PauseChanged(paused);
+    }
+
+    /// <summary>After the session's step of the scene (input already pumped): every module follows the frame (audio here).</summary>
+    public void Update(Scene scene)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) frameTimes.Visible = !frameTimes.Visible;
+        foreach (var m in modules) m.AfterFrame(scene);
+    }
+
+    /// <summary>Draws one frame onto the screen of <paramref name="width"/> x <paramref name="height"/> pixels (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Scene scene, int width, int height)
+    {
+        var cameras = renderer.BeginFrame(scene, width, height);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (!renderer.TryView(scene, cameras[i], width, height, out var view)) continue;
+            // The engine decides, before anything is drawn, whether the camera needs a picture of its own.
+            var plan = PostProcessRunner.Plan(scene, view.Camera, view.Width, view.Height);
+            var frame = renderer.OpenCamera(in view, ownPicture: plan?.NeedsTarget == true);
+            renderer.DrawMeshes(in frame);
+            SceneRenderer.BeginCameraPasses(in frame);
+            foreach (var p in cameraPasses) p.DrawCamera(in frame);
+            SceneRenderer.EndCameraPasses(in frame);
+            // Passes, bloom and later passes, on the picture (or, without one, only their side effects).
+            if (plan != null) post.Run(scene, plan, frame.Target);
+            SceneRenderer.Present(in frame, in view);
+        }
+
+        SceneRenderer.Enter2D(width, height);
+        var screen = new ScreenFrame { Scene = scene, Renderer = renderer, Width = width, Height = height };
+        foreach (var o in screenOverlays) o.DrawScreen(in screen);
+        Rlgl.DrawRenderBatchActive();
+
+        renderer.EndFrame();
+        post.EndFrame();
+    }
+
+    /// <summary>The window is closing: every module unloads (a failing one is logged), then the GPU caches are freed.</summary>
+    public void Dispose()
+    {
+        foreach (var m in modules)
+        {
+            try { m.Unload(); }
+            catch (Exception e) { log.Error($"{m.GetType().Name}: {e.GetType().Name}: {e.Message}"); }
+        }
+        post.Dispose();
+        renderer.Dispose();
+    }
+}

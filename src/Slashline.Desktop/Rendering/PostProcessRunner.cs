@@ -1,0 +1,50 @@
+using Raylib_cs;
+using Slashline.Engine.Core;
+using Slashline.Engine.PostProcessing;
+using Slashline.Engine.Rendering;
+
+namespace Slashline.Desktop.Rendering;
+
+/// <summary>
+/// Runs the scene's post-processing (the engine's <see cref="PostProcessingSystem"/>) on the GPU: the
+/// system plans each camera before it is drawn, and the plan runs once after the camera's passes,
+/// on the camera's own picture when the plan asked for one (commands touching the picture are
+/// dropped otherwise), through a <see cref="CommandExecutor"/> with pooled temporary targets.
+/// </summary>
+internal sealed class PostProcessRunner : IDisposable
+{
+    private readonly RenderTargetPool pool = new();
+    private readonly CommandExecutor executor;
+    private readonly RenderContext context;
+
+    public PostProcessRunner(ShaderLibrary shaders, EngineLog log)
+    {
+        executor = new CommandExecutor(shaders, pool, log);
+        context = new RenderContext(executor);
+        shaders.CompileFullScreen();
+    }
+
+    /// <summary>The scene's plan for a camera of <paramref name="width"/> x <paramref name="height"/> pixels, or null when the scene has no post-processing.</summary>
+    public static CameraPlan? Plan(Scene scene, Camera camera, int width, int height) =>
+        scene.FindSystem<PostProcessingSystem>()?.PlanCamera(camera, width, height);
+
+    /// <summary>Runs a plan; <paramref name="picture"/> is the camera's own picture, or null when it drew to the screen.</summary>
+    public void Run(Scene scene, CameraPlan plan, RenderTexture2D? picture)
+    {
+        var sys = scene.FindSystem<PostProcessingSystem>();
+        if (sys == null) return;
+        float time = scene.Clock.GameTime;
+        if (picture is { } p)
+        {
+            SceneRenderer.Enter2D(p.Texture.Width, p.Texture.Height);
+            executor.BeginCamera(p, time);
+        }
+        else executor.BeginCameraWithoutTarget(time);
+        sys.RunCamera(plan, context);
+    }
+
+    /// <summary>Once per drawn frame: temporary targets unused for a few seconds are freed.</summary>
+    public void EndFrame() => pool.Tick();
+
+    public void Dispose() => pool.Dispose();
+}
