@@ -29,11 +29,13 @@ public static class DesktopCommandLine
     private static readonly Option<string?> ScreenshotOption = new("--screenshot") { HelpName = "FILE", Description = "Save the last frame as a PNG (needs the window)." };
     private static readonly Option<string?> ExportPanelOption = new("--export-panel") { HelpName = "FILE", Description = "Write the customisation panel's manifest as JSON and stop." };
     private static readonly Option<string?> LogOption = new("--log") { HelpName = "FILE", Description = "Also write the log to FILE." };
+    private static readonly Option<string?> AudioOutOption = new("--audio-out") { HelpName = "FILE.wav", Description = "Write the mixed sound, as the speakers get it, to a WAV file (headless too)." };
 
     public static RootCommand Build() => new("Slashline: a short 3D sword-slashing game.")
     {
         SceneOption, SettingsOption, SeedOption, SizeOption, HeadlessOption, AutoplayOption, FramesOption,
         SecondsOption, LevelsOption, ScreenshotOption, ExportPanelOption, LogOption,
+        AudioOutOption,
     };
 
     /// <summary>
@@ -95,6 +97,7 @@ public static class DesktopCommandLine
             ScreenshotPath = r.GetValue(ScreenshotOption),
             ExportPanelPath = r.GetValue(ExportPanelOption),
             LogPath = r.GetValue(LogOption),
+            AudioOutPath = r.GetValue(AudioOutOption),
         };
         if (!SceneCatalog.Exists(o.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");

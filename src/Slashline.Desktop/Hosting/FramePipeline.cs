@@ -35,7 +35,7 @@ internal sealed class FramePipeline : IDisposable
     private readonly HostContext context;
     private readonly EngineLog log;
 
-    public FramePipeline(RunOptions options, EngineLog log, FrameClock clock)
+    public FramePipeline(RunOptions options, EngineLog log, FrameClock clock, SessionAudio? sessionAudio = null)
     {
         this.log = log;
         modules = [particles, flares, audio, ui];
@@ -44,7 +44,7 @@ internal sealed class FramePipeline : IDisposable
         screenOverlays = [ui, frameTimes];
         renderer = new SceneRenderer(log);
         post = new PostProcessRunner(renderer.Shaders, log);
-        context = new HostContext(options, log, renderer);
+        context = new HostContext(options, log, renderer, sessionAudio);
     }
 
     public SceneRenderer Renderer => renderer;

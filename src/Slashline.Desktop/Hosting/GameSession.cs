@@ -16,8 +16,9 @@ public sealed class GameSession : IDisposable
     private readonly LevelCounter levels = new();
     private readonly IFrameDriver? driver;
 
-    private GameSession(RunOptions options, EngineLog log, FileLogSink? fileSink, Scene scene, IFrameDriver? driver)
+    private GameSession(RunOptions options, EngineLog log, FileLogSink? fileSink, Scene scene, IFrameDriver? driver, SessionAudio? audio)
     {
+        Audio = audio;
         Options = options;
         Log = log;
         this.fileSink = fileSink;
@@ -29,6 +30,9 @@ public sealed class GameSession : IDisposable
     public RunOptions Options { get; }
     public EngineLog Log { get; }
     public Scene Scene { get; }
+
+    /// <summary>The mixer and its outputs: in every windowed run, and headless with --audio-out.</summary>
+    public SessionAudio? Audio { get; }
 
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
@@ -66,7 +70,18 @@ public sealed class GameSession : IDisposable
         scene.Screen.Height = options.Height;
         SceneCatalog.Build(options.Scene, new SceneContext(scene, settings));
         var driver = options.Autoplay ? HostHooks.CreateAutoplayBot() : null;
-        return new GameSession(options, log, file, scene, driver);
+        SessionAudio? audio;
+        try
+        {
+            audio = options.AudioOutPath != null || !options.Headless ? new SessionAudio(options.AudioOutPath) : null;
+        }
+        catch
+        {
+            scene.Dispose();
+            file?.Dispose();
+            throw;
+        }
+        return new GameSession(options, log, file, scene, driver, audio);
     }
 
     private static GameSettings LoadSettings(RunOptions options)
@@ -91,6 +106,7 @@ public sealed class GameSession : IDisposable
     {
         driver?.BeforeFrame(Scene);
         Scene.Frame(frameTime);
+        Audio?.AfterFrame(Scene, frameTime);
         Frames++;
         return !StopReached();
     }
@@ -108,6 +124,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
+        Audio?.Dispose();
         fileSink?.Dispose();
     }
 }

@@ -6,8 +6,9 @@ namespace Slashline.Desktop.Hosting;
 /// <summary>What the windowed host hands its modules: the run's options, the log, the renderer and its shaders.</summary>
 public sealed class HostContext
 {
-    internal HostContext(RunOptions options, EngineLog log, SceneRenderer renderer)
+    internal HostContext(RunOptions options, EngineLog log, SceneRenderer renderer, SessionAudio? audio = null)
     {
+        Audio = audio;
         Options = options;
         Log = log;
         Renderer = renderer;
@@ -19,6 +20,9 @@ public sealed class HostContext
     public EngineLog Log { get; }
 
     public SceneRenderer Renderer { get; }
+
+    /// <summary>The session's mixer and outputs; the audio module attaches the speakers to it.</summary>
+    public SessionAudio? Audio { get; }
 
     /// <summary>Shaders by name: the renderer's own ("Lit", "Unlit", "Glow") and any registered by modules.</summary>
     public ShaderLibrary Shaders => Renderer.Shaders;

@@ -19,6 +19,8 @@ public sealed record RunOptions
     public string? ScreenshotPath { get; init; }
     public string? ExportPanelPath { get; init; }
     public string? LogPath { get; init; }
+    /// <summary>Write the mixed sound to this WAV file as the run goes.</summary>
+    public string? AudioOutPath { get; init; }
 
     public bool HasStopCondition => Frames != null || Seconds != null || Levels != null;
 

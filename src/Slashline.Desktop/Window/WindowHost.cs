@@ -56,7 +56,7 @@ internal sealed class WindowHost
 
         try
         {
-            using var pipeline = new FramePipeline(options, session.Log, clock);
+            using var pipeline = new FramePipeline(options, session.Log, clock, session.Audio);
             pipeline.Load(session.Scene);
             Loop(pipeline);
         }

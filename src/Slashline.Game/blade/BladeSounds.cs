@@ -92,7 +92,7 @@ public static class BladeSounds
             double metal = Math.Sin(2 * Math.PI * 2150 * t) * 0.25 + Math.Sin(2 * Math.PI * 3320 * t) * 0.15;
             double thump = Math.Sin(2 * Math.PI * 70 * t) * Math.Exp(-t * 25) * 0.6;
             double v = (hp * 0.6 + spark) * Math.Exp(-t * 14) + metal * Math.Exp(-t * 9) + thump;
-            s[i] = (float)Math.Clamp(v * 0.7, -1, 1);
+            s[i] = (float)Math.Clamp(v * 0.65, -1, 1);
         }
         return s;
     }

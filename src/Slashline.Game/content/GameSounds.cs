@@ -10,16 +10,16 @@ public static class GameSounds
 
     /// <summary>A crisp impact: a thump under a short burst of bright noise.</summary>
     public static float[] Hit() => Render(0.35f, (t, n) =>
-        0.7f * Sine(t, 140f - 220f * t) * Env(t, 0.002f, 0.18f)
-        + 0.45f * n.HighPass(n.Next()) * Env(t, 0.001f, 0.06f));
+        0.6f * Sine(t, 140f - 220f * t) * Env(t, 0.002f, 0.18f)
+        + 0.38f * n.HighPass(n.Next()) * Env(t, 0.001f, 0.06f));
 
     /// <summary>Glass breaking: noise with ringing high partials that fade at different rates.</summary>
     public static float[] Shatter() => Render(0.6f, (t, n) =>
-        0.35f * n.HighPass(n.Next()) * Env(t, 0.001f, 0.12f)
-        + 0.18f * Sine(t, 2630f) * Env(t, 0.001f, 0.25f)
-        + 0.14f * Sine(t, 3910f) * Env(t, 0.001f, 0.17f)
-        + 0.12f * Sine(t, 5170f) * Env(t, 0.002f, 0.1f)
-        + 0.5f * Sine(t, 110f) * Env(t, 0.001f, 0.08f));
+        0.3f * n.HighPass(n.Next()) * Env(t, 0.001f, 0.12f)
+        + 0.15f * Sine(t, 2630f) * Env(t, 0.001f, 0.25f)
+        + 0.12f * Sine(t, 3910f) * Env(t, 0.001f, 0.17f)
+        + 0.1f * Sine(t, 5170f) * Env(t, 0.002f, 0.1f)
+        + 0.4f * Sine(t, 110f) * Env(t, 0.001f, 0.08f));
 
     /// <summary>A die knocked apart: two woody knocks.</summary>
     public static float[] Knock() => Render(0.4f, (t, n) =>
@@ -40,9 +40,9 @@ public static class GameSounds
 
     /// <summary>A bomb: a deep boom with a rumbling tail.</summary>
     public static float[] Boom() => Render(1.2f, (t, n) =>
-        0.9f * Sine(t, 60f * MathF.Exp(-1.8f * t) + 30f) * Env(t, 0.003f, 0.45f)
-        + 0.6f * n.LowPass(n.Next()) * Env(t, 0.002f, 0.6f)
-        + 0.25f * n.HighPass(n.Next()) * Env(t, 0.001f, 0.05f));
+        0.6f * Sine(t, 60f * MathF.Exp(-1.8f * t) + 30f) * Env(t, 0.003f, 0.45f)
+        + 0.4f * n.LowPass(n.Next()) * Env(t, 0.002f, 0.6f)
+        + 0.17f * n.HighPass(n.Next()) * Env(t, 0.001f, 0.05f));
 
     /// <summary>The clear screen's jingle: a bright major arpeggio.</summary>
     public static float[] Clear() => Arpeggio([523.25f, 659.25f, 783.99f, 1046.5f], 0.11f, 0.9f);

@@ -1,0 +1,87 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+
+namespace Slashline.Desktop.Audio;
+
+/// <summary>
+/// Writes mono 16-bit PCM to a WAV file as it comes. The header's sizes are brought up to date about
+/// once a second of sound and on close, so a run that is killed still leaves a file players can open.
+/// </summary>
+public sealed class WavFileWriter : IDisposable
+{
+    private const int HeaderBytes = 44;
+    private readonly FileStream file;
+    private readonly int sampleRate;
+    private readonly byte[] scratch = new byte[8192];
+    private long dataBytes;
+    private long patchedAt;
+
+    public WavFileWriter(string path, int sampleRate)
+    {
+        this.sampleRate = sampleRate;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        WriteHeader();
+    }
+
+    public long SamplesWritten => dataBytes / 2;
+
+    public void Write(ReadOnlySpan<short> samples)
+    {
+        dataBytes += samples.Length * 2L;
+        if (BitConverter.IsLittleEndian) file.Write(MemoryMarshal.AsBytes(samples));
+        else
+        {
+            while (samples.Length > 0)
+            {
+                int n = Math.Min(samples.Length, scratch.Length / 2);
+                for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(scratch.AsSpan(i * 2), samples[i]);
+                file.Write(scratch, 0, n * 2);
+                samples = samples[n..];
+            }
+        }
+        if (SamplesWritten - patchedAt >= sampleRate) PatchSizes();
+    }
+
+    private void WriteHeader()
+    {
+        Span<byte> h = stackalloc byte[HeaderBytes];
+        "RIFF"u8.CopyTo(h);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], HeaderBytes - 8);
+        "WAVE"u8.CopyTo(h[8..]);
+        "fmt "u8.CopyTo(h[12..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1); // PCM
+        BinaryPrimitives.WriteUInt16LittleEndian(h[22..], 1); // mono
+        BinaryPrimitives.WriteUInt32LittleEndian(h[24..], (uint)sampleRate);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], (uint)sampleRate * 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[34..], 16);
+        "data"u8.CopyTo(h[36..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], 0);
+        file.Write(h);
+    }
+
+    private void PatchSizes()
+    {
+        Span<byte> b = stackalloc byte[4];
+        long end = file.Position;
+        uint data = (uint)Math.Min(dataBytes, uint.MaxValue - HeaderBytes);
+        file.Position = 4;
+        BinaryPrimitives.WriteUInt32LittleEndian(b, data + HeaderBytes - 8);
+        file.Write(b);
+        file.Position = 40;
+        BinaryPrimitives.WriteUInt32LittleEndian(b, data);
+        file.Write(b);
+        file.Position = end;
+        file.Flush();
+        patchedAt = SamplesWritten;
+    }
+
+    public void Dispose()
+    {
+        PatchSizes();
+        file.Dispose();
+    }
+}

@@ -1,0 +1,146 @@
+using System.Buffers.Binary;
+using Slashline.Desktop.Hosting;
+using Slashline.Desktop.Tests.Support;
+using Slashline.Engine.Audio;
+
+namespace Slashline.Desktop.Tests;
+
+public class AudioOutTests
+{
+    private const int Rate = AudioMixer.DefaultSampleRate;
+    private const int PerFrame = Rate / 60;
+
+    private sealed class FrameLog(Func<int> frame) : ILogSink
+    {
+        public readonly List<(int frame, string line)> Lines = new();
+        public void Write(LogLevel level, string line) => Lines.Add((frame(), line));
+    }
+
+    /// <summary>Plays a seeded autoplay game to a WAV and notes on which frame each log line and each clip's voice began.</summary>
+    private static (short[] samples, FrameLog log, List<(int frame, string clip)> starts, long clipped) Play(double seconds)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-mix-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var options = new RunOptions { Headless = true, Autoplay = true, Seed = 3, Seconds = seconds, AudioOutPath = path };
+            var starts = new List<(int, string)>();
+            FrameLog log;
+            long clipped;
+            using (var session = GameSession.Create(options, TextWriter.Null))
+            {
+                log = new FrameLog(() => session.Frames);
+                session.Log.AddSink(log);
+                var seen = new HashSet<long>();
+                while (session.Step(RunOptions.HeadlessFrameTime))
+                    foreach (var v in session.Scene.FindSystem<AudioSystem>()!.Voices)
+                        if (seen.Add(v.Id)) starts.Add((session.Frames - 1, v.Clip.Name));
+                clipped = session.Audio!.Mixer.ClippedSamples;
+            }
+            return (ReadWav(path), log, starts, clipped);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static short[] ReadWav(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(bytes.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22)));
+        Assert.Equal(Rate, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24)));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(34)));
+        int data = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40));
+        Assert.Equal(bytes.Length - 44, data);
+        var s = new short[data / 2];
+        for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + i * 2));
+        return s;
+    }
+
+    private static double Rms(short[] s, int fromFrame, int frames)
+    {
+        int a = Math.Clamp(fromFrame * PerFrame, 0, s.Length), b = Math.Clamp((fromFrame + frames) * PerFrame, 0, s.Length);
+        double sum = 0;
+        for (int i = a; i < b; i++) sum += (double)s[i] * s[i];
+        return b > a ? Math.Sqrt(sum / (b - a)) / short.MaxValue : 0;
+    }
+
+    [Fact]
+    public void A_seeded_game_written_to_a_wav_has_its_sounds_where_the_log_says_and_does_not_clip()
+    {
+        var (wav, log, starts, clipped) = Play(28);
+
+        Assert.Equal(28 * 60 * PerFrame, wav.Length);
+        Assert.Equal(0, clipped);
+        Assert.True(wav.Max(x => Math.Abs((int)x)) < short.MaxValue);
+
+        // Hits: a shattered cube sounds on the frame its pieces are logged, well above the hum before it.
+        var hits = log.Lines.Where(l => l.line == "child.name: Cube1").Select(l => l.frame).ToList();
+        Assert.NotEmpty(hits);
+        foreach (int f in hits)
+        {
+            double before = Rms(wav, f - 12, 10), after = Rms(wav, f, 10);
+            Assert.True(after > 2.5 * before, $"hit at frame {f}: {after:0.0000} RMS after, {before:0.0000} before");
+        }
+
+        // The clear jingle starts the frame after the level's end is logged.
+        int cleared = log.Lines.Single(l => l.line == "HandleGameCompleted").frame;
+        var clear = starts.Single(s => s.clip is "Clear" or "Master");
+        Assert.InRange(clear.frame, cleared, cleared + 2);
+        Assert.True(Rms(wav, clear.frame, 30) > 2.5 * Rms(wav, clear.frame - 40, 30));
+
+        // A miss shakes the camera and makes no sound of its own: nothing starts with it.
+        foreach (var miss in log.Lines.Where(l => l.line == "DamageLine OnTriggerEnter"))
+            Assert.DoesNotContain(starts, s => s.frame == miss.frame && s.clip is not ("Swing" or "Hum"));
+
+        // Elsewhere only the blade's hum: no stray sound between the sounds the game started.
+        var oneShots = starts.Where(s => s.clip != "Hum").Select(s => s.frame).ToList();
+        double hum = 0;
+        int quietWindows = 0;
+        for (int f = 60; f + 10 < wav.Length / PerFrame; f += 10)
+        {
+            if (oneShots.Any(s => s <= f + 10 && f < s + 80)) continue;
+            hum = Math.Max(hum, Rms(wav, f, 10));
+            quietWindows++;
+        }
+        Assert.True(quietWindows > 20, $"only {quietWindows} windows without a one-shot");
+        Assert.InRange(hum, 0.001, 0.08);
+    }
+
+    [Fact]
+    public void Sound_stays_silent_until_the_first_press_and_the_mute_key_silences_it_until_pressed_again()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-gate-{Guid.NewGuid():N}.wav");
+        try
+        {
+            TestScenes.Register();
+            bool playing;
+            using (var session = GameSession.Create(new RunOptions { Scene = TestScenes.Tone, Headless = true, Frames = 1000, AudioOutPath = path }, TextWriter.Null))
+            {
+                void Run(int frames) { for (int i = 0; i < frames; i++) session.Step(RunOptions.HeadlessFrameTime); }
+                var input = session.Scene.Input;
+                Run(30);
+                playing = session.Scene.FindSystem<AudioSystem>()!.Voices.Count == 1;
+                input.PointerDown(new(270, 300));
+                Run(30);
+                input.TapKey(SessionAudio.MuteKey);
+                Run(30);
+                input.TapKey(SessionAudio.MuteKey);
+                Run(30);
+            }
+            var wav = ReadWav(path);
+
+            Assert.True(playing, "the tone plays before the first press");
+            Assert.All(wav[..(30 * PerFrame)], s => Assert.Equal(0, s));
+            Assert.True(Rms(wav, 31, 28) > 0.3, "sound after the first press");
+            Assert.Equal(0, Rms(wav, 62, 28));
+            Assert.True(Rms(wav, 92, 28) > 0.3, "sound again after the second press of the mute key");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
