@@ -15,6 +15,7 @@ public sealed class MeshCollider : Collider
     private bool convex;
     internal int BuiltVersion = -1;
     internal bool WarnedConcave;
+    internal bool WarnedHull;
 
     /// <summary>The mesh whose positions (convex) or triangles (not convex) shape the collider.</summary>
     public Mesh? Mesh { get => mesh; set { mesh = value; ShapeChanged(); } }

@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld
 
     private struct ContactEvent
     {
+        // Collider creation order of the pair (lower first), then the order found: the delivery order.
+        public int FirstId, SecondId, Seq;
         public EventKind Kind;
         public Collider A, B;
         public SceneObject? RouteA, RouteB;
@@ -46,6 +48,10 @@ public sealed partial class PhysicsWorld
     private readonly Stack<Pair> pairPool = new();
     private readonly List<long> endedPairs = new();
     private readonly List<ContactEvent> events = new();
+    private static readonly Comparison<ContactEvent> DeliveryOrder = static (x, y) =>
+        x.FirstId != y.FirstId ? x.FirstId.CompareTo(y.FirstId)
+        : x.SecondId != y.SecondId ? x.SecondId.CompareTo(y.SecondId)
+        : x.Seq.CompareTo(y.Seq);
     private readonly List<ColliderState> queries = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly Dictionary<ulong, ColliderShape> shapeById = new();
@@ -147,8 +153,15 @@ public sealed partial class PhysicsWorld
 
     private void AddBegin(ColliderState a, ColliderState b, ContactPoint[] pa, ContactPoint[] pb)
     {
-        events.Add(new ContactEvent
+        if (a.Id > b.Id)
         {
+            (a, b) = (b, a);
+            (pa, pb) = (pb, pa);
+        }
+        AddEvent(new ContactEvent
+        {
+            FirstId = a.Id,
+            SecondId = b.Id,
             Kind = EventKind.CollisionBegin,
             A = a.Collider,
             B = b.Collider,
@@ -210,7 +223,13 @@ public sealed partial class PhysicsWorld
     }
 
     private void AddTriggerEvent(EventKind kind, Pair p) =>
-        events.Add(new ContactEvent { Kind = kind, A = p.A.Collider, B = p.B.Collider, RouteA = p.RouteA, RouteB = p.RouteB });
+        AddEvent(new ContactEvent { FirstId = p.A.Id, SecondId = p.B.Id, Kind = kind, A = p.A.Collider, B = p.B.Collider, RouteA = p.RouteA, RouteB = p.RouteB });
+
+    private void AddEvent(ContactEvent e)
+    {
+        e.Seq = events.Count;
+        events.Add(e);
+    }
 
     private void DetectQueriedContacts()
     {
@@ -260,6 +279,12 @@ public sealed partial class PhysicsWorld
 
     private void TestSolid(ColliderState a, ColliderShape sa, ColliderState b, ColliderShape sb)
     {
+        // Tested from the older collider's side, whichever side the query came from.
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            (sa, sb) = (sb, sa);
+        }
         var ja = sa.RigidBody!;
         var jb = sb.RigidBody!;
         var oa = ja.Orientation;
@@ -278,6 +303,9 @@ public sealed partial class PhysicsWorld
 
     private void DeliverEvents()
     {
+        // The simulation's contact list and the tree's query order follow its internal layout, which
+        // differs between processes; creation order does not, so one seed gives one log.
+        if (events.Count > 1) events.Sort(DeliveryOrder);
         // Hooks may change the world (add, remove or switch colliders): that takes effect at the next step.
         for (int i = 0; i < events.Count; i++)
         {

@@ -462,19 +462,31 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             if (scratchPoints.Count < 4 || !Thicken(scratchPoints))
             {
                 // Points on one line: a thin box around them keeps the collider usable.
-                var lb = mc.LocalBounds();
-                var size = Vector3.Max(lb.Size, new Vector3(1e-3f));
-                s.Shapes.Add(new ColliderShape(new TransformedShape(new BoxShape(size.ToJ()), lb.Center.ToJ()), s));
+                s.Shapes.Add(new ColliderShape(ThinBox(scratchPoints), s));
                 return;
             }
             RigidBodyShape hull;
-            if (scratchPoints.Count > 96)
+            try
             {
-                // Many points: sample the hull's surface instead of searching every vertex on every query.
-                var sampled = ShapeHelper.SampleHull(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchPoints), 3);
-                hull = new PointCloudShape(sampled);
+                if (scratchPoints.Count > 96)
+                {
+                    // Many points: sample the hull's surface instead of searching every vertex on every query.
+                    var sampled = ShapeHelper.SampleHull(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchPoints), 3);
+                    hull = new PointCloudShape(sampled);
+                }
+                else hull = new PointCloudShape(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchPoints));
             }
-            else hull = new PointCloudShape(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchPoints));
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or ArithmeticException)
+            {
+                // The simulation refuses hulls it finds too thin (a near-flat cut sliver): a thin box
+                // in the points' own plane keeps the piece solid, so it still lands and crosses lines.
+                if (!mc.WarnedHull)
+                {
+                    mc.WarnedHull = true;
+                    Scene.Log.Warning($"MeshCollider on '{mc.Name}': the physics refused its hull ({e.Message}); a thin box is used");
+                }
+                hull = ThinBox(scratchPoints);
+            }
             s.Shapes.Add(new ColliderShape(hull, s));
             return;
         }
@@ -483,6 +495,49 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         for (int i = 0; i < verts.Length; i++) verts[i] = pos[i].ToJ();
         var tm = new TriangleMesh(verts, tris);
         for (int i = 0; i < tm.Indices.Length; i++) s.Shapes.Add(new ColliderShape(new TriangleShape(tm, i), s));
+    }
+
+    /// <summary>
+    /// A box around the points along their own longest and widest directions, at least a millimetre
+    /// thick on every side: the stand-in for a hull too thin to simulate.
+    /// </summary>
+    private static RigidBodyShape ThinBox(List<JVector> points)
+    {
+        var p0 = points.Count > 0 ? points[0].ToNumerics() : Vector3.Zero;
+        var u = Vector3.UnitX;
+        float best = 0f;
+        foreach (var q in points)
+        {
+            var d = q.ToNumerics() - p0;
+            if (d.LengthSquared() > best) { best = d.LengthSquared(); u = d; }
+        }
+        u = best > 1e-12f ? Vector3.Normalize(u) : Vector3.UnitX;
+        // Any direction across u to start from, then the widest one across it among the points.
+        var v = Vector3.Cross(u, MathF.Abs(u.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        best = 0f;
+        foreach (var q in points)
+        {
+            var d = q.ToNumerics() - p0;
+            d -= u * Vector3.Dot(d, u);
+            if (d.LengthSquared() > best) { best = d.LengthSquared(); v = d; }
+        }
+        v = Vector3.Normalize(v);
+        var w = Vector3.Cross(u, v);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var q in points)
+        {
+            var d = q.ToNumerics() - p0;
+            var local = new Vector3(Vector3.Dot(d, u), Vector3.Dot(d, v), Vector3.Dot(d, w));
+            min = Vector3.Min(min, local);
+            max = Vector3.Max(max, local);
+        }
+        if (points.Count == 0) min = max = Vector3.Zero;
+        var size = Vector3.Max(max - min, new Vector3(1e-3f));
+        var mid = (min + max) * 0.5f;
+        var centre = p0 + u * mid.X + v * mid.Y + w * mid.Z;
+        // Columns are the box's axes in the collider's frame.
+        var basis = new JMatrix(u.X, v.X, w.X, u.Y, v.Y, w.Y, u.Z, v.Z, w.Z);
+        return new TransformedShape(new BoxShape(size.ToJ()), centre.ToJ(), basis);
     }
 
     /// <summary>
@@ -623,8 +678,19 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         }
         b.AutoMass = MathF.Max(total, 0.001f);
         float mass = rb.MassIsSet ? rb.SetMass : b.AutoMass;
-        if (total > 1e-9f && HasSolidShapes(b)) jb.SetMassInertia(mass);
-        else jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass), mass, false);
+        if (total > 1e-9f && HasSolidShapes(b))
+        {
+            try
+            {
+                jb.SetMassInertia(mass);
+                return;
+            }
+            catch (InvalidOperationException)
+            {
+                // A needle-thin shape has an inertia too small to invert: fall through to a round one.
+            }
+        }
+        jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass), mass, false);
     }
 
     private static bool HasSolidShapes(BodyState b)

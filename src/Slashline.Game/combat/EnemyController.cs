@@ -39,6 +39,12 @@ public sealed class EnemyController : Behaviour
 
     protected override void OnPhysicsStep()
     {
+        if (!hasReachedClearLine && !hasDepartureCounted && GameClearLineController.instance is { } line && line.IsOutOfReach(Transform.Position))
+        {
+            // Past the clear line without being counted: count it now so the level can still end.
+            Destroy();
+            return;
+        }
         Transform.Translate(new Vector3(0f, 0f, -moveForwardSpeed * Time.DeltaTime));
         if (enemyLinePrefab != null && !isShowLight) ShowLight();
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 
 /// <summary>
@@ -16,6 +17,8 @@ public sealed class GameClearLineController : Behaviour
 
     /// <summary>Seconds between reaching the total and completing the level.</summary>
     public const float ClearDelay = 7f;
+    /// <summary>How far past the line's far side an uncounted enemy's origin may go before it counts anyway.</summary>
+    public const float PassMargin = 3f;
 
     protected override void OnCreate() => ClaimInstance(ref instance);
 
@@ -62,6 +65,19 @@ public sealed class GameClearLineController : Behaviour
         if (enemy.hasReachedClearLine || enemy.hasDepartureCounted) return;
         enemy.hasDepartureCounted = true;
         Count(true);
+    }
+
+    /// <summary>
+    /// Whether a point lies where no enemy can reach this line any more: beyond its far side, or below
+    /// its lower edge. Enemies keep moving toward the player whatever happens to their colliders, so
+    /// one that got there uncounted (its cut half lost its shape, it fell out of reach) counts then.
+    /// </summary>
+    public bool IsOutOfReach(Vector3 point)
+    {
+        var box = GetComponent<Collider>();
+        if (box == null) return false;
+        var b = box.Bounds;
+        return point.Z < b.Min.Z - PassMargin || point.Y < b.Min.Y;
     }
 
     private void Count(bool counts)

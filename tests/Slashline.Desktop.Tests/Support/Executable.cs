@@ -31,6 +31,9 @@ internal static class Executable
         return HasDisplay ? Start(DotNet, [Dll, .. args], configure) : Start(XvfbRun!, ["-a", DotNet, Dll, .. args], configure);
     }
 
+    /// <summary>Runs the executable as a process of its own, as a user would from a shell.</summary>
+    public static Run RunProcess(params string[] args) => Start(DotNet, [Dll, .. args]);
+
     /// <summary>Runs the executable with the display variables removed.</summary>
     public static Run RunWithoutDisplay(params string[] args) =>
         Start(DotNet, [Dll, .. args], psi =>

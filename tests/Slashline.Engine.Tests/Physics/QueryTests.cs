@@ -146,6 +146,44 @@ public class QueryTests
         Assert.InRange(o.Transform.Position.Y, -0.05f, 0.6f);
     }
 
+    [Theory]
+    [InlineData("near-flat")]
+    [InlineData("collinear")]
+    public void A_hull_the_simulation_cannot_use_becomes_a_thin_box_with_one_warning(string kind)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        // A cut sliver away from its object's origin, a tenth of a millimetre thick (the simulation
+        // refuses its hull), or points along one line.
+        Vector3[] points = kind == "collinear"
+            ? [new(2, 2, 2), new(2.4f, 2, 2), new(2.7f, 2, 2), new(3, 2, 2)]
+            : [new(2, 2, 2), new(3, 2, 2), new(3, 2, 2.001f), new(2, 2.0001f, 2.001f), new(2.5f, 2, 2.0005f)];
+        var o = new SceneObject("Sliver");
+        o.Transform.Position = new Vector3(-2.5f, -1, -2);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Mesh = Sliver(points);
+        mc.Convex = true;
+        o.AddComponent<RigidBody>();
+        f.Scene.Place(o);
+        // Seen where its points are, and solid: it falls and lands on the floor.
+        Assert.True(PhysicsApi.LineTest(new Vector3(0.2f, 5, 0), new Vector3(0.2f, -5, 0), out var hit));
+        Assert.Same(mc, hit.Collider);
+        Assert.Equal(1f, hit.Point.Y, 0.01f);
+        f.Step(150);
+        mc.Mesh = Sliver(points);
+        f.Step(10);
+        Assert.Empty(f.LogSink.Errors);
+        Assert.Equal(kind == "collinear" ? 0 : 1, f.LogSink.Lines.Count(l => l.StartsWith("warning: MeshCollider on 'Sliver'", StringComparison.Ordinal)));
+        Assert.InRange(mc.Bounds.Min.Y, -0.02f, 0.05f);
+    }
+
+    private static Mesh Sliver(Vector3[] points)
+    {
+        var m = new Mesh("sliver") { Positions = points };
+        m.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        return m;
+    }
+
     private sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

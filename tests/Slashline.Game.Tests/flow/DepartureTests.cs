@@ -74,4 +74,29 @@ public class DepartureTests
         Assert.False(e.Exists);
         Assert.Equal(0, h.ClearLine.enemyCount);
     }
+    [Theory]
+    [InlineData("no collider left")]
+    [InlineData("fell out of reach")]
+    public void A_knocked_down_enemy_that_cannot_touch_the_line_still_counts_once_and_the_level_ends(string fate)
+    {
+        var l = GameHarness.EmptyLevel();
+        l.enemyDiceSpawnNum = 1;
+        l.enemyDiceSpawnInterval = 1000f;
+        using var h = new GameHarness([l]);
+        h.Step();
+        var e = h.SpawnEnemy(h.Levels.enemyDicePrefab, new Vector3(0, 1, 6));
+        h.Step();
+        e.Hit(false, Vector3.Zero);
+        if (fate == "no collider left")
+            foreach (var c in e.SceneObject.GetComponentsInChildren<Slashline.Engine.Physics.Collider>()) SceneObject.Destroy(c);
+        else
+            e.Transform.Position = new Vector3(0, -500, 6);
+
+        bool done = h.RunUntil(() => h.CountLines("HandleGameCompleted") > 0, 30f);
+
+        Assert.True(done, $"the level did not end: {h.ClearLine.enemyCount} of {h.ClearLine.maxEnemyCount} counted");
+        Assert.Equal(1, h.ClearLine.enemyCount);
+        Assert.False(e.Exists);
+        Assert.Empty(h.Errors);
+    }
 }

@@ -1,0 +1,37 @@
+using System.Security.Cryptography;
+using System.Text;
+using Slashline.Desktop.Tests.Support;
+
+namespace Slashline.Desktop.Tests;
+
+// One seed, one log: across separate processes (where hash codes, addresses and the physics
+// library's internal layout differ), and pinned, so that a change of behaviour is made on purpose.
+public class DeterminismTests
+{
+    private static readonly string[] SeededRun = ["--headless", "--autoplay", "--levels", "6", "--seed", "-1"];
+
+    // The SHA-256 of the log of SeededRun. A change that alters what a seeded game does (timings,
+    // physics, spawning, the log's lines) changes it: check the new log is what you meant, then
+    // paste the hash printed by the failing assertion here and say so in the commit message.
+    private const string PinnedLogHash = "e45fb73871bf88c5c1e85437abf25d6aaf84cd743891866baf2923b8a531f9f1";
+
+    [Fact]
+    public void One_seed_gives_one_log_in_separate_processes_and_matches_the_pinned_hash()
+    {
+        var runs = Enumerable.Range(0, 6).AsParallel().Select(_ => Executable.RunProcess(SeededRun)).ToArray();
+
+        foreach (var r in runs)
+        {
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            Assert.DoesNotContain("error: ", r.Stdout);
+        }
+        var first = runs[0].Stdout;
+        Assert.Equal(6, runs[0].StdoutLines.Count(l => l == "HandleGameCompleted"));
+        Assert.All(runs, r => Assert.Equal(first, r.Stdout));
+        string hash = Hash(first);
+        Assert.True(hash == PinnedLogHash, $"the seeded log's hash is {hash}, pinned {PinnedLogHash}");
+    }
+
+    private static string Hash(string log) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(log.Replace("\r\n", "\n"))));
+}
