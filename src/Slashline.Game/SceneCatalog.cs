@@ -1,4 +1,6 @@
 
+using Slashline.Game.Examples;
+
 namespace Slashline.Game.Scenes;
 
 /// <summary>What a scene builder gets: the empty scene to fill and the designer settings of this run.</summary>

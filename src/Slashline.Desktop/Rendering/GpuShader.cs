@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Slashline.Engine.Rendering;
+using Shader = Raylib_cs.Shader;
 
 namespace Slashline.Desktop.Rendering;
 

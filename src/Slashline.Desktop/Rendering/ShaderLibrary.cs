@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Material = Slashline.Engine.Rendering.Material;
 using Slashline.Engine.Core;
-using EngineShader = Slashline.Engine.PostProcessing.Shader;
+using EngineShader = Slashline.Engine.Rendering.Shader;
 
 namespace Slashline.Desktop.Rendering;
 

@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Reflection;
-using Slashline.Engine.Physics;
 
 namespace Slashline.Engine.Core;
 
 /// <summary>
 /// The base of every game behaviour. The engine calls its hooks: the creation hook when its object
 /// enters the scene, the first-frame step before its first frame, then every frame and every physics
-/// step while it is enabled and its object is active, and the contact hooks from the physics world.
+/// step while it is enabled and its object is active. Contact hooks come from the physics layer's
+/// own interface, for behaviours that implement it.
 /// An exception escaping a hook is logged as an error naming the behaviour and its object; the frame goes on.
 /// </summary>
 public abstract class Behaviour : Component
@@ -39,14 +39,6 @@ public abstract class Behaviour : Component
     protected internal virtual void OnPhysicsStep() { }
     /// <summary>Runs when the object is destroyed (not when it is only deactivated).</summary>
     protected internal virtual void OnDestroyed() { }
-    /// <summary>Another collider entered a trigger volume of this object (or this object's collider entered one).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    /// <summary>Another collider stays in a trigger volume; reported every physics step.</summary>
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    /// <summary>Another collider left a trigger volume (also when either collider was disabled, removed or destroyed).</summary>
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    /// <summary>A solid collision began.</summary>
-    protected internal virtual void OnCollisionBegin(Collision collision) { }
 
     // ---- timed routines ----
 

@@ -1,14 +1,14 @@
 namespace Slashline.Engine.Core;
 
 /// <summary>
-/// The project's named layer table (32 layers). Layer 0 is "Default"; the blades' colliders use
-/// "LaserSword". The physics world's collision matrix is indexed by these layers.
+/// The project's named layer table (32 layers). Layer 0 is "Default"; the built-in names take
+/// the low layers and the game names its own with <see cref="Define"/>. The physics world's
+/// collision matrix is indexed by these layers.
 /// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int UI = 5;
-    public const int LaserSword = 8;
 
     private static readonly string?[] names = new string?[32];
 
@@ -18,7 +18,6 @@ public static class Layers
         names[1] = "TransparentFX";
         names[2] = "Ignore Line Tests";
         names[UI] = "UI";
-        names[LaserSword] = "LaserSword";
     }
 
     /// <summary>Names a layer (a project setting, made once at start-up).</summary>

@@ -338,15 +338,15 @@ public sealed partial class PhysicsWorld
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || b is not IContactHandler h || !b.IsActiveAndEnabled) continue;
             try
             {
                 switch (kind)
                 {
-                    case EventKind.TriggerEnter: b.OnTriggerEnter(other); break;
-                    case EventKind.TriggerStay: b.OnTriggerStay(other); break;
-                    case EventKind.TriggerExit: b.OnTriggerExit(other); break;
-                    case EventKind.CollisionBegin: b.OnCollisionBegin(collision!); break;
+                    case EventKind.TriggerEnter: h.OnTriggerEnter(other); break;
+                    case EventKind.TriggerStay: h.OnTriggerStay(other); break;
+                    case EventKind.TriggerExit: h.OnTriggerExit(other); break;
+                    case EventKind.CollisionBegin: h.OnCollisionBegin(collision!); break;
                 }
             }
             catch (Exception ex)

@@ -1,5 +1,4 @@
 using Slashline.Engine.Core;
-using Slashline.Engine.PostProcessing;
 namespace Slashline.Engine.Rendering;
 
 /// <summary>Turns shader property names into identifiers, once, so that hot paths avoid strings.</summary>

@@ -40,7 +40,7 @@ public static class GameSlicing
     public static void OnSliced(SceneObject enemy, SceneObject half)
     {
         half.Tag = "Untagged";
-        half.Layer = GameScene.DebrisLayer;
+        half.Layer = GameLayers.Debris;
         SceneObject.Destroy(half, DebrisLifetime);
 
         // A plane that only grazed the enemy can leave its own half empty; it still needs a shape to

@@ -1,3 +1,4 @@
+using Slashline.Game;
 
 namespace Kestrivane;
 
@@ -5,7 +6,7 @@ namespace Kestrivane;
 /// Relay on a blade's "Laser" part: puts its object on the "LaserSword" layer and passes every
 /// trigger contact of that object on to whoever subscribed (the blade's contact handlers).
 /// </summary>
-public sealed class LaserCollider : Behaviour
+public sealed class LaserCollider : Behaviour, IContactHandler
 {
     /// <summary>A contact callback: the other collider.</summary>
     public delegate void CollisionDelegate(Collider coll);
@@ -33,11 +34,7 @@ public sealed class LaserCollider : Behaviour
         return collider;
     }
 
-    protected override void OnCreate()
-    {
-        int layer = Layers.NameToLayer("LaserSword");
-        if (layer >= 0) SceneObject.Layer = layer;
-    }
+    protected override void OnCreate() => SceneObject.Layer = GameLayers.LaserSword;
 
     protected override void OnCopied(Component original)
     {
@@ -46,9 +43,9 @@ public sealed class LaserCollider : Behaviour
         collider = null;
     }
 
-    protected override void OnTriggerEnter(Collider other) => RelayEnter(other);
-    protected override void OnTriggerStay(Collider other) => RelayStay(other);
-    protected override void OnTriggerExit(Collider other) => RelayExit(other);
+    public void OnTriggerEnter(Collider other) => RelayEnter(other);
+    public void OnTriggerStay(Collider other) => RelayStay(other);
+    public void OnTriggerExit(Collider other) => RelayExit(other);
 
     // The relay's three raises, also reachable by tests that play contacts without a physics world.
     internal void RelayEnter(Collider other) => OnCollEnter?.Invoke(other);

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 
+using Slashline.Game;
+
 namespace Kestrivane;
 
 /// <summary>
@@ -89,8 +91,8 @@ public sealed partial class LaserSword : Behaviour
         laserCollider = laserTrans.SceneObject.GetComponent<LaserCollider>()
             ?? throw new InvalidOperationException($"'{laserTrans.Name}' of blade '{Name}' has no LaserCollider");
 
-        laserLayerMask = Layers.GetMask("LaserSword");
-        laserLayerIndex = Layers.NameToLayer("LaserSword");
+        laserLayerMask = 1 << GameLayers.LaserSword;
+        laserLayerIndex = GameLayers.LaserSword;
 
         laserCollider.OnCollEnter += TriggerEnter;
         laserCollider.OnCollStay += TriggerStay;

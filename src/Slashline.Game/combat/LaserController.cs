@@ -3,11 +3,11 @@
 /// On a laser enemy's beam. Once the sword has sent the beam back (<see cref="isActive"/>), the beam
 /// breaks every enemy and sets off every bomb it passes through.
 /// </summary>
-public sealed class LaserController : Behaviour
+public sealed class LaserController : Behaviour, IContactHandler
 {
     public bool isActive;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!isActive) return;
         if (other.CompareTag("Enemy"))

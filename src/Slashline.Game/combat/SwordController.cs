@@ -6,7 +6,7 @@ using System.Numerics;
 /// popup text and as the force effect that grows with it. Every rise of the combo speeds up the
 /// light target's sweep.
 /// </summary>
-public sealed class SwordController : Behaviour
+public sealed class SwordController : Behaviour, IContactHandler
 {
     public static SwordController? instance;
 
@@ -25,7 +25,7 @@ public sealed class SwordController : Behaviour
 
     protected override void OnCreate() => ClaimInstance(ref instance);
 
-    protected override void OnCollisionBegin(Collision collision)
+    public void OnCollisionBegin(Collision collision)
     {
         var other = collision.Collider;
         switch (other.Tag)

@@ -1,12 +1,12 @@
 
 /// <summary>The damage line behind the player: an enemy or beam that reaches it shakes the camera and breaks the combo.</summary>
-public sealed class DamageLineController : Behaviour
+public sealed class DamageLineController : Behaviour, IContactHandler
 {
     public static DamageLineController? instance;
 
     protected override void OnCreate() => ClaimInstance(ref instance);
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         Log.Info("DamageLine OnTriggerEnter");
         Log.Info(other.Tag);

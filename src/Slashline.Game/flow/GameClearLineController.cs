@@ -7,7 +7,7 @@ using System.Collections;
 /// own reaction far ahead, or a deflected beam flying away) are counted once when they leave, so that
 /// every spawned enemy counts exactly once and every level can complete.
 /// </summary>
-public sealed class GameClearLineController : Behaviour
+public sealed class GameClearLineController : Behaviour, IContactHandler
 {
     public static GameClearLineController? instance;
 
@@ -29,7 +29,7 @@ public sealed class GameClearLineController : Behaviour
         isGameClear = false;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         bool counts;
         switch (other.Tag)

@@ -64,7 +64,7 @@ public static class GameEffects
         // hint (its dismissal) still hides it.
         if (pointerHint == null)
         {
-            var hintCanvas = EndCardScene.MakeCanvas("HintCanvas", 5);
+            var hintCanvas = SceneParts.PortraitCanvas("HintCanvas", 5);
             pointerHint = BuildPointerHint(hintCanvas);
             roots.Add(hintCanvas);
         }
@@ -75,10 +75,10 @@ public static class GameEffects
         roots.Add(BuildWireframeOrnament(out var wireframe));
 
         // The end card over everything, and the button on the clear screen that opens it.
-        var cardCanvas = EndCardScene.MakeCanvas("EndCardCanvas", 100);
-        var card = EndCardScene.BuildCard(cardCanvas);
-        EndCardScene.ApplyPictures(card);
-        ctx.Settings.Apply(card, EndCardScene.SettingsSection);
+        var cardCanvas = SceneParts.PortraitCanvas("EndCardCanvas", 100);
+        var card = EndCardBuilder.BuildCard(cardCanvas);
+        EndCardBuilder.ApplyPictures(card);
+        ctx.Settings.Apply(card, EndCardBuilder.SettingsSection);
         AdHostStoreToast.Build(cardCanvas);
         roots.Add(cardCanvas);
         var button = BuildEndCardButton(clearScreen, card, buttonAnchor ?? new Vector2(0.5f, 0.99f), buttonSize ?? DefaultButtonSize(clearScreen));
@@ -169,7 +169,7 @@ public static class GameEffects
         o.AddComponent<MeshComponent>().SharedMesh = Primitives.Sphere(4f, 18, 10);
         o.AddComponent<MeshRenderer>().SharedMaterial = new Material("Glow", "WireGlow") { Color = new Color(0.25f, 0.8f, 1f, 0.6f), Blend = BlendMode.Additive };
         wireframe = o.AddComponent<Wireframe>();
-        o.AddComponent<ShowcaseScene.Spinner>().DegreesPerSecond = new Vector3(0f, 12f, 4f);
+        o.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 12f, 4f);
         return o;
     }
 

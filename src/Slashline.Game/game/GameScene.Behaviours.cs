@@ -5,14 +5,6 @@ namespace Slashline.Game.Scenes;
 // Small presentation behaviours of the game scene's objects. None of them touches the game's rules.
 public static partial class GameScene
 {
-    /// <summary>Turns its object about its own axes at a constant rate.</summary>
-    public sealed class Spin : Behaviour
-    {
-        public Vector3 degreesPerSecond;
-
-        protected override void OnUpdate() => Transform.RotateLocal(degreesPerSecond * Time.DeltaTime);
-    }
-
     /// <summary>
     /// Hides an enemy's extra visual parts together with its body: when a hit hides the root's renderer,
     /// or, for a bomb, when its blast starts.

@@ -80,7 +80,7 @@ public static partial class GameScene
                     body.AngularDrag = 1f;
                     // No collider: the pieces only fly apart and shrink away, and a collider per piece
                     // would cost every physics step while the cube moves.
-                    p.Layer = DebrisLayer;
+                    p.Layer = GameLayers.Debris;
                 }
         // A thin glowing frame around the cube: twelve edges.
         var frame = new SceneObject("Frame", root);
@@ -177,7 +177,7 @@ public static partial class GameScene
         var root = EnemyRoot("EnemyLaser", "LaserBeam", new Vector3(0.26f, 0.26f, length));
         // What the beam passes through, once deflected, is reported by this wider trigger volume: a
         // child of the beam's body, so the beam's behaviours hear it, on a layer the lines ignore.
-        var passThrough = new SceneObject("PassThrough", root) { Layer = BeamTriggerLayer };
+        var passThrough = new SceneObject("PassThrough", root) { Layer = GameLayers.BeamTrigger };
         var volume = passThrough.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(0.7f, 0.7f, length + 0.4f);
@@ -243,7 +243,7 @@ public static partial class GameScene
             float s = size * (0.26f + 0.08f * (i % 3));
             var p = Shape("Piece", root, mesh, material, dir * size * 0.28f, new Vector3(s, s * 0.8f, s * 0.9f));
             p.Transform.LocalRotation = MathEx.Euler(i * 37f, i * 53f, i * 11f);
-            p.Layer = DebrisLayer;
+            p.Layer = GameLayers.Debris;
             var body = p.AddComponent<RigidBody>();
             body.Mass = 0.5f;
             body.UseGravity = true;

@@ -29,40 +29,25 @@ public static partial class GameScene
     public const float LightSweepStartZ = -2f;
     public const float LightSweepEndZ = 44f;
 
-    /// <summary>Layer of the broken copies' pieces: they collide with the track only.</summary>
-    public const int DebrisLayer = 9;
-    /// <summary>Layer of the track's floor, which only debris lands on.</summary>
-    public const int TrackLayer = 10;
-    /// <summary>Layer of the clear line and the damage line.</summary>
-    public const int LinesLayer = 11;
-    /// <summary>
-    /// Layer of a beam's pass-through volume: it reports the enemies it passes, but not the lines, so
-    /// that a beam reaches each line with one collider and is counted once.
-    /// </summary>
-    public const int BeamTriggerLayer = 12;
-
     public static readonly Vector3 PlayerStart = new(0f, 1f, PlayerLineZ);
 
     public static void Build(SceneContext ctx)
     {
         var scene = ctx.Scene;
         var settings = ctx.Settings;
-        Layers.Define(DebrisLayer, "Debris");
-        Layers.Define(TrackLayer, "Track");
-        Layers.Define(LinesLayer, "Lines");
-        Layers.Define(BeamTriggerLayer, "BeamTrigger");
-        Physics.SetLayersCollide(BeamTriggerLayer, LinesLayer, false);
-        Physics.SetLayersCollide(BeamTriggerLayer, BeamTriggerLayer, false);
-        Physics.SetLayersCollide(BeamTriggerLayer, TrackLayer, false);
-        Physics.SetLayersCollide(BeamTriggerLayer, DebrisLayer, false);
-        Physics.SetLayersCollide(LinesLayer, TrackLayer, false);
-        Physics.SetLayersCollide(LinesLayer, DebrisLayer, false);
-        Physics.SetLayersCollide(LinesLayer, LinesLayer, false);
-        Physics.SetLayersCollide(TrackLayer, Layers.Default, false);
-        Physics.SetLayersCollide(TrackLayer, Layers.LaserSword, false);
-        Physics.SetLayersCollide(DebrisLayer, Layers.Default, false);
-        Physics.SetLayersCollide(DebrisLayer, DebrisLayer, false);
-        Physics.SetLayersCollide(DebrisLayer, Layers.LaserSword, false);
+        GameLayers.Define();
+        Physics.SetLayersCollide(GameLayers.BeamTrigger, GameLayers.Lines, false);
+        Physics.SetLayersCollide(GameLayers.BeamTrigger, GameLayers.BeamTrigger, false);
+        Physics.SetLayersCollide(GameLayers.BeamTrigger, GameLayers.Track, false);
+        Physics.SetLayersCollide(GameLayers.BeamTrigger, GameLayers.Debris, false);
+        Physics.SetLayersCollide(GameLayers.Lines, GameLayers.Track, false);
+        Physics.SetLayersCollide(GameLayers.Lines, GameLayers.Debris, false);
+        Physics.SetLayersCollide(GameLayers.Lines, GameLayers.Lines, false);
+        Physics.SetLayersCollide(GameLayers.Track, Layers.Default, false);
+        Physics.SetLayersCollide(GameLayers.Track, GameLayers.LaserSword, false);
+        Physics.SetLayersCollide(GameLayers.Debris, Layers.Default, false);
+        Physics.SetLayersCollide(GameLayers.Debris, GameLayers.Debris, false);
+        Physics.SetLayersCollide(GameLayers.Debris, GameLayers.LaserSword, false);
 
         var assets = new Assets();
         var camera = BuildCamera();
@@ -184,7 +169,7 @@ public static partial class GameScene
         float length = TrackEndZ - TrackStartZ, midZ = (TrackStartZ + TrackEndZ) * 0.5f;
 
         var floor = Shape("Floor", track, assets.Cube, assets.Floor, new Vector3(0f, -0.75f, midZ), new Vector3(5.2f, 0.1f, length));
-        floor.Layer = TrackLayer;
+        floor.Layer = GameLayers.Track;
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.Size = Vector3.One;
 
@@ -246,7 +231,7 @@ public static partial class GameScene
 
     private static SceneObject BuildLine(string name, float z, Vector3 size, Vector3 centre)
     {
-        var o = new SceneObject(name) { Layer = LinesLayer };
+        var o = new SceneObject(name) { Layer = GameLayers.Lines };
         o.Transform.Position = new Vector3(0f, 0f, z);
         var c = o.AddComponent<BoxCollider>();
         c.IsTrigger = true;

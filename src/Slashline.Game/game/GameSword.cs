@@ -62,7 +62,7 @@ public static class GameSword
         ring.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
         Shape("ForceAura", force, assets.Quad, GameScene.AuraMaterial(assets), Vector3.Zero, new Vector3(12f));
         GameScene.AddForceSparks(force);
-        force.AddComponent<GameScene.Spin>().degreesPerSecond = new Vector3(0f, 0f, 120f);
+        force.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 0f, 120f);
         force.SetActive(false);
 
         // Two optional effects that the level table switches: sparks running along the blade, and a halo at the guard.
@@ -72,7 +72,7 @@ public static class GameSword
         effect2.Transform.LocalPosition = new Vector3(hiltX, 0f, 0f);
         var halo = Shape("Halo", effect2, assets.Ring, assets.EyeGold, Vector3.Zero, new Vector3(0.5f));
         halo.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
-        effect2.AddComponent<GameScene.Spin>().degreesPerSecond = new Vector3(90f, 0f, 0f);
+        effect2.AddComponent<Spin>().degreesPerSecond = new Vector3(90f, 0f, 0f);
         return new Parts(sword, force, effect1, effect2);
     }
 }

@@ -26,4 +26,16 @@ internal static class SceneParts
         o.Transform.LocalPosition = position;
         return o;
     }
+
+    /// <summary>A screen-space canvas laid out for a 1080 x 1920 portrait screen.</summary>
+    public static SceneObject PortraitCanvas(string name, int sortOrder)
+    {
+        var o = new SceneObject(name);
+        var c = o.AddComponent<Canvas>();
+        c.ReferenceResolution = new Vector2(1080, 1920);
+        c.MatchWidthOrHeight = 0.5f;
+        c.SortOrder = sortOrder;
+        o.AddComponent<LayoutRect>().Fill();
+        return o;
+    }
 }

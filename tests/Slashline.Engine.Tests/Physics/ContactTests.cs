@@ -286,9 +286,9 @@ public class ContactTests
         Assert.True(float.IsFinite(blade.GetComponent<BoxCollider>()!.Bounds.Size.Y));
     }
 
-    private sealed class Thrower : Behaviour
+    private sealed class Thrower : Behaviour, IContactHandler
     {
-        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
 
     [Fact]

@@ -3,16 +3,16 @@ using System.Numerics;
 namespace Slashline.Engine.Tests.Physics;
 
 /// <summary>Records every contact hook its object receives, in order.</summary>
-internal sealed class ContactRecorder : Behaviour
+internal sealed class ContactRecorder : Behaviour, IContactHandler
 {
     public readonly List<string> Events = new();
     public readonly List<Collision> Collisions = new();
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
-    protected internal override void OnTriggerStay(Collider other) => Events.Add("stay " + other.Name);
-    protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    public void OnTriggerStay(Collider other) => Events.Add("stay " + other.Name);
+    public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 
-    protected internal override void OnCollisionBegin(Collision collision)
+    public void OnCollisionBegin(Collision collision)
     {
         Events.Add("begin " + collision.Collider.Name);
         Collisions.Add(collision);

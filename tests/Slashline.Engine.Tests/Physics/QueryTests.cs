@@ -10,7 +10,8 @@ public class QueryTests
     public void A_line_test_reports_the_nearest_hit_on_the_layers_of_its_mask()
     {
         using var f = new PhysicsFixture();
-        const int blades = Layers.LaserSword;
+        const int blades = 8;
+        Layers.Define(blades, "Blades");
         var near = f.Box("Near", new Vector3(0, 0, 2));
         var far = f.Sphere("Far", new Vector3(0, 0, 6), 0.5f, trigger: true);
         far.Layer = blades;
@@ -21,7 +22,7 @@ public class QueryTests
         Assert.Equal(new Vector3(0, 0, 1.5f), hit.Point);
         Assert.True(Vector3.Dot(hit.Normal, -Vector3.UnitZ) > 0.99f);
 
-        int mask = Layers.GetMask("LaserSword");
+        int mask = Layers.GetMask("Blades");
         Assert.True(PhysicsApi.LineTest(Vector3.Zero, new Vector3(0, 0, 10), out hit, mask));
         Assert.Same(far.GetComponent<SphereCollider>(), hit.Collider);
         Assert.Equal(5.5f, hit.Distance, 1e-3f);

@@ -5,13 +5,13 @@ namespace Slashline.Engine.Tests.Physics;
 
 public class SteadyStateTests
 {
-    private sealed class Counter : Behaviour
+    private sealed class Counter : Behaviour, IContactHandler
     {
         public int Enters, Stays, Exits;
 
-        protected internal override void OnTriggerEnter(Collider other) => Enters++;
-        protected internal override void OnTriggerStay(Collider other) => Stays++;
-        protected internal override void OnTriggerExit(Collider other) => Exits++;
+        public void OnTriggerEnter(Collider other) => Enters++;
+        public void OnTriggerStay(Collider other) => Stays++;
+        public void OnTriggerExit(Collider other) => Exits++;
     }
 
     private sealed class Swing : Behaviour

@@ -17,8 +17,8 @@ internal sealed class EndCardFixture : IDisposable
         Scene.Screen.Width = width;
         Scene.Screen.Height = height;
         EndCardController.Instance = null;
-        Canvas = EndCardScene.MakeCanvas("Canvas", 0);
-        Card = EndCardScene.BuildCard(Canvas);
+        Canvas = SceneParts.PortraitCanvas("Canvas", 0);
+        Card = EndCardBuilder.BuildCard(Canvas);
         configure?.Invoke(Card);
         if (place) Place();
     }

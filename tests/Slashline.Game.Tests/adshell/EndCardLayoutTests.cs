@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashline.Game.Scenes;
 
 namespace Slashline.Game.Tests.AdShell;
 
@@ -161,7 +162,7 @@ public class EndCardLayoutTests
         Assert.False(f.Card._ScreenCTAButton!.SceneObject.ActiveSelf);
         Assert.Same(f.Card, EndCardController.Instance);
 
-        var other = Slashline.Game.Scenes.EndCardScene.BuildCard(Slashline.Game.Scenes.EndCardScene.MakeCanvas("Other", 0));
+        var other = EndCardBuilder.BuildCard(SceneParts.PortraitCanvas("Other", 0));
         f.Scene.Place(other.SceneObject.Parent!);
         f.Frames(1);
 

@@ -9,7 +9,7 @@ public class EndCardSettingsTests
     public void The_shipped_settings_file_sets_the_card()
     {
         var settings = SettingsLoader.LoadDefault();
-        using var f = new EndCardFixture(configure: c => settings.Apply(c, EndCardScene.SettingsSection));
+        using var f = new EndCardFixture(configure: c => settings.Apply(c, EndCardBuilder.SettingsSection));
         Assert.Equal(ButtonAnimationType.Wobble, f.Card._buttonAnimationType);
         Assert.Equal(EndCardPortraitAnimationType.SlideBottomToTop, f.Card._endCardPortraitAnimationType);
         Assert.Equal("PLAY NOW!", f.Card._CTAButtonTextText!.Text);
@@ -22,7 +22,7 @@ public class EndCardSettingsTests
     public void The_shipped_call_to_action_fits_its_button_on_one_line(int width, int height)
     {
         var settings = SettingsLoader.LoadDefault();
-        using var f = new EndCardFixture(width, height, c => settings.Apply(c, EndCardScene.SettingsSection));
+        using var f = new EndCardFixture(width, height, c => settings.Apply(c, EndCardBuilder.SettingsSection));
         f.Frames(1);
         var layout = f.Card._CTAButtonTextText!.GetLayout();
         Assert.Equal(1, layout.LineCount);

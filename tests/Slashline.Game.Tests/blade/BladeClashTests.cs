@@ -27,8 +27,8 @@ public class BladeClashTests
         swordB.audioInstant!.Clip = null;
 
         int metA = 0, metB = 0;
-        swordA.OnContactEnter!.AddListener(c => { if (c.SceneObject.Layer == Layers.LaserSword) metA++; });
-        swordB.OnContactEnter!.AddListener(c => { if (c.SceneObject.Layer == Layers.LaserSword) metB++; });
+        swordA.OnContactEnter!.AddListener(c => { if (c.SceneObject.Layer == GameLayers.LaserSword) metA++; });
+        swordB.OnContactEnter!.AddListener(c => { if (c.SceneObject.Layer == GameLayers.LaserSword) metB++; });
         b.Transform.Position = new Vector3(-0.5f, 0.5f, 0f);
         var brightness = new HashSet<float>();
         for (int i = 0; i < 10; i++)

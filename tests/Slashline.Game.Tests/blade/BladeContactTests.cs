@@ -132,7 +132,7 @@ public class BladeContactTests
         f.Frames(30);
         var ev = new Events(f.Sword);
         var coll = Sliceable(f, "box", new Vector3(0, 0.5f, 0));
-        var other = Sliceable(f, "other blade", new Vector3(0, 0.5f, 0), tag: "Untagged", layer: Layers.LaserSword);
+        var other = Sliceable(f, "other blade", new Vector3(0, 0.5f, 0), tag: "Untagged", layer: GameLayers.LaserSword);
         f.Instant.Clip = null;
         f.Relay.RelayEnter(coll);
         f.Relay.RelayExit(coll);

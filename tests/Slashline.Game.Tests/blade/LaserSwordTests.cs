@@ -188,7 +188,7 @@ public class LaserSwordTests
     public void The_relay_puts_its_object_on_the_blade_layer_and_keeps_its_collider_until_it_is_gone()
     {
         using var f = new BladeFixture();
-        Assert.Equal(Layers.LaserSword, f.Laser.SceneObject.Layer);
+        Assert.Equal(GameLayers.LaserSword, f.Laser.SceneObject.Layer);
         f.Relay.Enable = false;
         Assert.False(f.Trigger.Enabled);
 

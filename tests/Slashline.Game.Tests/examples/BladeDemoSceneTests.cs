@@ -1,8 +1,9 @@
 using Kestrivane;
+using Slashline.Game.Examples;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 
-namespace Slashline.Game.Tests.Blade;
+namespace Slashline.Game.Tests.Examples;
 
 public class BladeDemoSceneTests
 {
@@ -17,7 +18,7 @@ public class BladeDemoSceneTests
         int cuts = 0, clashes = 0;
         float maxBend = 0f;
         sword.OnSliceEnd!.AddListener((_, _) => cuts++);
-        sword.OnContactEnter!.AddListener(c => { if (c.SceneObject.Layer == Layers.LaserSword) clashes++; });
+        sword.OnContactEnter!.AddListener(c => { if (c.SceneObject.Layer == GameLayers.LaserSword) clashes++; });
         var skin = scene.Find("LaserSword")!.GetComponentInChildren<BladeSkin>()!;
         bool flareSeen = false;
         for (int i = 0; i < 60 * 20; i++)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slashline.Game.Tests.Harness;
 
-namespace Slashline.Game.Tests.Levels;
+namespace Slashline.Game.Tests.Flow;
 
 // Whole levels played through the real physics: every spawned enemy counts exactly once, so every
 // level completes, whether the enemies are hit, missed, bombed or broken by a deflected beam.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
 
-namespace Slashline.Game.Tests.Effects;
+namespace Slashline.Game.Tests.Game;
 
 public class FramingTests
 {

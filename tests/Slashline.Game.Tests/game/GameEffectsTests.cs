@@ -1,7 +1,8 @@
+using Slashline.Game.Examples;
 using Slashline.Game.Scenes;
 using Slashline.Game.Services;
 
-namespace Slashline.Game.Tests.Effects;
+namespace Slashline.Game.Tests.Game;
 
 public class GameEffectsTests
 {
@@ -17,7 +18,7 @@ public class GameEffectsTests
 
         var cam = new SceneObject("Main Camera");
         var camera = cam.AddComponent<Camera>();
-        var screens = EndCardScene.MakeCanvas("Screens", 0);
+        var screens = SceneParts.PortraitCanvas("Screens", 0);
         var clear = new SceneObject("ClearScreen", screens);
         clear.AddComponent<LayoutRect>().Fill();
         scene.Place(cam, screens);

@@ -1,7 +1,7 @@
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
 
-namespace Slashline.Game.Tests.Autoplay;
+namespace Slashline.Game.Tests.Services;
 
 public class AutoplayBotTests
 {

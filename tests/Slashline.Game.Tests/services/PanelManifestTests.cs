@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Slashline.Game.Services;
 
-namespace Slashline.Game.Tests.AdShell;
+namespace Slashline.Game.Tests.Services;
 
 public class PanelManifestTests
 {

@@ -1,7 +1,7 @@
 using Slashline.Game.Scenes;
 using Slashline.Game.Services;
 
-namespace Slashline.Game.Tests.AdShell;
+namespace Slashline.Game.Tests.Services;
 
 public class StoreToastTests
 {
@@ -9,7 +9,7 @@ public class StoreToastTests
     public void An_install_request_shows_the_store_toast_which_then_fades_away()
     {
         using var scene = new Scene("toast");
-        var canvas = EndCardScene.MakeCanvas("Canvas", 0);
+        var canvas = SceneParts.PortraitCanvas("Canvas", 0);
         var toast = AdHostStoreToast.Build(canvas);
         scene.Place(canvas);
         scene.Frame(1 / 60f);

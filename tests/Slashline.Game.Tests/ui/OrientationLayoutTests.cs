@@ -1,9 +1,10 @@
 using System.Numerics;
+using Slashline.Game.Examples;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 using Slashline.Game.Tests.Harness;
 
-namespace Slashline.Game.Tests.Layout;
+namespace Slashline.Game.Tests.UI;
 
 /// <summary>
 /// The demo and game scenes on portrait and landscape screens, resized while they run: the window

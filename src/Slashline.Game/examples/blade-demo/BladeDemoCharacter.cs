@@ -1,7 +1,8 @@
 using System.Numerics;
 using static Slashline.Game.Scenes.SceneParts;
+using Slashline.Game.Scenes;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Examples;
 
 /// <summary>
 /// The blade demo's character and panel: a figure of simple shapes with an animator whose triggers

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Game.Scenes;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Examples;
 
 /// <summary>
 /// Swings the demo blade: the hand sits on a circle around a pivot and the blade points away from

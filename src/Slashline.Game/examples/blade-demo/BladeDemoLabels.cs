@@ -1,5 +1,7 @@
 
-namespace Slashline.Game.Scenes;
+using Slashline.Game.Scenes;
+
+namespace Slashline.Game.Examples;
 
 /// <summary>Writes a button's caption.</summary>
 internal static class BladeDemoLabels

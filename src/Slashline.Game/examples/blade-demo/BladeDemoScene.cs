@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kestrivane;
+using Slashline.Game.Scenes;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Examples;
 
 /// <summary>
 /// The blade demo: a blade you swing by dragging (it swings itself when left alone), a second blade
@@ -13,6 +14,7 @@ public static class BladeDemoScene
     public static void Build(SceneContext ctx)
     {
         var scene = ctx.Scene;
+        GameLayers.Define();
         Physics.Gravity = new Vector3(0, -9.81f, 0);
 
         var cam = new SceneObject("Main Camera");

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Game.Scenes;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Examples;
 
 /// <summary>
 /// Tosses sliceable shapes (tagged for the blade) up from either side so that they arc through the

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Slashline.Game.Scenes;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Examples;
 
 /// <summary>
 /// The camera and screen effects on a small stage: the screen shake with bloom (a shake every
@@ -54,7 +55,7 @@ public static class EffectsScene
         scene.GetSystem<PostProcessingSystem>().AddFeature(new CameraShakeRenderFeature { _shader = Shader.Find(GameEffects.ShakeShaderName) });
         cam.AddComponent<ShakeDriver>();
 
-        var canvas = EndCardScene.MakeCanvas("HintCanvas", 0);
+        var canvas = SceneParts.PortraitCanvas("HintCanvas", 0);
         var hint = new SceneObject("Hint", canvas);
         var rect = hint.AddComponent<LayoutRect>();
         rect.PlaceAt(new Vector2(0.5f, 0.9f));

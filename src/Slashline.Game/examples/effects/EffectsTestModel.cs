@@ -1,7 +1,8 @@
 using System.Numerics;
 using static Slashline.Game.Scenes.SceneParts;
+using Slashline.Game.Scenes;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Examples;
 
 /// <summary>
 /// The test model for the animation keys: a small robot whose animator has the states "Idle",

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Game.Scenes;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Examples;
 
 /// <summary>
 /// The physics example: a stack of pieces on a floor is blown apart by an explosion impulse; the

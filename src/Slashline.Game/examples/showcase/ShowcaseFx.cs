@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Game.Scenes;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Examples;
 
 /// <summary>
 /// The effects corner of the showcase: a fountain of sparks and a timed burst with a chime, a

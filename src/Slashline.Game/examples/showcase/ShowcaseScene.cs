@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashline.Game.Scenes;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Examples;
 
 /// <summary>
 /// The engine's presentation layer in one scene: lit and glowing primitives that move, sparks, a light
@@ -36,11 +37,11 @@ public static class ShowcaseScene
 
         var floor = MakeShape("Floor", Primitives.Plane(14, 14), new Color(0.12f, 0.13f, 0.19f), new Vector3(0, -1, 0));
         var cube = MakeShape("Cube", Primitives.Cube(), new Color(0.9f, 0.3f, 0.25f), new Vector3(-2f, 0, 0));
-        cube.AddComponent<Spinner>().DegreesPerSecond = new Vector3(20, 45, 0);
+        cube.AddComponent<Spin>().degreesPerSecond = new Vector3(20, 45, 0);
         var sphere = MakeShape("Sphere", Primitives.Sphere(0.6f), new Color(0.25f, 0.6f, 0.95f), new Vector3(0, 0, 0.5f));
         sphere.AddComponent<Bobber>();
         var capsule = MakeShape("Capsule", Primitives.Capsule(0.35f, 1.6f), new Color(0.2f, 0.2f, 0.25f), new Vector3(2f, 0, 0));
-        capsule.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0, 0, 60);
+        capsule.AddComponent<Spin>().degreesPerSecond = new Vector3(0, 0, 60);
         var glow = capsule.GetComponent<MeshRenderer>()!.SharedMaterial!;
         glow.EnableKeyword("_EMISSION");
         glow.SetColor(ShaderProperty.EmissionColor, new Color(0.2f, 1.4f, 0.6f));
@@ -140,7 +141,7 @@ public static class ShowcaseScene
         iconMask.AddComponent<RawImage>();
         var icon = Element("Icon", iconMask, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
         icon.AddComponent<RawImage>().Texture = IconTexture();
-        icon.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0, 0, 25);
+        icon.AddComponent<Spin>().degreesPerSecond = new Vector3(0, 0, 25);
         controller.IconMask = mask;
 
         var cardText = Element("Card Text", card, new Vector2(0f, 0.5f), new Vector2(310, 0), new Vector2(610, 270));
@@ -437,14 +438,6 @@ public static class ShowcaseScene
             angle += DegreesPerSecond * MathEx.Deg2Rad * Time.DeltaTime;
             Transform.Position = new Vector3(MathF.Cos(angle) * radius, height, MathF.Sin(angle) * radius);
         }
-    }
-
-    /// <summary>Turns its object at a constant rate.</summary>
-    public sealed class Spinner : Behaviour
-    {
-        public Vector3 DegreesPerSecond;
-
-        protected override void OnUpdate() => Transform.RotateLocal(DegreesPerSecond * Time.DeltaTime);
     }
 
     /// <summary>Bobs its object up and down.</summary>

@@ -1,5 +1,4 @@
-using Slashline.Engine.Rendering;
-namespace Slashline.Engine.PostProcessing;
+namespace Slashline.Engine.Rendering;
 
 /// <summary>
 /// A full-screen shader known by name: an asset whose GLSL fragment source the desktop renderer
