@@ -1,4 +1,10 @@
 using BenchmarkDotNet.Running;
+using Slashline.Benchmarks;
 
-// Run all benchmarks, or pick with --filter '*Physics*'.
+// "play [levels] [seeds]" prints the tuning report; otherwise run all benchmarks, or pick with --filter '*Physics*'.
+if (args.Length > 0 && args[0] == "play")
+{
+    PlayReport.Print(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? int.Parse(args[2]) : 5);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
