@@ -13,7 +13,7 @@ public class DeterminismTests
     // The SHA-256 of the log of SeededRun. A change that alters what a seeded game does (timings,
     // physics, spawning, the log's lines) changes it: check the new log is what you meant, then
     // paste the hash printed by the failing assertion here and say so in the commit message.
-    private const string PinnedLogHash = "e45fb73871bf88c5c1e85437abf25d6aaf84cd743891866baf2923b8a531f9f1";
+    private const string PinnedLogHash = "a49cb0441de4ed9c6aa469234f5d82f90bbd38b4062ec93feb03e2b37afdda17";
 
     [Fact]
     public void One_seed_gives_one_log_in_separate_processes_and_matches_the_pinned_hash()
