@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Slashline.Engine.Core;
 
@@ -10,6 +10,9 @@ namespace Slashline.Engine.Core;
 /// own interface, for behaviours that implement it.
 /// An exception escaping a hook is logged as an error naming the behaviour and its object; the frame goes on.
 /// </summary>
+// Delayed calls find an operation by its name, and the scene asks which hooks a type overrides:
+// trimming keeps every method of a behaviour.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     internal bool Created;
@@ -87,7 +90,7 @@ public abstract class Behaviour : Component
     public void CallLater(string operation, float seconds)
     {
         var scene = Scene ?? throw new InvalidOperationException($"{this} is not in a scene");
-        scene.DelayedCalls.Add(this, FindOperation(GetType(), operation), seconds);
+        scene.DelayedCalls.Add(this, BehaviourMethods.FindOperation(GetType(), operation), seconds);
     }
 
     /// <summary>Cancels every pending delayed call of this behaviour (of one operation when it is named).</summary>
@@ -96,39 +99,9 @@ public abstract class Behaviour : Component
     /// <summary>Whether a delayed call of this behaviour is pending (of one operation when it is named).</summary>
     public bool IsCallPending(string? operation = null) => Scene?.DelayedCalls.IsPending(this, operation) ?? false;
 
-    private static MethodInfo FindOperation(Type type, string name)
-    {
-        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null) return m;
-        }
-        throw new MissingMethodException($"{type.Name} has no parameterless operation '{name}'");
-    }
-
     // ---- which hooks a type overrides, so the loop skips the rest ----
     [Flags]
     internal enum HookMask { None = 0, Update = 1, Physics = 2, FirstFrame = 4 }
 
-    private static readonly Dictionary<Type, HookMask> hookCache = new();
-
-    internal static HookMask HooksOf(Type t)
-    {
-        lock (hookCache)
-        {
-            if (hookCache.TryGetValue(t, out var m)) return m;
-            m = HookMask.None;
-            if (Overrides(t, nameof(OnUpdate))) m |= HookMask.Update;
-            if (Overrides(t, nameof(OnPhysicsStep))) m |= HookMask.Physics;
-            if (Overrides(t, nameof(OnFirstFrame))) m |= HookMask.FirstFrame;
-            hookCache[t] = m;
-            return m;
-        }
-    }
-
-    private static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
-    }
+    internal HookMask OverriddenHooks() => BehaviourMethods.HooksOf(GetType());
 }

@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Slashline.Engine.Core;
 
 /// <summary>
 /// A piece of data or behaviour attached to a scene object. Engine components (renderers,
 /// colliders, lights...) derive from this directly; game code derives from <see cref="Behaviour"/>.
 /// </summary>
+// Copying a spawn template reads and writes every field of every component: trimming keeps them.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     private bool enabled = true;

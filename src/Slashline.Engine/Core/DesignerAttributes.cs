@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Slashline.Engine.Core;
 
 // Attributes that describe designer values to the settings editor, the settings file loader and the
@@ -49,9 +51,12 @@ public sealed class MultiLineAttribute(int minLines = 3, int maxLines = 3) : Att
 
 /// <summary>A setting published to the ad host's customisation panel.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class PanelSettingAttribute(string title, string section, int order) : Attribute
+public sealed class PanelSettingAttribute(string title, string section, int order, [CallerLineNumber] int line = 0) : Attribute
 {
     public string Title { get; } = title;
     public string Section { get; } = section;
     public int Order { get; } = order;
+
+    /// <summary>The source line of the declaration: the manifest lists a behaviour's settings in declaration order.</summary>
+    public int Line { get; } = line;
 }

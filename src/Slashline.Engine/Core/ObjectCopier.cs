@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Slashline.Engine.Core;
@@ -84,13 +85,18 @@ internal static class ObjectCopier
                 }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
-                    var nl = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                    var nl = NewListLike(list);
                     foreach (var e in list) nl.Add(e != null && IsReferenceToRemap(e) ? RemapValue(e, map) : e);
                     return nl;
                 }
         }
         return v;
     }
+
+    // A List<T> of any T: the trimmer cannot see which, so every List<> keeps its constructors.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<> constructors are kept by the dependency above.")]
+    private static IList NewListLike(IList list) => (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
 
     private static bool IsReferenceToRemap(object e) => e is SceneObject or Transform or Component or Delegate;
 
@@ -109,12 +115,19 @@ internal static class ObjectCopier
         return d;
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(ComponentFields)] Type type) =>
+        fieldCache.TryGetValue(type, out var fields) ? fields : fieldCache.GetOrAdd(type, CollectFields(type));
+
+    private const DynamicallyAccessedMemberTypes ComponentFields =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base types walked are components too, whose fields the class annotation keeps.")]
+    private static FieldInfo[] CollectFields([DynamicallyAccessedMembers(ComponentFields)] Type type)
     {
         var list = new List<FieldInfo>();
-        for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+        for (var x = type; x != null && x != typeof(Component); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.FieldType.IsValueType) list.Add(f);
         return list.ToArray();
-    });
+    }
 }

@@ -89,7 +89,7 @@ public sealed partial class Scene
         if (c is Behaviour b && !b.Registered)
         {
             b.Registered = true;
-            b.Hooks = Behaviour.HooksOf(b.GetType());
+            b.Hooks = b.OverriddenHooks();
             behaviours.Add(b);
             if ((b.Hooks & Behaviour.HookMask.Update) != 0) updateList.Add(b);
             if ((b.Hooks & Behaviour.HookMask.Physics) != 0) physicsList.Add(b);

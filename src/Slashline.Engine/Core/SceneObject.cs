@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Slashline.Engine.Core;
 
 /// <summary>
@@ -94,7 +95,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)(Activator.CreateInstance(type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) => AddComponent((Component)(Activator.CreateInstance(type)
         ?? throw new ArgumentException($"cannot create {type.Name}")));
 
     /// <summary>Attaches a component made elsewhere; in a scene its hooks run as for any added component.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Slashline.Engine.PostProcessing;
@@ -9,6 +10,9 @@ namespace Slashline.Engine.PostProcessing;
 /// effective settings at their defaults. Derive from this to make a block; a new instance of the type
 /// holds the defaults.
 /// </summary>
+// The parameters are found by reflection, and the effective settings make blocks by type: trimming
+// keeps the fields and the constructor of every block type.
+[DynamicallyAccessedMembers(BlockMembers)]
 public abstract class VolumeComponent
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> parameterFields = new();
@@ -67,24 +71,33 @@ public abstract class VolumeComponent
         }
     }
 
+    internal const DynamicallyAccessedMemberTypes BlockMembers = DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     private VolumeParameter[] Collect()
     {
-        var fields = parameterFields.GetOrAdd(GetType(), static t =>
-        {
-            var chain = new List<Type>();
-            for (var x = t; x != null && x != typeof(VolumeComponent); x = x.BaseType) chain.Insert(0, x);
-            var list = new List<FieldInfo>();
-            foreach (var x in chain)
-                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (typeof(VolumeParameter).IsAssignableFrom(f.FieldType)) list.Add(f);
-            // Reflection returns declaration order in practice; metadata tokens make it certain.
-            return [.. list.OrderBy(f => chain.IndexOf(f.DeclaringType!)).ThenBy(f => f.MetadataToken)];
-        });
+        var type = GetType();
+        if (!parameterFields.TryGetValue(type, out var fields)) fields = parameterFields.GetOrAdd(type, ParameterFieldsOf(type, this));
         var ps = new VolumeParameter[fields.Length];
         for (int i = 0; i < fields.Length; i++)
             ps[i] = (VolumeParameter?)fields[i].GetValue(this)
                 ?? throw new InvalidOperationException($"{GetType().Name}.{fields[i].Name} is not set: a settings block needs every parameter made in its declaration");
         return ps;
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base types walked are settings blocks too, whose fields the class annotation keeps.")]
+    private static FieldInfo[] ParameterFieldsOf([DynamicallyAccessedMembers(BlockMembers)] Type type, VolumeComponent sample)
+    {
+        var chain = new List<Type>();
+        for (var x = type; x != null && x != typeof(VolumeComponent); x = x.BaseType) chain.Insert(0, x);
+        var list = new List<FieldInfo>();
+        foreach (var x in chain)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (typeof(VolumeParameter).IsAssignableFrom(f.FieldType)) list.Add(f);
+        // Reflection promises no order (and a native build has no metadata tokens), but a type's
+        // field initialisers run in declaration order, so the parameters' creation order gives it.
+        return [.. list.OrderBy(f => chain.IndexOf(f.DeclaringType!))
+                       .ThenBy(f => f.GetValue(sample) is VolumeParameter p ? p.Sequence : long.MaxValue)];
     }
 
     public override string ToString() => $"{DisplayName} ({(Active ? "enabled" : "disabled")})";

@@ -7,6 +7,11 @@ namespace Slashline.Engine.PostProcessing;
 /// </summary>
 public abstract class VolumeParameter
 {
+    private static long made;
+
+    /// <summary>Creation order, which within one block is declaration order.</summary>
+    internal readonly long Sequence = Interlocked.Increment(ref made);
+
     /// <summary>Whether this value replaces the default in the effective settings.</summary>
     public bool OverrideState { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Slashline.Engine.Physics;
 
@@ -17,9 +18,9 @@ public sealed class VolumeStack
     private readonly List<float> weights = new();
 
     /// <summary>The effective block of type <typeparamref name="T"/>; a type met for the first time is blended at once.</summary>
-    public T GetComponent<T>() where T : VolumeComponent, new() => (T)GetComponent(typeof(T));
+    public T GetComponent<[DynamicallyAccessedMembers(VolumeComponent.BlockMembers)] T>() where T : VolumeComponent, new() => (T)GetComponent(typeof(T));
 
-    public VolumeComponent GetComponent(Type type)
+    public VolumeComponent GetComponent([DynamicallyAccessedMembers(VolumeComponent.BlockMembers)] Type type)
     {
         if (!blocks.TryGetValue(type, out var b))
         {
@@ -29,7 +30,7 @@ public sealed class VolumeStack
         return b.state;
     }
 
-    private (VolumeComponent, VolumeComponent) Make(Type type)
+    private (VolumeComponent, VolumeComponent) Make([DynamicallyAccessedMembers(VolumeComponent.BlockMembers)] Type type)
     {
         if (!typeof(VolumeComponent).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a settings block type");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -26,18 +27,25 @@ public sealed record PanelEntry(
 /// </summary>
 public static class AdHostPanelManifest
 {
+    private const DynamicallyAccessedMemberTypes BehaviourMembers = DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
     /// <summary>The published settings of <paramref name="behaviour"/>'s type, in declaration order.</summary>
-    public static List<PanelEntry> Collect(Type behaviour)
+    public static List<PanelEntry> Collect([DynamicallyAccessedMembers(BehaviourMembers)] Type behaviour)
     {
         var fresh = Activator.CreateInstance(behaviour, nonPublic: true)
             ?? throw new ArgumentException($"cannot create {behaviour.Name}");
-        var fields = behaviour.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .OrderBy(f => f.MetadataToken);
+        // Reflection promises no field order and a native build has no metadata tokens: the
+        // attribute's source line keeps the declaration order.
+        var published = behaviour.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Select(f => (field: f, panel: f.GetCustomAttribute<PanelSettingAttribute>()))
+            .Where(p => p.panel != null)
+            .OrderBy(p => p.panel!.Line);
         var list = new List<PanelEntry>();
-        foreach (var f in fields)
+        foreach (var (f, p) in published)
         {
-            var panel = f.GetCustomAttribute<PanelSettingAttribute>();
-            if (panel == null) continue;
+            var panel = p!;
             var limits = f.GetCustomAttribute<LimitsAttribute>();
             var lines = f.GetCustomAttribute<MultiLineAttribute>();
             var value = f.GetValue(fresh);
@@ -54,7 +62,7 @@ public static class AdHostPanelManifest
     }
 
     /// <summary>The end card's manifest as JSON text.</summary>
-    public static string ToJson(Type behaviour)
+    public static string ToJson([DynamicallyAccessedMembers(BehaviourMembers)] Type behaviour)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -81,6 +82,10 @@ public static class SettingsLoader
         }
     }
 
+    // Targets are components, whose fields the Component class annotation keeps, or level-table rows,
+    // whose fields LevelData's annotation keeps.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "See above: every target type keeps its fields.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "See above: every target type keeps its fields.")]
     private static FieldInfo? FindField(Type type, string name)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
@@ -93,6 +98,8 @@ public static class SettingsLoader
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Lists are List<> (its constructors kept below); records are LevelData rows, whose annotation keeps their constructor.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     private static object? Convert(JsonNode? node, Type type, FieldInfo? field, string path, string source)
     {
         SettingsException Wrong(string expected) => new($"{source}: {path}: expected {expected}, found {Describe(node)}");
@@ -164,7 +171,7 @@ public static class SettingsLoader
         {
             if (node is not JsonArray a) throw Wrong("a list");
             var et = type.GetElementType()!;
-            var arr = Array.CreateInstance(et, a.Count);
+            var arr = Array.CreateInstanceFromArrayType(type, a.Count);
             for (int i = 0; i < a.Count; i++) arr.SetValue(Convert(a[i], et, null, $"{path}[{i}]", source), i);
             return arr;
         }
@@ -179,6 +186,7 @@ public static class SettingsLoader
     }
 
     // Rows such as LevelData: plain classes of designer values, neither engine objects nor assets.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "A record without a kept constructor is refused, which a native build would show at once.")]
     private static bool IsPlainRecord(Type t) =>
         t.IsClass && t.IsDefined(typeof(SerializableAttribute)) && !typeof(Component).IsAssignableFrom(t)
         && t.GetConstructor(Type.EmptyTypes) != null;

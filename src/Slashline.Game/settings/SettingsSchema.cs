@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 
 namespace Slashline.Game.Settings;
 
@@ -29,12 +30,19 @@ public static class SettingsSchema
     public static readonly string[] EnemyKinds = ["Cube", "Sphere", "Dice", "Drone", "Laser", "Bomb"];
 
     /// <summary>Adds a section; a later registration of the same name replaces the earlier one.</summary>
-    public static void Register(string section, Type type, Check? check = null)
+    /// <summary>What the loader reads and makes of a section's type.</summary>
+    internal const DynamicallyAccessedMemberTypes SectionMembers = DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
+    public static void Register(string section, [DynamicallyAccessedMembers(SectionMembers)] Type type, Check? check = null)
     {
         lock (sections) sections[section] = (type, check);
     }
 
-    public static bool TryGet(string section, out Type type, out Check? check)
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Every stored type came through Register, whose parameter carries the same annotation.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "Every stored type came through Register, whose parameter carries the same annotation.")]
+    public static bool TryGet(string section, [DynamicallyAccessedMembers(SectionMembers)] out Type type, out Check? check)
     {
         lock (sections)
         {
