@@ -1,9 +1,6 @@
-using System.Diagnostics.CodeAnalysis;
 
 /// <summary>One row of the level table, filled in by designers (the settings file's level table).</summary>
 [Serializable]
-// The settings loader fills rows by reflection: trimming keeps the fields and the constructor.
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public sealed class LevelData
 {
     public int levelNumber;

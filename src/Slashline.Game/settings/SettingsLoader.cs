@@ -83,7 +83,7 @@ public static class SettingsLoader
     }
 
     // Targets are components, whose fields the Component class annotation keeps, or level-table rows,
-    // whose fields LevelData's annotation keeps.
+    // which the schema keeps.
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "See above: every target type keeps its fields.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "See above: every target type keeps its fields.")]
     private static FieldInfo? FindField(Type type, string name)
@@ -98,7 +98,7 @@ public static class SettingsLoader
         return null;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Lists are List<> (its constructors kept below); records are LevelData rows, whose annotation keeps their constructor.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Lists are List<> (its constructors kept below); records are level-table rows, which the schema keeps.")]
     [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     private static object? Convert(JsonNode? node, Type type, FieldInfo? field, string path, string source)
     {

@@ -14,6 +14,9 @@ public static class SettingsSchema
 
     private static readonly Dictionary<string, (Type type, Check? check)> sections = new(StringComparer.Ordinal);
 
+    // The level table's rows are made and filled by the loader from the list's element type, which
+    // the trimmer cannot follow.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicFields, typeof(LevelData))]
     static SettingsSchema()
     {
         Register("LevelManager", typeof(LevelManager), CheckLevelTable);
