@@ -21,7 +21,7 @@ public static class App
             // Asked before the scene is built or raylib is loaded, so the answer is immediate.
             if (!options.Headless && !DisplayCheck.HasDisplay())
                 throw new HostExit(HostExit.NoWindow, DisplayCheck.NoDisplayMessage);
-            using var session = GameSession.Create(options, stdout);
+            using var session = GameSession.Create(options, stdout, stderr);
             return options.Headless ? HeadlessRunner.Run(session) : new WindowHost(session, stderr).Run();
         }
         catch (HostExit e)

@@ -30,12 +30,14 @@ public static class DesktopCommandLine
     private static readonly Option<string?> ExportPanelOption = new("--export-panel") { HelpName = "FILE", Description = "Write the customisation panel's manifest as JSON and stop." };
     private static readonly Option<string?> LogOption = new("--log") { HelpName = "FILE", Description = "Also write the log to FILE." };
     private static readonly Option<string?> AudioOutOption = new("--audio-out") { HelpName = "FILE.wav", Description = "Write the mixed sound, as the speakers get it, to a WAV file (headless too)." };
+    private static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Write every input event, with its frame, to FILE (a small text format; an autoplay run records the bot's pointer)." };
+    private static readonly Option<string?> ReplayOption = new("--replay") { HelpName = "FILE", Description = "Play a --record file again: its scene, seed, frame times and input; stops at its end." };
 
     public static RootCommand Build() => new("Slashline: a short 3D sword-slashing game.")
     {
         SceneOption, SettingsOption, SeedOption, SizeOption, HeadlessOption, AutoplayOption, FramesOption,
         SecondsOption, LevelsOption, ScreenshotOption, ExportPanelOption, LogOption,
-        AudioOutOption,
+        AudioOutOption, RecordOption, ReplayOption,
     };
 
     /// <summary>
@@ -98,6 +100,8 @@ public static class DesktopCommandLine
             ExportPanelPath = r.GetValue(ExportPanelOption),
             LogPath = r.GetValue(LogOption),
             AudioOutPath = r.GetValue(AudioOutOption),
+            RecordPath = r.GetValue(RecordOption),
+            ReplayPath = r.GetValue(ReplayOption),
         };
         if (!SceneCatalog.Exists(o.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");

@@ -16,7 +16,11 @@ public sealed class GameSession : IDisposable
     private readonly LevelCounter levels = new();
     private readonly IFrameDriver? driver;
 
-    private GameSession(RunOptions options, EngineLog log, FileLogSink? fileSink, Scene scene, IFrameDriver? driver, SessionAudio? audio)
+    private readonly InputRecording? replay;
+    private readonly InputRecorder? recorder;
+
+    private GameSession(RunOptions options, EngineLog log, FileLogSink? fileSink, Scene scene, IFrameDriver? driver,
+        SessionAudio? audio, InputRecording? replay, InputRecorder? recorder)
     {
         Audio = audio;
         Options = options;
@@ -24,6 +28,8 @@ public sealed class GameSession : IDisposable
         this.fileSink = fileSink;
         Scene = scene;
         this.driver = driver;
+        this.replay = replay;
+        this.recorder = recorder;
         log.AddSink(levels);
     }
 
@@ -34,6 +40,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The mixer and its outputs: in every windowed run, and headless with --audio-out.</summary>
     public SessionAudio? Audio { get; }
 
+    /// <summary>Whether the input comes from a --replay file (the window's own input is then ignored).</summary>
+    public bool Replaying => replay != null;
+
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
@@ -43,45 +52,66 @@ public sealed class GameSession : IDisposable
     /// <summary>The settings file used when --settings is not given: the one shipped next to the executable.</summary>
     public static string DefaultSettingsPath => Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
 
-    /// <summary>Builds the scene of <paramref name="options"/>. Throws <see cref="HostExit"/> for a bad scene name, settings file or option.</summary>
-    public static GameSession Create(RunOptions options, TextWriter stdout)
+    /// <summary>
+    /// Builds the scene of <paramref name="options"/> (a --replay file sets the scene, seed and first screen
+    /// size). Throws <see cref="HostExit"/> for a bad scene name, settings file, recording or option.
+    /// Warnings about the options go to <paramref name="stderr"/>.
+    /// </summary>
+    public static GameSession Create(RunOptions options, TextWriter stdout, TextWriter? stderr = null)
     {
+        InputRecording? replay = null;
+        if (options.ReplayPath != null)
+        {
+            if (options.Autoplay)
+                throw new HostExit(HostExit.BadArgument, "--replay: drop --autoplay; a recording of an autoplay run already holds the bot's pointer");
+            replay = InputRecording.Load(options.ReplayPath);
+            var size = replay.FirstSize;
+            options = options with { Scene = replay.Scene, Seed = replay.Seed, Width = size?.width ?? options.Width, Height = size?.height ?? options.Height };
+        }
         if (!SceneCatalog.Exists(options.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{options.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");
 
         var settings = LoadSettings(options);
-        var log = new EngineLog().AddSink(new ConsoleLogSink(stdout));
-        FileLogSink? file = null;
-        if (options.LogPath != null)
-        {
-            try
-            {
-                file = new FileLogSink(options.LogPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new HostExit(HostExit.BadArgument, $"--log: cannot write '{options.LogPath}': {e.Message}");
-            }
-            log.AddSink(file);
-        }
+        string settingsHash = InputRecording.HashSettings(options.SettingsPath ?? DefaultSettingsPath);
+        if (replay != null && replay.SettingsHash != settingsHash)
+            stderr?.WriteLine("warning: --replay: the settings file differs from the one the recording was made with; the run may differ");
 
-        var scene = new Scene(options.Scene, options.Seed) { Log = log };
-        scene.Screen.Width = options.Width;
-        scene.Screen.Height = options.Height;
-        SceneCatalog.Build(options.Scene, new SceneContext(scene, settings));
-        var driver = options.Autoplay ? HostHooks.CreateAutoplayBot() : null;
-        SessionAudio? audio;
+        var log = new EngineLog().AddSink(new ConsoleLogSink(stdout));
+        var owned = new List<IDisposable>();
         try
         {
-            audio = options.AudioOutPath != null || !options.Headless ? new SessionAudio(options.AudioOutPath) : null;
+            FileLogSink? file = null;
+            if (options.LogPath != null)
+            {
+                try
+                {
+                    file = new FileLogSink(options.LogPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new HostExit(HostExit.BadArgument, $"--log: cannot write '{options.LogPath}': {e.Message}");
+                }
+                owned.Add(file);
+                log.AddSink(file);
+            }
+            var audio = options.AudioOutPath != null || !options.Headless ? new SessionAudio(options.AudioOutPath) : null;
+            if (audio != null) owned.Add(audio);
+            var recorder = options.RecordPath != null ? new InputRecorder(options.RecordPath, options.Scene, options.Seed, settingsHash) : null;
+            if (recorder != null) owned.Add(recorder);
+
+            var scene = new Scene(options.Scene, options.Seed) { Log = log };
+            owned.Add(scene);
+            scene.Screen.Width = options.Width;
+            scene.Screen.Height = options.Height;
+            SceneCatalog.Build(options.Scene, new SceneContext(scene, settings));
+            var driver = options.Autoplay ? HostHooks.CreateAutoplayBot() : null;
+            return new GameSession(options, log, file, scene, driver, audio, replay, recorder);
         }
         catch
         {
-            scene.Dispose();
-            file?.Dispose();
+            for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
             throw;
         }
-        return new GameSession(options, log, file, scene, driver, audio);
     }
 
     private static GameSettings LoadSettings(RunOptions options)
@@ -104,17 +134,25 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame of <paramref name="frameTime"/> seconds. Returns false once a stop condition is met.</summary>
     public bool Step(float frameTime)
     {
+        if (replay != null)
+        {
+            frameTime = replay.FrameTime(Frames, frameTime);
+            if (replay.Size(Frames) is { } size) (Scene.Screen.Width, Scene.Screen.Height) = size;
+            replay.Feed(Frames, Scene.Input);
+        }
         driver?.BeforeFrame(Scene);
         Scene.Frame(frameTime);
+        recorder?.Record(Frames, frameTime, Scene.Screen.Width, Scene.Screen.Height, Scene.Input.Events);
         Audio?.AfterFrame(Scene, frameTime);
         Frames++;
         return !StopReached();
     }
 
-    /// <summary>Whether --frames, --seconds or --levels says the run is over.</summary>
+    /// <summary>Whether --frames, --seconds, --levels or the end of the --replay file says the run is over.</summary>
     public bool StopReached()
     {
         var o = Options;
+        if (replay != null && Frames >= replay.Steps) return true;
         if (o.Frames is { } f && Frames >= f) return true;
         if (o.Seconds is { } s && Scene.Clock.GameTime + 1e-5 >= s) return true;
         if (o.Levels is { } l && levels.Completed >= l) return true;
@@ -124,6 +162,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
+        recorder?.Dispose();
         Audio?.Dispose();
         fileSink?.Dispose();
     }

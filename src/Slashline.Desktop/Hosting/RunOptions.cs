@@ -21,8 +21,12 @@ public sealed record RunOptions
     public string? LogPath { get; init; }
     /// <summary>Write the mixed sound to this WAV file as the run goes.</summary>
     public string? AudioOutPath { get; init; }
+    /// <summary>Write every input event, with its frame, to this file.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Take the input (and the scene, seed and frame times) from this recording instead of the window or a bot.</summary>
+    public string? ReplayPath { get; init; }
 
-    public bool HasStopCondition => Frames != null || Seconds != null || Levels != null;
+    public bool HasStopCondition => Frames != null || Seconds != null || Levels != null || ReplayPath != null;
 
     /// <summary>The frame time of a headless run: fixed, so that runs repeat exactly.</summary>
     public const float HeadlessFrameTime = 1f / 60f;

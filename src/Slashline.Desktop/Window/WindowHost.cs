@@ -20,6 +20,7 @@ internal sealed class WindowHost
     private readonly RunOptions options;
     private readonly TextWriter stderr;
     private readonly WindowInput input = new();
+    private readonly Engine.Core.InputState ignored = new();
     private const int SteadyAfterFrames = 60;
 
     private readonly bool reporting = Environment.GetEnvironmentVariable("SLASHLINE_REPORT") == "1";
@@ -85,7 +86,13 @@ internal sealed class WindowHost
             if (!closing)
             {
                 if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) pipeline.PauseChanged(pause.Paused);
-                input.Pump(scene.Input, w, h, pointer: !options.Autoplay);
+                // A replay brings its own input: the window's still drains (for the window's keys) into a scratch state.
+                if (session.Replaying)
+                {
+                    ignored.Sample();
+                    input.Pump(ignored, w, h);
+                }
+                else input.Pump(scene.Input, w, h, pointer: !options.Autoplay);
                 if (!pause.Paused)
                 {
                     float dt = first ? RunOptions.HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);

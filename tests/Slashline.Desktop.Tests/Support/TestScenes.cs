@@ -11,8 +11,17 @@ internal static class TestScenes
     /// <summary>Plays a looping 440 Hz tone from the first frame.</summary>
     public const string Tone = "test-tone";
 
+    /// <summary>Logs every input event a frame takes, the pointer's state and the screen size, and the frame time.</summary>
+    public const string InputEcho = "test-input-echo";
+
     public static void Register()
     {
+        SceneCatalog.Register(InputEcho, "logs its input", ctx =>
+        {
+            var o = new SceneObject("Echo");
+            o.AddComponent<InputEchoBehaviour>();
+            ctx.Scene.Place(o);
+        });
         SceneCatalog.Register(Ticker, "logs every frame", ctx =>
         {
             var o = new SceneObject("Ticker");
@@ -36,6 +45,16 @@ internal static class TestScenes
         {
             Log.Info($"tick {Time.FrameCount} {SharedRandom.Range(0, 1000)}");
             if (Time.FrameCount % 10 == 0) Log.Info("HandleGameCompleted");
+        }
+    }
+
+    private sealed class InputEchoBehaviour : Behaviour
+    {
+        protected override void OnUpdate()
+        {
+            var input = Scene!.Input;
+            foreach (var e in input.Events) Log.Info($"{Time.FrameCount}: {e.Kind} {e.Position} {e.PointerId} {e.Key}");
+            Log.Info($"{Time.FrameCount}: dt {Time.DeltaTime} held {input.PointerHeld} at {input.PointerPosition} touches {input.Touches.Count} screen {Scene.Screen.Width}x{Scene.Screen.Height}");
         }
     }
 }
