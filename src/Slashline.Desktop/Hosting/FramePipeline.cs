@@ -85,8 +85,9 @@ internal sealed class FramePipeline : IDisposable
             foreach (var p in cameraPasses) p.DrawCamera(in frame);
             SceneRenderer.EndCameraPasses(in frame);
             // Passes, bloom and later passes, on the picture (or, without one, only their side effects).
-            if (plan != null) post.Run(scene, plan, frame.Target);
-            SceneRenderer.Present(in frame, in view);
+            if (plan != null) post.Run(scene, plan, frame.Target, in view);
+            // The picture into the viewport, unless the plan's last command drew it there already.
+            if (plan?.Presents != true) SceneRenderer.Present(in frame, in view);
         }
 
         SceneRenderer.Enter2D(width, height);

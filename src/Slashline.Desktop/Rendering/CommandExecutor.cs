@@ -28,6 +28,7 @@ internal sealed class CommandExecutor : ICommandListExecutor
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private RenderTexture2D cameraTarget;
     private bool hasCamera;
+    private CameraOutput output;
     private float time;
 
     public CommandExecutor(ShaderLibrary programs, RenderTargetPool pool, EngineLog log)
@@ -37,10 +38,11 @@ internal sealed class CommandExecutor : ICommandListExecutor
         this.log = log;
     }
 
-    /// <summary>Starts a camera whose picture is <paramref name="target"/>.</summary>
-    public void BeginCamera(RenderTexture2D target, float gameTime)
+    /// <summary>Starts a camera whose picture is <paramref name="target"/>, shown in <paramref name="output"/> (screen pixels, origin bottom-left).</summary>
+    public void BeginCamera(RenderTexture2D target, in CameraOutput output, float gameTime)
     {
         cameraTarget = target;
+        this.output = output;
         hasCamera = true;
         time = gameTime;
         globalTextures.Clear();
@@ -97,6 +99,13 @@ internal sealed class CommandExecutor : ICommandListExecutor
 
     private bool TryResolve(RenderTargetId id, string listName, out RenderTexture2D rt)
     {
+        if (id.IsCameraOutput)
+        {
+            // Only a destination: resolved by the caller.
+            rt = default;
+            Warn($"effects: '{listName}' reads the camera's output, which cannot be read; dropped");
+            return false;
+        }
         if (id.IsCameraTarget)
         {
             rt = cameraTarget;
@@ -116,13 +125,25 @@ internal sealed class CommandExecutor : ICommandListExecutor
 
     private void Copy(in RenderCommand c, Material? material)
     {
-        if (!TryResolve(c.Source, c.ListName, out var src) || !TryResolve(c.Destination, c.ListName, out var dst)) return;
+        bool toOutput = c.Destination.IsCameraOutput;
+        if (!TryResolve(c.Source, c.ListName, out var src)) return;
+        RenderTexture2D dst = default;
+        if (toOutput ? !hasCamera : !TryResolve(c.Destination, c.ListName, out dst))
+        {
+            if (toOutput) Warn($"effects: '{c.ListName}' presents a camera without post-processing; dropped");
+            return;
+        }
         GpuShader? program = null;
         if (material != null)
         {
             program = programs.FullScreenPass(material.ShaderName, c.Pass);
             if (program == null && material.ShaderName.Length > 0)
                 Warn($"effects: no program for shader '{material.ShaderName}' pass {c.Pass}; copied unchanged");
+        }
+        if (toOutput)
+        {
+            DrawToOutput(src, program, material);
+            return;
         }
         RenderTargetPool.Entry? scratch = null;
         if (src.Id == dst.Id)
@@ -136,11 +157,27 @@ internal sealed class CommandExecutor : ICommandListExecutor
         if (scratch != null) pool.Return(scratch);
     }
 
-    private unsafe void Draw(RenderTexture2D src, RenderTexture2D dst, GpuShader? program, Material? material)
+    private void Draw(RenderTexture2D src, RenderTexture2D dst, GpuShader? program, Material? material)
     {
         Raylib.BeginTextureMode(dst);
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
+        Shade(src, program, material, new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height));
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Into the camera's viewport on the screen, alpha-blended over it, as the renderer presents a picture.</summary>
+    private void DrawToOutput(RenderTexture2D src, GpuShader? program, Material? material)
+    {
+        Rlgl.DisableFramebuffer();
+        SceneRenderer.Enter2D(output.ScreenWidth, output.ScreenHeight);
+        Shade(src, program, material, new Rectangle(output.X, output.ScreenHeight - output.Y - output.Height, output.Width, output.Height));
+    }
+
+    /// <summary>Draws <paramref name="src"/> upright over <paramref name="to"/> of the bound target, through the program when given.</summary>
+    private unsafe void Shade(RenderTexture2D src, GpuShader? program, Material? material, Rectangle to)
+    {
         if (program != null)
         {
             Raylib.BeginShaderMode(program.Shader);
@@ -181,12 +218,9 @@ internal sealed class CommandExecutor : ICommandListExecutor
                     }
             }
         }
-        Raylib.DrawTexturePro(src.Texture, new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height),
-            new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(src.Texture, new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height), to, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         if (program != null) Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
     }
 
     private static unsafe void SetFloat(GpuShader program, int id, float v)
@@ -200,3 +234,6 @@ internal sealed class CommandExecutor : ICommandListExecutor
         if (warned.Add(message)) log.Warning(message);
     }
 }
+
+/// <summary>Where a camera's picture is shown: its viewport in screen pixels (origin bottom-left) and the screen's size.</summary>
+internal readonly record struct CameraOutput(int X, int Y, int Width, int Height, int ScreenWidth, int ScreenHeight);

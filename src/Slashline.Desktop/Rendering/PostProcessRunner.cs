@@ -28,8 +28,8 @@ internal sealed class PostProcessRunner : IDisposable
     public static CameraPlan? Plan(Scene scene, Camera camera, int width, int height) =>
         scene.FindSystem<PostProcessingSystem>()?.PlanCamera(camera, width, height);
 
-    /// <summary>Runs a plan; <paramref name="picture"/> is the camera's own picture, or null when it drew to the screen.</summary>
-    public void Run(Scene scene, CameraPlan plan, RenderTexture2D? picture)
+    /// <summary>Runs a plan on the camera of <paramref name="view"/> (screen viewport); <paramref name="picture"/> is its own picture, or null when it drew to the screen.</summary>
+    public void Run(Scene scene, CameraPlan plan, RenderTexture2D? picture, in CameraFrame view)
     {
         var sys = scene.FindSystem<PostProcessingSystem>();
         if (sys == null) return;
@@ -37,7 +37,7 @@ internal sealed class PostProcessRunner : IDisposable
         if (picture is { } p)
         {
             SceneRenderer.Enter2D(p.Texture.Width, p.Texture.Height);
-            executor.BeginCamera(p, time);
+            executor.BeginCamera(p, new CameraOutput(view.X, view.Y, view.Width, view.Height, view.ScreenWidth, view.ScreenHeight), time);
         }
         else executor.BeginCameraWithoutTarget(time);
         sys.RunCamera(plan, context);

@@ -5,7 +5,8 @@ namespace Slashline.Engine.PostProcessing;
 /// The built-in bloom, recorded as commands like any pass: a bright-pass into half size, a chain of
 /// smaller copies each blurred (separable Gaussian), added back up the chain by
 /// <see cref="Bloom.Scatter"/>, and composited onto the camera's picture scaled by the intensity and
-/// tint. Runs through the "Bloom" shader (passes: 0 bright-pass, 1 blur across, 2 blur down,
+/// tint: straight into the camera's output when nothing runs after it (saving two full-size copies),
+/// else into the picture. Runs through the "Bloom" shader (passes: 0 bright-pass, 1 blur across, 2 blur down,
 /// 3 combine with "_BloomLow", 4 composite with "_BloomTex"); without that shader there is no bloom.
 /// </summary>
 internal sealed class BloomEffect
@@ -40,7 +41,7 @@ internal sealed class BloomEffect
         return material;
     }
 
-    public void Render(VolumeStack stack, RenderContext context, int width, int height)
+    public void Render(VolumeStack stack, RenderContext context, int width, int height, bool toOutput)
     {
         var b = stack.GetComponent<Bloom>();
         if (!b.IsActive()) return;
@@ -77,15 +78,19 @@ internal sealed class BloomEffect
             low = BlurIds[i];
         }
         cmd.SetGlobalTexture(BloomTexId, low);
-        cmd.GetTemporaryRT(ResultId, Math.Max(1, width), Math.Max(1, height), 0, TextureFilter.Bilinear, RenderTextureFormat.Default);
-        cmd.Blit(camera, ResultId, mat, 4);
-        cmd.Blit(ResultId, camera);
+        if (toOutput) cmd.Blit(camera, RenderTargetId.CameraOutput, mat, 4);
+        else
+        {
+            cmd.GetTemporaryRT(ResultId, Math.Max(1, width), Math.Max(1, height), 0, TextureFilter.Bilinear, RenderTextureFormat.Default);
+            cmd.Blit(camera, ResultId, mat, 4);
+            cmd.Blit(ResultId, camera);
+            cmd.ReleaseTemporaryRT(ResultId);
+        }
         for (int i = 0; i < levels; i++)
         {
             cmd.ReleaseTemporaryRT(DownIds[i]);
             cmd.ReleaseTemporaryRT(BlurIds[i]);
         }
-        cmd.ReleaseTemporaryRT(ResultId);
         context.ExecuteCommandList(cmd);
         CommandListPool.Release(cmd);
     }

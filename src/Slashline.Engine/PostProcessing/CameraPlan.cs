@@ -23,6 +23,12 @@ public sealed class CameraPlan
     /// <summary>The built-in bloom runs between <see cref="BeforeEffects"/> and the passes after them.</summary>
     public bool Bloom { get; internal set; }
 
+    /// <summary>
+    /// The last command draws the finished picture into <see cref="RenderTargetId.CameraOutput"/> (the
+    /// bloom's composite, when no pass runs after it): the renderer does not copy the picture itself.
+    /// </summary>
+    public bool Presents { get; internal set; }
+
     /// <summary>Every enqueued pass in frame order.</summary>
     public IReadOnlyList<RenderPass> Passes => Queue.Passes;
 

@@ -116,6 +116,7 @@ public sealed class PostProcessingSystem : SceneSystem
         plan.BeforeEffects = before;
         plan.Bloom = camera.PostProcessing && bloom.WillRun(Stack);
         plan.NeedsTarget = passes.Count > 0 || plan.Bloom;
+        plan.Presents = plan.Bloom && before == passes.Count;
         plan.Pending = true;
         return plan;
     }
@@ -131,7 +132,7 @@ public sealed class PostProcessingSystem : SceneSystem
         var passes = plan.Passes;
         int i = 0;
         for (; i < plan.BeforeEffects; i++) Execute(passes[i], context);
-        if (plan.Bloom) bloom.Render(Stack, context, plan.PixelWidth, plan.PixelHeight);
+        if (plan.Bloom) bloom.Render(Stack, context, plan.PixelWidth, plan.PixelHeight, plan.Presents);
         for (; i < passes.Count; i++) Execute(passes[i], context);
         context.EndCamera();
     }

@@ -114,6 +114,19 @@ public class PipelineTests : IDisposable
             Assert.True(last.Destination.IsCameraTarget);
             // Every temporary bloom made is released again.
             Assert.Equal(ctx.Executed.Count(x => x.Kind == RenderCommandKind.GetTemporaryRT), ctx.Executed.Count(x => x.Kind == RenderCommandKind.ReleaseTemporaryRT));
+            Assert.False(plan.Presents);
+
+            // With nothing after it, the bloom's composite goes straight to the camera's output.
+            var after = feature.Passes[0];
+            feature.Passes.RemoveAt(0);
+            trace.Clear();
+            plan = sys.PlanCamera(camera, 200, 100);
+            Assert.True(plan.Presents);
+            sys.RunCamera(plan, ctx);
+            var final = ctx.Executed.Last(x => x.Kind is RenderCommandKind.Blit or RenderCommandKind.BlitMaterial);
+            Assert.Equal((RenderCommandKind.BlitMaterial, 4, RenderTargetId.CameraTarget, RenderTargetId.CameraOutput), (final.Kind, final.Pass, final.Source, final.Destination));
+            Assert.DoesNotContain(ctx.Executed, x => x.Kind is RenderCommandKind.Blit or RenderCommandKind.BlitMaterial && x.Destination.IsCameraTarget);
+            feature.Passes.Insert(0, after);
 
             trace.Clear();
             camera.PostProcessing = false;
