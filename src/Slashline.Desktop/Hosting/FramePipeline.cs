@@ -26,7 +26,7 @@ internal sealed class FramePipeline : IDisposable
     // Inside each camera after its meshes, in this order: particles, then flares, then world-space UI.
     private readonly ICameraPass[] cameraPasses;
 
-    // On top of every camera: screen-space UI, then the frame-time overlay (F3).
+    // On top of every camera: screen-space UI, the pause menu, then the frame-time overlay (F3).
     private readonly IScreenOverlay[] screenOverlays;
 
     private readonly SceneRenderer renderer;
@@ -35,13 +35,13 @@ internal sealed class FramePipeline : IDisposable
     private readonly HostContext context;
     private readonly EngineLog log;
 
-    public FramePipeline(RunOptions options, EngineLog log, FrameClock clock, SessionAudio? sessionAudio = null)
+    public FramePipeline(RunOptions options, EngineLog log, FrameClock clock, SessionAudio? sessionAudio = null, PauseMenu? pauseMenu = null)
     {
         this.log = log;
         modules = [particles, flares, audio, ui];
         frameTimes = new FrameTimeOverlay(clock);
         cameraPasses = [particles, flares, ui];
-        screenOverlays = [ui, frameTimes];
+        screenOverlays = pauseMenu == null ? [ui, frameTimes] : [ui, new PauseOverlay(pauseMenu), frameTimes];
         renderer = new SceneRenderer(log);
         post = new PostProcessRunner(renderer.Shaders, log);
         context = new HostContext(options, log, renderer, sessionAudio);

@@ -28,6 +28,8 @@ internal sealed class WindowHost
     private readonly bool uncapped = Environment.GetEnvironmentVariable("SLASHLINE_UNCAPPED") == "1";
     private readonly FrameClock clock = new();
     private readonly FocusPause pause = new();
+    private readonly PauseMenu menu = new();
+    private bool paused, quitting;
     private int drawn;
     private readonly AllocationMeter allocations = new();
 
@@ -57,7 +59,7 @@ internal sealed class WindowHost
 
         try
         {
-            using var pipeline = new FramePipeline(options, session.Log, clock, session.Audio);
+            using var pipeline = new FramePipeline(options, session.Log, clock, session.Audio, menu);
             pipeline.Load(session.Scene);
             Loop(pipeline);
         }
@@ -77,7 +79,7 @@ internal sealed class WindowHost
         while (true)
         {
             clock.BeginFrame();
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || quitting;
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             scene.Screen.Width = w;
             scene.Screen.Height = h;
@@ -85,15 +87,21 @@ internal sealed class WindowHost
             bool running = true;
             if (!closing)
             {
-                if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) pipeline.PauseChanged(pause.Paused);
+                pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 // A replay brings its own input: the window's still drains (for the window's keys) into a scratch state.
                 if (session.Replaying)
                 {
                     ignored.Sample();
                     input.Pump(ignored, w, h);
                 }
-                else input.Pump(scene.Input, w, h, pointer: !options.Autoplay);
-                if (!pause.Paused)
+                else input.Pump(scene.Input, w, h, pointer: !options.Autoplay && !menu.Open);
+                HandleWindowKeys(w, h);
+                if ((pause.Paused || menu.Open) != paused)
+                {
+                    paused = !paused;
+                    pipeline.PauseChanged(paused);
+                }
+                if (!paused && !quitting)
                 {
                     float dt = first ? RunOptions.HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                     running = session.Step(dt);
@@ -131,6 +139,21 @@ internal sealed class WindowHost
                    $"{allocations.PerFrameSecondHalf:0.#} per frame over the last {allocations.SecondHalfFrames}");
             if (reporting) ReportFrameTimes(cpuAtSteady, wallAtSteady, allocations.Frames);
         }
+    }
+
+    // The host's keys and its pause menu; the scene's keys (M, F3...) are read by their modules.
+    private void HandleWindowKeys(int width, int height)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var key in input.Pressed) Do(menu.Key(key, alt));
+        foreach (var (at, down) in input.Buttons) Do(menu.Pointer(at, down, width, height));
+    }
+
+    private void Do(PauseMenu.Action action)
+    {
+        if (action == PauseMenu.Action.Quit) quitting = true;
+        // Borderless: the desktop keeps its resolution and the window takes the whole monitor.
+        else if (action == PauseMenu.Action.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     private void ReportFrameTimes(TimeSpan cpuAtSteady, long wallAtSteady, int frames)

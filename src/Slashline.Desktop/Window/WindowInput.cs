@@ -25,6 +25,9 @@ internal sealed class WindowInput
     /// <summary>Keys that went down since the last frame, for the host's own keys (pause, fullscreen...).</summary>
     public List<KeyboardKey> Pressed { get; } = new(8);
 
+    /// <summary>Primary-button presses and releases since the last frame, in framebuffer pixels from the top-left, for the host's own menu.</summary>
+    public List<(Vector2 At, bool Down)> Buttons { get; } = new(8);
+
     public void Start() => WindowEvents.Install();
 
     /// <summary>Feeds this frame's events; without <paramref name="pointer"/> (a bot has the pointer) only keys.</summary>
@@ -35,6 +38,14 @@ internal sealed class WindowInput
         scaleY = Raylib.GetScreenHeight() > 0 ? screenHeight / (float)Raylib.GetScreenHeight() : 1f;
         height = screenHeight;
         Pressed.Clear();
+        Buttons.Clear();
+        // The scene stops getting the pointer (a menu opened over it): a press it holds ends here, or
+        // its drag would go on after the menu closes.
+        if (!pointer && pointerHeld)
+        {
+            input.PointerUp();
+            pointerHeld = false;
+        }
 
         if (WindowEvents.Hooked) PumpEvents(input, pointer);
         else PumpState(input, pointer);
@@ -57,7 +68,9 @@ internal sealed class WindowInput
                 if (KeyIndex.TryGetValue(e.Code, out int i)) SetKey(input, i, e.Down);
                 continue;
             }
-            if (!pointer || e.Code != (int)MouseButton.Left) continue;
+            if (e.Code != (int)MouseButton.Left) continue;
+            Buttons.Add((Scaled(e.MousePosition), e.Down));
+            if (!pointer) continue;
             var p = ToEngine(e.MousePosition);
             if (e.Down) input.PointerDown(p); else input.PointerUp(p);
             pointerHeld = e.Down;
@@ -70,6 +83,8 @@ internal sealed class WindowInput
     {
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)key);
         for (int i = 0; i < Keys.Length; i++) SetKey(input, i, Raylib.IsKeyDown(Keys[i].key));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Buttons.Add((Scaled(Raylib.GetMousePosition()), true));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Buttons.Add((Scaled(Raylib.GetMousePosition()), false));
         if (!pointer) return;
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (held == pointerHeld) return;
@@ -87,6 +102,8 @@ internal sealed class WindowInput
     }
 
     private Vector2 ToEngine(Vector2 p) => new(p.X * scaleX, height - p.Y * scaleY);
+
+    private Vector2 Scaled(Vector2 p) => new(p.X * scaleX, p.Y * scaleY);
 
     private static Dictionary<int, int> BuildKeyIndex()
     {

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Slashline.Desktop.Window;
+
+/// <summary>
+/// The window's own keys and the pause menu they open. Escape pauses and opens the menu, a second
+/// Escape quits; P pauses and resumes; F11 or Alt+Enter switch full screen. The menu has Resume and
+/// Quit, laid out for any window shape. Positions are framebuffer pixels, origin top-left. Keys the
+/// scene owns (M mute, F3 overlay, F5 reload) are left to their modules.
+/// </summary>
+internal sealed class PauseMenu
+{
+    public enum Action { None, Quit, ToggleFullscreen }
+
+    public readonly record struct Layout(Rectangle Panel, Rectangle Title, Rectangle Resume, Rectangle Quit, int TitleSize, int ButtonTextSize);
+
+    private Vector2? pressedAt;
+
+    public bool Open { get; private set; }
+
+    /// <summary>One key that went down, with whether an Alt key was held; returns what the host must do.</summary>
+    public Action Key(KeyboardKey key, bool alt)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Escape when Open:
+                return Action.Quit;
+            case KeyboardKey.Escape:
+                Open = true;
+                return Action.None;
+            case KeyboardKey.P:
+                Open = !Open;
+                return Action.None;
+            case KeyboardKey.F11:
+            case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
+                return Action.ToggleFullscreen;
+            default:
+                return Action.None;
+        }
+    }
+
+    /// <summary>A press or release of the primary button while the menu is open: Resume or Quit when both land on it.</summary>
+    public Action Pointer(Vector2 at, bool down, int width, int height)
+    {
+        if (!Open) return Action.None;
+        if (down)
+        {
+            pressedAt = at;
+            return Action.None;
+        }
+        var from = pressedAt;
+        pressedAt = null;
+        if (from is not { } p) return Action.None;
+        var l = LayoutFor(width, height);
+        if (Inside(l.Resume, p) && Inside(l.Resume, at))
+        {
+            Open = false;
+            return Action.None;
+        }
+        return Inside(l.Quit, p) && Inside(l.Quit, at) ? Action.Quit : Action.None;
+    }
+
+    /// <summary>A centred panel sized by the window's shorter side, so it fits from 300 x 250 up to any full screen.</summary>
+    public static Layout LayoutFor(int width, int height)
+    {
+        float unit = Math.Min(width, height * 0.8f);
+        float panelW = unit * 0.8f, panelH = Math.Min(height * 0.9f, unit * 0.9f);
+        var panel = new Rectangle((width - panelW) * 0.5f, (height - panelH) * 0.5f, panelW, panelH);
+        float gap = panelH * 0.06f;
+        float titleH = panelH * 0.28f, buttonH = panelH * 0.22f, buttonW = panelW * 0.78f;
+        float x = panel.X + (panelW - buttonW) * 0.5f;
+        float top = panel.Y + (panelH - (titleH + 2 * buttonH + 2 * gap)) * 0.5f;
+        var title = new Rectangle(panel.X, top, panelW, titleH);
+        var resume = new Rectangle(x, top + titleH + gap, buttonW, buttonH);
+        var quit = new Rectangle(x, resume.Y + buttonH + gap, buttonW, buttonH);
+        return new Layout(panel, title, resume, quit, Math.Max(10, (int)(titleH * 0.6f)), Math.Max(10, (int)(buttonH * 0.5f)));
+    }
+
+    private static bool Inside(Rectangle r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Raylib_cs;
+using Slashline.Desktop.Window;
+
+namespace Slashline.Desktop.Tests;
+
+public class PauseMenuTests
+{
+    [Theory]
+    [InlineData("Escape", true, "")]
+    [InlineData("Escape Escape", true, "Quit")]
+    [InlineData("P", true, "")]
+    [InlineData("P P", false, "")]
+    [InlineData("P Escape", true, "Quit")]
+    [InlineData("Escape P", false, "")]
+    [InlineData("F11", false, "ToggleFullscreen")]
+    [InlineData("Enter", false, "")]
+    [InlineData("Alt+Enter", false, "ToggleFullscreen")]
+    [InlineData("M F3 F5", false, "")]
+    public void Window_keys_pause_resume_quit_and_switch_full_screen(string keys, bool open, string actions)
+    {
+        var menu = new PauseMenu();
+        var done = new List<string>();
+        foreach (var k in keys.Split(' '))
+        {
+            bool alt = k.StartsWith("Alt+");
+            var key = Enum.Parse<KeyboardKey>(alt ? k[4..] : k);
+            var a = menu.Key(key, alt);
+            if (a != PauseMenu.Action.None) done.Add(a.ToString());
+        }
+        Assert.Equal(open, menu.Open);
+        Assert.Equal(actions, string.Join(' ', done));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(300, 250)]
+    [InlineData(1200, 400)]
+    [InlineData(400, 1200)]
+    public void The_menu_fits_the_window_and_its_buttons_resume_and_quit(int w, int h)
+    {
+        var l = PauseMenu.LayoutFor(w, h);
+        var parts = new[] { l.Title, l.Resume, l.Quit };
+        foreach (var r in parts.Append(l.Panel))
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= w && r.Y + r.Height <= h, $"{r} leaves {w}x{h}");
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+                Assert.False(parts[i].Y < parts[j].Y + parts[j].Height && parts[j].Y < parts[i].Y + parts[i].Height, $"parts {i} and {j} overlap");
+
+        var menu = new PauseMenu();
+        Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+        // Closed, a click does nothing; a press off the button and release on it is no click.
+        Assert.Equal(PauseMenu.Action.None, menu.Pointer(Centre(l.Quit), false, w, h));
+        menu.Key(KeyboardKey.Escape, false);
+        menu.Pointer(Vector2.Zero, true, w, h);
+        Assert.Equal(PauseMenu.Action.None, menu.Pointer(Centre(l.Quit), false, w, h));
+        menu.Pointer(Centre(l.Resume), true, w, h);
+        menu.Pointer(Centre(l.Resume), false, w, h);
+        Assert.False(menu.Open);
+        menu.Key(KeyboardKey.P, false);
+        menu.Pointer(Centre(l.Quit), true, w, h);
+        Assert.Equal(PauseMenu.Action.Quit, menu.Pointer(Centre(l.Quit), false, w, h));
+    }
+}
