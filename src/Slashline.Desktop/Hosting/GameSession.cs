@@ -13,13 +13,13 @@ namespace Slashline.Desktop.Hosting;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? fileSink;
-    private readonly LevelCounter levels = new();
+    private readonly LevelCounter levels;
     private readonly IFrameDriver? driver;
 
     private readonly InputRecording? replay;
     private readonly InputRecorder? recorder;
 
-    private GameSession(RunOptions options, EngineLog log, FileLogSink? fileSink, Scene scene, IFrameDriver? driver,
+    private GameSession(RunOptions options, EngineLog log, FileLogSink? fileSink, Scene scene, LevelCounter levels, IFrameDriver? driver,
         SessionAudio? audio, InputRecording? replay, InputRecorder? recorder)
     {
         Audio = audio;
@@ -28,9 +28,9 @@ public sealed class GameSession : IDisposable
         this.fileSink = fileSink;
         Scene = scene;
         this.driver = driver;
+        this.levels = levels;
         this.replay = replay;
         this.recorder = recorder;
-        log.AddSink(levels);
     }
 
     public RunOptions Options { get; }
@@ -45,9 +45,6 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
-
-    /// <summary>Levels cleared so far (by the "HandleGameCompleted" log line).</summary>
-    public int LevelsCompleted => levels.Completed;
 
     /// <summary>The settings file used when --settings is not given: the one shipped next to the executable.</summary>
     public static string DefaultSettingsPath => Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
@@ -103,9 +100,10 @@ public sealed class GameSession : IDisposable
             owned.Add(scene);
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
+            var levels = new LevelCounter(scene);
             SceneCatalog.Build(options.Scene, new SceneContext(scene, settings));
             var driver = options.Autoplay ? HostHooks.CreateAutoplayBot() : null;
-            return new GameSession(options, log, file, scene, driver, audio, replay, recorder);
+            return new GameSession(options, log, file, scene, levels, driver, audio, replay, recorder);
         }
         catch
         {

@@ -1,18 +1,13 @@
 using Slashline.Engine.Core;
+using Slashline.Game.Services;
 
 namespace Slashline.Desktop.Hosting;
 
-/// <summary>Counts cleared levels by the game's own log line, for --levels.</summary>
-public sealed class LevelCounter : ILogSink
+/// <summary>Counts cleared levels as the scene's <see cref="LevelEvents"/> reports them, for --levels.</summary>
+public sealed class LevelCounter
 {
-    public const string CompletedLine = "HandleGameCompleted";
+    /// <summary>Subscribes before the scene is built, so that no level end is missed.</summary>
+    public LevelCounter(Scene scene) => scene.GetSystem<LevelEvents>().LevelCompleted += () => Completed++;
 
     public int Completed { get; private set; }
-
-    public void Write(LogLevel level, string line)
-    {
-        if (level == LogLevel.Info && line.StartsWith(CompletedLine, StringComparison.Ordinal)
-            && (line.Length == CompletedLine.Length || !char.IsLetterOrDigit(line[CompletedLine.Length])))
-            Completed++;
-    }
 }

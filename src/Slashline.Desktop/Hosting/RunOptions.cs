@@ -14,7 +14,7 @@ public sealed record RunOptions
     public int? Frames { get; init; }
     /// <summary>Stop once this much game time has passed.</summary>
     public double? Seconds { get; init; }
-    /// <summary>Stop after this many cleared levels ("HandleGameCompleted" log lines).</summary>
+    /// <summary>Stop after this many cleared levels.</summary>
     public int? Levels { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? ExportPanelPath { get; init; }

@@ -76,7 +76,6 @@ public sealed partial class Scene : IDisposable
     public T? FindSystem<T>() where T : SceneSystem =>
         systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-
     // ---- roots ----
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 

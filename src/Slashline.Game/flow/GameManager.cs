@@ -104,6 +104,7 @@ public sealed class GameManager : Behaviour, ITrackingAuthorizationListener
     {
         Log.Info("HandleGameCompleted");
         gameState = GameState.Completed;
+        Scene?.FindSystem<LevelEvents>()?.RaiseLevelCompleted();
         StartRoutine(GameClearEffect());
     }
 

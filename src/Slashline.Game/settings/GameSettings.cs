@@ -23,10 +23,6 @@ public sealed class GameSettings
     /// <summary>The file the values came from, for messages.</summary>
     public string Source { get; }
 
-    public bool HasSection(string section) => sections.ContainsKey(section);
-
-    public IEnumerable<string> SectionNames => sections.Keys;
-
     /// <summary>Sets the fields that section <paramref name="section"/> names on <paramref name="target"/>.</summary>
     public void Apply(object target, string section)
     {

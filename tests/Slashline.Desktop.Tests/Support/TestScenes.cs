@@ -1,11 +1,12 @@
 using Slashline.Game.Scenes;
+using Slashline.Game.Services;
 
 namespace Slashline.Desktop.Tests.Support;
 
 /// <summary>Small scenes that make the host's behaviour visible in the log.</summary>
 internal static class TestScenes
 {
-    /// <summary>Logs "tick F r" every frame (F the frame, r a shared random number) and "HandleGameCompleted" every tenth frame.</summary>
+    /// <summary>Logs "tick F r" every frame (F the frame, r a shared random number) and "HandleGameCompleted" every tenth frame, a level end for --levels.</summary>
     public const string Ticker = "test-ticker";
 
     /// <summary>Plays a looping 440 Hz tone from the first frame.</summary>
@@ -44,7 +45,9 @@ internal static class TestScenes
         protected override void OnUpdate()
         {
             Log.Info($"tick {Time.FrameCount} {SharedRandom.Range(0, 1000)}");
-            if (Time.FrameCount % 10 == 0) Log.Info("HandleGameCompleted");
+            if (Time.FrameCount % 10 != 0) return;
+            Log.Info("HandleGameCompleted");
+            Scene?.FindSystem<LevelEvents>()?.RaiseLevelCompleted();
         }
     }
 

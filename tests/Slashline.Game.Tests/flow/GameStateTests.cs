@@ -38,6 +38,8 @@ public class GameStateTests
     public void End_game_while_playing_shows_game_over_and_sends_fail_whatever_the_flag(bool isWin)
     {
         using var h = new GameHarness([GameHarness.EmptyLevel(number: 9)]);
+        int levelEnds = 0;
+        h.Scene.GetSystem<LevelEvents>().LevelCompleted += () => levelEnds++;
         h.Step();
         h.Game.EndGame(isWin);
         Assert.Equal(GameManager.GameState.GameOver, h.Game.gameState);
@@ -54,12 +56,15 @@ public class GameStateTests
         Assert.Equal(calls, Analytics.Service.Calls.Count);
         Assert.Equal(1, h.CountLines("HandleGameOver"));
         Assert.Equal(0, h.CountLines("HandleGameCompleted"));
+        Assert.Equal(0, levelEnds);
     }
 
     [Fact]
     public void The_clear_screen_shows_one_frame_after_the_play_screen_hides_and_after_the_complete_event()
     {
         using var h = new GameHarness([GameHarness.EmptyLevel(number: 3)]);
+        int levelEnds = 0;
+        h.Scene.GetSystem<LevelEvents>().LevelCompleted += () => levelEnds++;
         h.Step();
         h.Levels.score = 120;
         h.Game.OnLevelCompleted();
@@ -74,6 +79,7 @@ public class GameStateTests
         Assert.Equal("Rank C", h.Game.gameRankText.Text);
         h.Game.OnLevelCompleted();
         Assert.Equal(1, h.CountLines("HandleGameCompleted"));
+        Assert.Equal(1, levelEnds);
     }
 
     [Theory]
