@@ -18,20 +18,7 @@ public class WindowSmokeTests
             Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
             var png = Png.Read(shot);
             Assert.Equal((width, height), (png.Width, png.Height));
-
-            // Not blank: lit, coloured shapes over the background, not one flat colour.
-            uint background = png.Pixel(0, 0);
-            int differing = 0;
-            var shades = new HashSet<uint>();
-            for (int y = 0; y < png.Height; y++)
-                for (int x = 0; x < png.Width; x++)
-                {
-                    uint p = png.Pixel(x, y);
-                    if (p != background) differing++;
-                    shades.Add(p & 0xF0F0F000);
-                }
-            Assert.True(differing > png.Width * png.Height / 10, $"only {differing} pixels differ from the background");
-            Assert.True(shades.Count >= 16, $"only {shades.Count} distinct shades");
+            png.AssertShowsAScene();
         }
         finally
         {

@@ -34,6 +34,13 @@ internal static class Executable
     /// <summary>Runs the executable as a process of its own, as a user would from a shell.</summary>
     public static Run RunProcess(params string[] args) => Start(DotNet, [Dll, .. args]);
 
+    /// <summary>Runs another program (a native build of the game) from <paramref name="workingDirectory"/>; with a window as <see cref="RunWindowed"/>.</summary>
+    public static Run RunProgram(string program, string workingDirectory, bool windowed, params string[] args)
+    {
+        void InFolder(ProcessStartInfo psi) => psi.WorkingDirectory = workingDirectory;
+        return windowed && !HasDisplay ? Start(XvfbRun!, ["-a", program, .. args], InFolder) : Start(program, args, InFolder);
+    }
+
     /// <summary>Runs the executable with the display variables removed.</summary>
     public static Run RunWithoutDisplay(params string[] args) =>
         Start(DotNet, [Dll, .. args], psi =>
@@ -42,7 +49,11 @@ internal static class Executable
             psi.Environment.Remove("WAYLAND_DISPLAY");
         });
 
-    private static Run Start(string file, string[] args, Action<ProcessStartInfo>? configure = null)
+    /// <summary>Runs the dotnet command itself (a publish, say) in <paramref name="workingDirectory"/>.</summary>
+    public static Run RunDotNet(string workingDirectory, TimeSpan timeout, params string[] args) =>
+        Start(DotNet, args, psi => psi.WorkingDirectory = workingDirectory, timeout);
+
+    private static Run Start(string file, string[] args, Action<ProcessStartInfo>? configure = null, TimeSpan? timeout = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -55,10 +66,11 @@ internal static class Executable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        var limit = timeout ?? TimeSpan.FromMinutes(2);
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"'{file} {string.Join(' ', args)}' did not finish in two minutes");
+            throw new TimeoutException($"'{file} {string.Join(' ', args)}' did not finish in {limit.TotalMinutes} minutes");
         }
         return new Run(p.ExitCode, stdout.Result, stderr.Result);
     }

@@ -13,6 +13,23 @@ internal sealed class Png
 
     public uint Pixel(int x, int y) => BinaryPrimitives.ReadUInt32BigEndian(Pixels.AsSpan((y * Width + x) * 4, 4));
 
+    /// <summary>Not blank: lit, coloured shapes over the background, not one flat colour.</summary>
+    public void AssertShowsAScene()
+    {
+        uint background = Pixel(0, 0);
+        int differing = 0;
+        var shades = new HashSet<uint>();
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                uint p = Pixel(x, y);
+                if (p != background) differing++;
+                shades.Add(p & 0xF0F0F000);
+            }
+        Assert.True(differing > Width * Height / 10, $"only {differing} pixels differ from the background");
+        Assert.True(shades.Count >= 16, $"only {shades.Count} distinct shades");
+    }
+
     public static Png Read(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -1,0 +1,143 @@
+using System.IO.Compression;
+using System.Text.Json;
+using Slashline.Desktop.Tests.Support;
+
+namespace Slashline.Desktop.Tests;
+
+/// <summary>
+/// The native release, published once for the release tests with the README's command, its build
+/// outputs kept apart from the working tree's; removed afterwards.
+/// </summary>
+public sealed class ReleaseBuild : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), $"slashline-release-{Guid.NewGuid():N}");
+
+    public string Folder => Path.Combine(root, "slashline");
+    public string Archive => Folder + ".zip";
+    public string Program => Path.Combine(Folder, "Slashline");
+
+    /// <summary>The working directory of every release run, away from the release folder.</summary>
+    public string Elsewhere => Path.Combine(root, "elsewhere");
+
+    public ReleaseBuild()
+    {
+        Directory.CreateDirectory(Elsewhere);
+        var project = Path.Combine(RepositoryRoot(), "src", "Slashline.Desktop");
+        // A fresh machine fetches the native compiler first: allow for it.
+        var r = Executable.RunDotNet(root, TimeSpan.FromMinutes(15),
+            "publish", project, "-c", "Release", "-r", "linux-x64", "-o", Folder, "--artifacts-path", Path.Combine(root, "build"));
+        if (r.ExitCode != 0) throw new InvalidOperationException($"the release did not publish (exit {r.ExitCode}):\n{r.Stdout}\n{r.Stderr}");
+    }
+
+    internal Run Run(params string[] args) => Executable.RunProgram(Program, Elsewhere, windowed: false, args);
+    internal Run RunWindowed(params string[] args) => Executable.RunProgram(Program, Elsewhere, windowed: true, args);
+
+    private static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Slashline.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("no Slashline.slnx above the test folder");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>The native release behaves exactly like the JIT build the other tests run.</summary>
+public class ReleaseTests(ReleaseBuild release) : IClassFixture<ReleaseBuild>
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(9)]
+    public void Seeded_autoplay_through_five_levels_logs_byte_for_byte_what_the_JIT_build_logs(int seed)
+    {
+        string[] args = ["--headless", "--autoplay", "--levels", "5", "--seed", seed.ToString()];
+        var jit = Executable.RunProcess(args);
+        var native = release.Run(args);
+
+        Assert.True(jit.ExitCode == 0, jit.Stderr);
+        Assert.True(native.ExitCode == 0, native.Stderr);
+        Assert.Contains("analytics: complete Level_5", jit.StdoutLines);
+        Assert.Equal(jit.Stdout, native.Stdout);
+        Assert.Equal(jit.Stderr, native.Stderr);
+    }
+
+    [Theory]
+    [InlineData("blade-demo", null)]
+    [InlineData("end-card", "adhost: game ended")]
+    public void Example_scenes_run_clean_and_log_the_same(string scene, string? expectedLine)
+    {
+        string[] args = ["--headless", "--autoplay", "--scene", scene, "--seconds", "6", "--seed", "4"];
+        var jit = Executable.RunProcess(args);
+        var native = release.Run(args);
+
+        Assert.True(native.ExitCode == 0, native.Stderr);
+        Assert.Empty(native.Stderr);
+        Assert.DoesNotContain(native.StdoutLines, l => l.StartsWith("error: ") || l.StartsWith("warning: "));
+        if (expectedLine != null) Assert.Contains(expectedLine, native.StdoutLines);
+        Assert.Equal(jit.Stdout, native.Stdout);
+    }
+
+    [Fact]
+    public void The_exported_panel_is_the_same_JSON()
+    {
+        var jitFile = Path.Combine(release.Elsewhere, "panel-jit.json");
+        Assert.Equal(0, Executable.RunProcess("--export-panel", jitFile).ExitCode);
+        Assert.Equal(0, release.Run("--export-panel", "panel.json").ExitCode);
+
+        var native = File.ReadAllText(Path.Combine(release.Elsewhere, "panel.json"));
+        Assert.Equal(File.ReadAllText(jitFile), native);
+        using var doc = JsonDocument.Parse(native);
+        Assert.True(doc.RootElement.GetProperty("settings").GetArrayLength() > 10, native);
+    }
+
+    [Theory]
+    [InlineData("{ \"LevelManager\": { \"levels\": [ { \"levelNumber\": 1.5 } ] } }")]
+    [InlineData("{ \"SwordController\": { \"noSuchField\": 1 } }")]
+    [InlineData("{ \"PopupText\": ")]
+    public void A_bad_settings_file_gives_the_same_one_line_error(string json)
+    {
+        var file = Path.Combine(release.Elsewhere, $"bad-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, json);
+        var jit = Executable.RunProcess("--headless", "--frames", "5", "--settings", file);
+        var native = release.Run("--headless", "--frames", "5", "--settings", file);
+
+        Assert.Equal(1, jit.ExitCode);
+        Assert.Equal(1, native.ExitCode);
+        Assert.Equal(Assert.Single(jit.StderrLines), Assert.Single(native.StderrLines));
+        Assert.Equal(jit.Stdout, native.Stdout);
+    }
+
+    [WindowFact]
+    public void Started_from_another_folder_the_release_plays_in_a_window()
+    {
+        var r = release.RunWindowed("--autoplay", "--seconds", "3", "--screenshot", "shot.png");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
+        Assert.Contains("LoadLevel: 0", r.StdoutLines);
+        Png.Read(Path.Combine(release.Elsewhere, "shot.png")).AssertShowsAScene();
+    }
+
+    [Fact]
+    public void The_folder_holds_what_the_game_runs_on_and_the_archive_holds_the_folder()
+    {
+        var files = Directory.GetFiles(release.Folder, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(release.Folder, f)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Contains("Slashline", files);
+        Assert.Contains("libraylib.so", files);
+        Assert.Contains(Path.Combine("content", "settings.json"), files);
+        Assert.All(files, f => Assert.True(
+            f is "Slashline" or "libraylib.so" || f.StartsWith("Shaders" + Path.DirectorySeparatorChar) || f.StartsWith("content" + Path.DirectorySeparatorChar),
+            $"{f} is not part of the game"));
+        Assert.DoesNotContain(files, f => Path.GetExtension(f) is ".pdb" or ".xml" or ".dbg" or ".dll" or ".md");
+
+        using var zip = ZipFile.OpenRead(release.Archive);
+        Assert.Equal(files, zip.Entries.Select(e => e.FullName.Replace('/', Path.DirectorySeparatorChar)).Order(StringComparer.Ordinal));
+        var exe = zip.GetEntry("Slashline")!;
+        Assert.True(((exe.ExternalAttributes >> 16) & 0b001_001_001) != 0, "the executable loses its execute bit in the archive");
+    }
+}
