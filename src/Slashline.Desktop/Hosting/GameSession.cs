@@ -114,18 +114,17 @@ public sealed class GameSession : IDisposable
 
     private static GameSettings LoadSettings(RunOptions options)
     {
-        var path = options.SettingsPath;
-        if (path != null && !File.Exists(path))
-            throw new HostExit(HostExit.BadArgument, $"--settings: no such file '{path}'");
-        path ??= DefaultSettingsPath;
-        if (!File.Exists(path)) return new GameSettings();
+        var path = options.SettingsPath ?? DefaultSettingsPath;
+        // Running on built-in values without the shipped file would hide a broken install.
+        if (options.SettingsPath == null && !File.Exists(path) && !Directory.Exists(path))
+            throw new HostExit(HostExit.BadArgument, $"{path}: the shipped settings file is missing (pass --settings FILE, or reinstall)");
         try
         {
             return HostHooks.LoadSettings(path);
         }
-        catch (Exception e)
+        catch (SettingsException e)
         {
-            throw new HostExit(HostExit.BadArgument, e.Message);
+            throw new HostExit(HostExit.BadArgument, (options.SettingsPath != null ? "--settings: " : "") + e.Message);
         }
     }
 

@@ -7,13 +7,13 @@ using System.Numerics;
 /// </summary>
 public sealed class EnemyController : Behaviour
 {
-    public float moveForwardSpeed = 1f;
+    [Limits(0.5f, 30f), Tooltip("Units per second the enemy comes down the track, before the level's multiplier.")] public float moveForwardSpeed = 1f;
     public Transform? playerLineTransform;
     public SpawnTemplate? enemyLinePrefab;
     public SpawnTemplate? brokenEnemyPrefab;
-    public float breakForce = 2f;
-    public float enemyLineDistance = 2f;
-    public int score = 10;
+    [Limits(0f, 100f), Tooltip("Strength of the push that blows a broken enemy apart.")] public float breakForce = 2f;
+    [Limits(0f, 50f), Tooltip("Distance before the player line at which the enemy lights up and shows its line.")] public float enemyLineDistance = 2f;
+    [Limits(-10000, 10000), Tooltip("Points a hit gives (negative: taken away).")] public int score = 10;
     private bool isHit;
     private bool isBounce;
 #pragma warning disable CS0414 // kept for the enemy line, which nothing reads yet

@@ -9,9 +9,9 @@ public sealed class LightTargetController : Behaviour
 
     public Transform startPosition = null!;
     public Transform endPosition = null!;
-    public float minMoveSpeed = 3f;
-    public float maxMoveSpeed = 0.2f;
-    public float maxSpeedCombo = 20f;
+    [Limits(0.01f, 50f), Tooltip("Seconds of the light target's sweep at no combo.")] public float minMoveSpeed = 3f;
+    [Limits(0.01f, 50f), Tooltip("Seconds of the sweep at the highest combo.")] public float maxMoveSpeed = 0.2f;
+    [Limits(1f, 1000f), Tooltip("The combo at which the sweep is fastest.")] public float maxSpeedCombo = 20f;
     private TweenHandle? tween;
     private float moveSpeed;
 

@@ -6,10 +6,10 @@
 public sealed class LineLightController : Behaviour
 {
     public SceneObject lightTargetObject = null!;
-    public float maxIntensity = 3.5f;
-    public float maxDistance = 10f;
-    public float blinkInterval = 0.5f;
-    public float blinkDuration = 0.5f;
+    [Limits(0f, 100f), Tooltip("Brightness of a line light under the light target.")] public float maxIntensity = 3.5f;
+    [Limits(0.01f, 100f), Tooltip("Distance from the light target at which a line light is dark.")] public float maxDistance = 10f;
+    [Limits(0.01f, 60f), Tooltip("Seconds between blinks.")] public float blinkInterval = 0.5f;
+    [Limits(0f, 60f), Tooltip("Seconds a blink lasts.")] public float blinkDuration = 0.5f;
 
     /// <summary>The fixed hue of every line light: (0, 35, 190) out of 255.</summary>
     public static readonly Color Hue = new(0f, 35f / 255f, 190f / 255f, 1f);

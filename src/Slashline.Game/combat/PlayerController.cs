@@ -8,9 +8,9 @@ public sealed class PlayerController : Behaviour
 {
     public static PlayerController? instance;
 
-    public float moveForwardSpeed = 1f;
-    public float rotationSpeed = 50f;
-    public float moveSpeed = 2f;
+    [Limits(0f, 20f)] public float moveForwardSpeed = 1f;
+    [Limits(0f, 100f), Tooltip("Degrees turned per drag step; each level sets its own.")] public float rotationSpeed = 50f;
+    [Limits(0f, 20f), Tooltip("Units per second a drag shifts the player; each level sets its own.")] public float moveSpeed = 2f;
     public AudioClip? swingSound;
     private Vector3 startPosition;
     private bool isDragging;
@@ -20,7 +20,7 @@ public sealed class PlayerController : Behaviour
 #pragma warning disable CS0414 // the swing sound has no behaviour yet; the flag is kept for it
     private bool isPlayingSound;
 #pragma warning restore CS0414
-    public float rotationSensitivity = 1f;
+    [Limits(0.05f, 5f), Tooltip("Multiplies the level's rotation speed.")] public float rotationSensitivity = 1f;
 
     /// <summary>Pointer movements up to this many pixels since the last sample do not steer.</summary>
     public const float DragThreshold = 5f;

@@ -14,8 +14,8 @@ public sealed class SwordController : Behaviour, IContactHandler
     public Transform popupTextTransform = null!;
     [RuntimeState] public int combo;
     public SceneObject force = null!;
-    public float minForceScale = 0.05f;
-    public float maxForceScale = 0.2f;
+    [Limits(0f, 2f), Tooltip("Size of the force effect at no combo.")] public float minForceScale = 0.05f;
+    [Limits(0f, 2f), Tooltip("Size of the force effect at the highest combo.")] public float maxForceScale = 0.2f;
 
     /// <summary>The combo from which the force effect has its largest scale.</summary>
     public const int MaxForceCombo = 10;

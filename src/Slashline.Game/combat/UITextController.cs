@@ -3,11 +3,11 @@ using System.Numerics;
 /// <summary>A popup text ("Combo 3", "Miss") near the sword: hops once, fades out over a second and removes itself.</summary>
 public sealed class UITextController : Behaviour
 {
-    public Vector3 popupTextOffset = Vector3.Zero;
-    public Vector3 popupTextRotation = Vector3.Zero;
-    public float popupTextSize = 1f;
-    public Color popupTextColor = new(1f, 1f, 1f, 1f);
-    public float jumpPower = 1f;
+    [Limits(-10f, 10f), Tooltip("Where a popup text appears, from its anchor.")] public Vector3 popupTextOffset = Vector3.Zero;
+    [Limits(-360f, 360f), Tooltip("Turn of a popup text, in degrees.")] public Vector3 popupTextRotation = Vector3.Zero;
+    [Limits(0.0001f, 1f), Tooltip("Scale of a popup text.")] public float popupTextSize = 1f;
+    [Tooltip("Colour of a popup text.")] public Color popupTextColor = new(1f, 1f, 1f, 1f);
+    [Limits(0f, 10f), Tooltip("Height of a popup text's jump.")] public float jumpPower = 1f;
 
     public const float JumpDuration = 0.5f;
     public const float FadeDuration = 1f;

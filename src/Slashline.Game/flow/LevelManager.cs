@@ -12,11 +12,11 @@ public sealed partial class LevelManager : Behaviour
     public static LevelManager? instance;
 
     public List<LevelData> levels = new();
-    public int currentLevelIndex;
+    [Limits(0, 999), Tooltip("The row of the level table played first (from 0).")] public int currentLevelIndex;
     [RuntimeState] public LevelData currentLevel = null!;
     public UIText titleText = null!;
     public UIText scoreText = null!;
-    public int score;
+    [Limits(0, 99999), Tooltip("The score a run starts with.")] public int score;
     public SpawnTemplate enemyCubePrefab = null!;
     public SpawnTemplate enemySpherePrefab = null!;
     public SpawnTemplate enemyDicePrefab = null!;
@@ -24,10 +24,10 @@ public sealed partial class LevelManager : Behaviour
     public SpawnTemplate enemyLaserPrefab = null!;
     public SpawnTemplate enemyBombPrefab = null!;
     public Transform playerLineTransform = null!;
-    public float minEnemySpawnPositionX = -1f;
-    public float maxEnemySpawnPositionX = 1f;
-    public float minEnemySpawnPositionY = 0f;
-    public float maxEnemySpawnPositionY = 2f;
+    [Limits(-5f, 5f), Tooltip("Left edge of the spawn area (the clear line reaches 6 either side).")] public float minEnemySpawnPositionX = -1f;
+    [Limits(-5f, 5f), Tooltip("Right edge of the spawn area.")] public float maxEnemySpawnPositionX = 1f;
+    [Limits(-2f, 6f), Tooltip("Lower edge of the spawn area (the track is at 0).")] public float minEnemySpawnPositionY = 0f;
+    [Limits(-2f, 6f), Tooltip("Upper edge of the spawn area.")] public float maxEnemySpawnPositionY = 2f;
     public SceneObject playerSwordEffect1 = null!;
     public SceneObject playerSwordEffect2 = null!;
     [RuntimeState] public List<SceneObject> spawnedEnemies = new();

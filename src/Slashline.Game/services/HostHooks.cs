@@ -15,6 +15,16 @@ public static class HostHooks
     /// </summary>
     public static GameSettings LoadSettings(string path) => SettingsLoader.Load(path);
 
+    /// <summary>
+    /// Loads a settings file without throwing: the settings, or the one line of what is wrong with it
+    /// (for reloading the file while the game runs on its last good values).
+    /// </summary>
+    public static bool TryLoadSettings(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameSettings? settings,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error) => SettingsLoader.TryLoad(path, out settings, out error);
+
+    /// <summary>Writes the settings file's JSON schema (--export-settings-schema FILE).</summary>
+    public static void ExportSettingsSchema(string path) => File.WriteAllText(path, SettingsJsonSchema.Generate());
+
     /// <summary>Writes the customisation-panel manifest as JSON to a file (--export-panel FILE).</summary>
     public static void ExportPanel(string path) => AdHostPanelManifest.Export(path);
 }

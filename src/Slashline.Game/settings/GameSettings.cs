@@ -27,6 +27,8 @@ public sealed class GameSettings
     public void Apply(object target, string section)
     {
         if (!sections.TryGetValue(section, out var values)) return;
-        SettingsLoader.ApplyObject(target, values, section, Source);
+        if (!SettingsSchema.TryGet(section, out var record, out _) || !record.Type.IsInstanceOfType(target))
+            throw new InvalidOperationException($"section {section} does not set a {target.GetType().Name}");
+        SettingsLoader.ApplyObject(target, record, values, section, Source);
     }
 }

@@ -1,41 +1,84 @@
-using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Slashline.Game.Settings;
 
 /// <summary>
-/// Loads and validates the settings file. Each top-level key is a section (<see cref="SettingsSchema"/>);
-/// each key inside it is a designer field of the section's type: a public field, or a private one marked
-/// <see cref="DesignerFieldAttribute"/>, never one marked <see cref="RuntimeStateAttribute"/> and never a
-/// scene reference. Values must have the field's type, be finite and lie inside the field's
-/// <see cref="LimitsAttribute"/>. The first fault stops loading with a <see cref="SettingsException"/>
-/// whose one-line message names the file, the field and the fault.
+/// Loads and validates the settings file against the declarations of <see cref="SettingsSchema"/>.
+/// Each top-level key is a section (or "$schema", naming the file's JSON schema); each key inside it is
+/// a settable field of the section's type. Text must be UTF-8 and JSON without repeated keys; values
+/// must have the field's type, be finite and lie inside the field's <see cref="LimitsAttribute"/>
+/// (colours inside 0 to 1); choices are written by name. The first fault stops loading with a
+/// <see cref="SettingsException"/> whose one-line message names the file, the field and the fault.
 /// </summary>
 public static class SettingsLoader
 {
+    private const int MaxShown = 60;
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The shipped settings, copied next to the executable.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
 
     public static GameSettings LoadDefault() => Load(DefaultPath);
 
+    /// <summary>Reads and validates a settings file; a missing file, a folder or any fault throws a <see cref="SettingsException"/>.</summary>
     public static GameSettings Load(string path)
     {
-        string name = Path.GetFileName(path);
-        string text;
+        if (path.Length == 0) throw new SettingsException("settings: the file name is empty");
+        if (Directory.Exists(path)) throw new SettingsException($"{path}: is a folder, not a settings file");
+        if (!File.Exists(path)) throw new SettingsException($"{path}: no such file");
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SettingsException($"{path}: cannot be read: {e.Message}");
+            throw new SettingsException($"{path}: cannot be read: {Clip(e.Message)}");
         }
-        return Parse(text, name.Length > 0 ? path : "settings");
+        return Parse(bytes, path);
+    }
+
+    /// <summary>
+    /// Loads a settings file without throwing: the settings, or the one-line message of what is wrong
+    /// (for reloading a file while the game runs on its last good values).
+    /// </summary>
+    public static bool TryLoad(string path, [NotNullWhen(true)] out GameSettings? settings, [NotNullWhen(false)] out string? error)
+    {
+        try
+        {
+            settings = Load(path);
+            error = null;
+            return true;
+        }
+        catch (SettingsException e)
+        {
+            settings = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Validates settings given as UTF-8 bytes (a leading byte-order mark is allowed).</summary>
+    public static GameSettings Parse(ReadOnlySpan<byte> utf8, string source)
+    {
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(utf8);
+        }
+        catch (DecoderFallbackException)
+        {
+            int at = FirstInvalidByte(utf8);
+            int line = 1 + utf8[..Math.Max(at, 0)].Count((byte)'\n');
+            throw new SettingsException($"{source}: line {line}: not valid UTF-8 (byte {at + 1} of the file)");
+        }
+        return Parse(text, source);
     }
 
     /// <summary>Validates settings given as JSON text; <paramref name="source"/> names them in messages.</summary>
@@ -44,166 +87,150 @@ public static class SettingsLoader
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+                AllowDuplicateProperties = false,
+            });
         }
         catch (JsonException e)
         {
+            if (FindRepeatedKey(json) is var (key, keyLine))
+                throw new SettingsException($"{source}: line {keyLine}: the key \"{Clip(key)}\" appears twice in one object");
             long line = (e.LineNumber ?? 0) + 1;
-            throw new SettingsException($"{source}: line {line}: not valid JSON: {FirstSentence(e.Message)}");
+            throw new SettingsException($"{source}: line {line}: not valid JSON: {Reason(e.Message)}");
         }
         if (root is not JsonObject top) throw new SettingsException($"{source}: the file must hold one object of sections");
 
         var sections = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
         foreach (var (name, node) in top)
         {
-            if (!SettingsSchema.TryGet(name, out var type, out var check))
-                throw new SettingsException($"{source}: {name}: no such section (known: {string.Join(", ", SettingsSchema.Sections)})");
+            if (name == SettingsSchema.SchemaKey)
+            {
+                if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String) continue;
+                throw new SettingsException($"{source}: {name}: expected the schema's file name or address, found {Describe(node)}");
+            }
+            if (!SettingsSchema.TryGet(name, out var record, out var check))
+                throw new SettingsException($"{source}: {Clip(name)}: no such section{Suggest(name, SettingsSchema.Sections)}");
             if (node is not JsonObject values) throw new SettingsException($"{source}: {name}: expected an object of fields, found {Describe(node)}");
             // Apply to a fresh instance: that checks every field, and lets the section's own check see the result.
-            var probe = Activator.CreateInstance(type, nonPublic: true)!;
-            ApplyObject(probe, values, name, source);
+            var probe = record.Create();
+            ApplyObject(probe, record, values, name, source);
             if (check?.Invoke(probe) is { } fault) throw new SettingsException($"{source}: {name}.{fault.field}: {fault.fault}");
             sections[name] = values;
         }
         return new GameSettings(source, sections);
     }
 
-    internal static void ApplyObject(object target, JsonObject values, string path, string source)
+    internal static void ApplyObject(object target, SettingRecord record, JsonObject values, string path, string source)
     {
-        var type = target.GetType();
         foreach (var (key, node) in values)
         {
-            string fieldPath = path + "." + key;
-            var field = FindField(type, key) ?? throw new SettingsException($"{source}: {fieldPath}: no such field on {type.Name}");
-            if (field.IsDefined(typeof(RuntimeStateAttribute)))
-                throw new SettingsException($"{source}: {fieldPath}: is run-time state, not a designer value");
-            var value = Convert(node, field.FieldType, field, fieldPath, source);
-            field.SetValue(target, value);
+            string fieldPath = path + "." + Clip(key);
+            var field = record.Find(key)
+                ?? throw new SettingsException($"{source}: {fieldPath}: no such field on {record.Type.Name}{Suggest(key, record.Fields.Where(f => f.IsSettable).Select(f => f.Name))}");
+            var value = Convert(node, field, fieldPath, source);
+            field.Field.SetValue(target, value);
         }
     }
 
-    // Targets are components, whose fields the Component class annotation keeps, or level-table rows,
-    // which the schema keeps.
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "See above: every target type keeps its fields.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "See above: every target type keeps its fields.")]
-    private static FieldInfo? FindField(Type type, string name)
-    {
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f == null) continue;
-            if (f.IsPublic || f.IsDefined(typeof(DesignerFieldAttribute))) return f;
-            return null;
-        }
-        return null;
-    }
-
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Lists are List<> (its constructors kept below); records are level-table rows, which the schema keeps.")]
-    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
-    private static object? Convert(JsonNode? node, Type type, FieldInfo? field, string path, string source)
+    private static object? Convert(JsonNode? node, SettingField field, string path, string source)
     {
         SettingsException Wrong(string expected) => new($"{source}: {path}: expected {expected}, found {Describe(node)}");
 
-        if (type == typeof(int))
+        switch (field.Kind)
         {
-            double d = Number(node, path, source, "a whole number");
-            if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) throw Wrong("a whole number");
-            CheckLimits(d, field, path, source);
-            return (int)d;
+            case SettingKind.Whole:
+                {
+                    double d = Number(node, path, source, "a whole number");
+                    if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) throw Wrong("a whole number");
+                    CheckLimits(d, field, path, source);
+                    return (int)d;
+                }
+            case SettingKind.Number:
+                {
+                    double d = Number(node, path, source, "a number");
+                    CheckLimits(d, field, path, source);
+                    return (float)d;
+                }
+            case SettingKind.Flag:
+                if (node is JsonValue b && b.GetValueKind() is JsonValueKind.True or JsonValueKind.False) return b.GetValue<bool>();
+                throw Wrong("true or false");
+            case SettingKind.Text:
+                if (node is JsonValue t && t.GetValueKind() == JsonValueKind.String) return t.GetValue<string>();
+                throw Wrong("a text");
+            case SettingKind.Choice:
+                // Names only: no numbers, no combinations, no other case.
+                if (node is JsonValue c && c.GetValueKind() == JsonValueKind.String && field.Choices.Contains(c.GetValue<string>(), StringComparer.Ordinal))
+                    return Enum.Parse(field.Field.FieldType, c.GetValue<string>());
+                throw Wrong("one of " + string.Join(", ", field.Choices));
+            case SettingKind.Vector:
+                {
+                    var v = Components(node, field.Components, field, path, source);
+                    return field.Components switch
+                    {
+                        2 => new Vector2(v[0], v[1]),
+                        3 => new Vector3(v[0], v[1], v[2]),
+                        _ => (object)new Vector4(v[0], v[1], v[2], v[3]),
+                    };
+                }
+            case SettingKind.Colour:
+                if (node is JsonValue h && h.GetValueKind() == JsonValueKind.String)
+                {
+                    var s = h.GetValue<string>();
+                    if (IsHexColour(s)) return Color.FromHex(s);
+                    throw Wrong("a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+                }
+                if (node is JsonArray { Count: 3 or 4 } a)
+                {
+                    var v = Components(node, a.Count, field, path, source);
+                    return new Color(v[0], v[1], v[2], a.Count == 4 ? v[3] : 1f);
+                }
+                throw Wrong("a colour \"#RRGGBB\" or [r, g, b, a] from 0 to 1");
+            case SettingKind.List:
+                {
+                    if (node is not JsonArray items) throw Wrong("a list");
+                    var row = field.Element!;
+                    var list = row.CreateList();
+                    for (int i = 0; i < items.Count; i++) list.Add(Row(items[i], row, $"{path}[{i}]", source));
+                    return list;
+                }
+            case SettingKind.Record:
+                return Row(node, field.Element!, path, source);
+            case SettingKind.RuntimeState:
+                throw new SettingsException($"{source}: {path}: is run-time state, not a designer value");
+            default:
+                throw new SettingsException($"{source}: {path}: is a scene reference ({field.Field.FieldType.Name}), which the settings file cannot set");
         }
-        if (type == typeof(float))
-        {
-            double d = Number(node, path, source, "a number");
-            float f = (float)d;
-            if (!float.IsFinite(f)) throw new SettingsException($"{source}: {path}: {Format(d)} is not a finite number");
-            CheckLimits(d, field, path, source);
-            return f;
-        }
-        if (type == typeof(double))
-        {
-            double d = Number(node, path, source, "a number");
-            CheckLimits(d, field, path, source);
-            return d;
-        }
-        if (type == typeof(bool))
-        {
-            if (node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False) return v.GetValue<bool>();
-            throw Wrong("true or false");
-        }
-        if (type == typeof(string))
-        {
-            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
-            throw Wrong("a text");
-        }
-        if (type.IsEnum)
-        {
-            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String
-                && Enum.TryParse(type, v.GetValue<string>(), ignoreCase: false, out var e) && Enum.IsDefined(type, e!))
-                return e;
-            throw Wrong("one of " + string.Join(", ", Enum.GetNames(type)));
-        }
-        if (type == typeof(Vector2)) { var c = Components(node, 2, path, source); return new Vector2(c[0], c[1]); }
-        if (type == typeof(Vector3)) { var c = Components(node, 3, path, source); return new Vector3(c[0], c[1], c[2]); }
-        if (type == typeof(Vector4)) { var c = Components(node, 4, path, source); return new Vector4(c[0], c[1], c[2], c[3]); }
-        if (type == typeof(Color))
-        {
-            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String)
-            {
-                try { return Color.FromHex(v.GetValue<string>()); }
-                catch (FormatException) { throw Wrong("a colour \"#RRGGBB\" or \"#RRGGBBAA\""); }
-            }
-            if (node is JsonArray { Count: 3 or 4 } a)
-            {
-                var c = Components(node, a.Count, path, source);
-                return new Color(c[0], c[1], c[2], a.Count == 4 ? c[3] : 1f);
-            }
-            throw Wrong("a colour \"#RRGGBB\" or [r, g, b, a]");
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            if (node is not JsonArray a) throw Wrong("a list");
-            var et = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
-            for (int i = 0; i < a.Count; i++) list.Add(Convert(a[i], et, null, $"{path}[{i}]", source));
-            return list;
-        }
-        if (type.IsArray && type.GetArrayRank() == 1)
-        {
-            if (node is not JsonArray a) throw Wrong("a list");
-            var et = type.GetElementType()!;
-            var arr = Array.CreateInstanceFromArrayType(type, a.Count);
-            for (int i = 0; i < a.Count; i++) arr.SetValue(Convert(a[i], et, null, $"{path}[{i}]", source), i);
-            return arr;
-        }
-        if (IsPlainRecord(type))
-        {
-            if (node is not JsonObject o) throw Wrong("an object");
-            var value = Activator.CreateInstance(type)!;
-            ApplyObject(value, o, path, source);
-            return value;
-        }
-        throw new SettingsException($"{source}: {path}: is a scene reference ({type.Name}), which the settings file cannot set");
     }
 
-    // Rows such as LevelData: plain classes of designer values, neither engine objects nor assets.
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "A record without a kept constructor is refused, which a native build would show at once.")]
-    private static bool IsPlainRecord(Type t) =>
-        t.IsClass && t.IsDefined(typeof(SerializableAttribute)) && !typeof(Component).IsAssignableFrom(t)
-        && t.GetConstructor(Type.EmptyTypes) != null;
+    private static object Row(JsonNode? node, SettingRecord row, string path, string source)
+    {
+        if (node is not JsonObject o) throw new SettingsException($"{source}: {path}: expected an object, found {Describe(node)}");
+        var value = row.Create();
+        ApplyObject(value, row, o, path, source);
+        // A field the row leaves out keeps the row type's own value, which must be a playable one too.
+        foreach (var f in row.Fields)
+            if (f.HasLimits && f.Kind is SettingKind.Whole or SettingKind.Number && !o.ContainsKey(f.Name))
+                CheckLimits(System.Convert.ToDouble(f.Field.GetValue(value), CultureInfo.InvariantCulture), f, path + "." + f.Name + " (left out)", source);
+        return value;
+    }
 
     private static double Number(JsonNode? node, string path, string source, string expected)
     {
         if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number)
         {
-            // Numbers too large for a double come back as infinity: report them as non-finite.
+            // Numbers too large for a double come back as infinity; those too large for a float are not finite either.
             double d = v.GetValue<double>();
-            if (!double.IsFinite(d)) throw new SettingsException($"{source}: {path}: {v.ToJsonString()} is not a finite number");
+            if (!double.IsFinite(d) || !float.IsFinite((float)d))
+                throw new SettingsException($"{source}: {path}: {Clip(v.ToJsonString())} is not a finite number");
             return d;
         }
         throw new SettingsException($"{source}: {path}: expected {expected}, found {Describe(node)}");
     }
 
-    private static float[] Components(JsonNode? node, int n, string path, string source)
+    private static float[] Components(JsonNode? node, int n, SettingField field, string path, string source)
     {
         if (node is not JsonArray a || a.Count != n)
             throw new SettingsException($"{source}: {path}: expected a list of {n} numbers, found {Describe(node)}");
@@ -211,22 +238,49 @@ public static class SettingsLoader
         for (int i = 0; i < n; i++)
         {
             double d = Number(a[i], $"{path}[{i}]", source, "a number");
+            CheckLimits(d, field, $"{path}[{i}]", source);
             c[i] = (float)d;
-            if (!float.IsFinite(c[i])) throw new SettingsException($"{source}: {path}[{i}]: {Format(d)} is not a finite number");
         }
         return c;
     }
 
-    private static void CheckLimits(double d, FieldInfo? field, string path, string source)
+    private static void CheckLimits(double d, SettingField field, string path, string source)
     {
-        var limits = field?.GetCustomAttribute<LimitsAttribute>();
-        if (limits == null) return;
-        if (d < limits.Min)
-            throw new SettingsException(limits.Min == 0f
-                ? $"{source}: {path}: {Format(d)} is negative; it must be 0 or more"
-                : $"{source}: {path}: {Format(d)} is below the lowest allowed value {Format(limits.Min)}");
-        if (d > limits.Max)
-            throw new SettingsException($"{source}: {path}: {Format(d)} is above the highest allowed value {Format(limits.Max)}");
+        if (!field.HasLimits) return;
+        if (d < field.Min || d > field.Max)
+            throw new SettingsException($"{source}: {path}: {Format(d)} is outside the allowed range {Format(field.Min)} to {Format(field.Max)}");
+    }
+
+    private static (string key, int line)? FindRepeatedKey(string json)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var open = new Stack<HashSet<string>>();
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.StartObject) open.Push(new HashSet<string>(StringComparer.Ordinal));
+                else if (reader.TokenType == JsonTokenType.EndObject) open.Pop();
+                else if (reader.TokenType == JsonTokenType.PropertyName && !open.Peek().Add(reader.GetString()!))
+                    return (reader.GetString()!, 1 + bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n'));
+            }
+        }
+        catch (JsonException)
+        {
+            // Broken before any repeated key: the parser's own message says where.
+        }
+        return null;
+    }
+
+    private static bool IsHexColour(string s) =>
+        s.Length is 7 or 9 && s[0] == '#' && s.AsSpan(1).IndexOfAnyExcept("0123456789abcdefABCDEF") < 0;
+
+    private static int FirstInvalidByte(ReadOnlySpan<byte> utf8)
+    {
+        // Decode piece by piece to find where the text stops being UTF-8.
+        var status = System.Text.Unicode.Utf8.ToUtf16(utf8, new char[utf8.Length], out int read, out _, replaceInvalidSequences: false);
+        return status == System.Buffers.OperationStatus.Done ? utf8.Length : read;
     }
 
     private static string Format(double d) => d.ToString("R", CultureInfo.InvariantCulture);
@@ -238,17 +292,60 @@ public static class SettingsLoader
         JsonArray a => $"a list of {a.Count}",
         JsonValue v => v.GetValueKind() switch
         {
-            JsonValueKind.String => $"the text {v.ToJsonString()}",
-            JsonValueKind.Number => $"the number {v.ToJsonString()}",
-            JsonValueKind.True or JsonValueKind.False => v.ToJsonString(),
-            _ => v.ToJsonString(),
+            JsonValueKind.String => $"the text {Clip(v.ToJsonString())}",
+            JsonValueKind.Number => $"the number {Clip(v.ToJsonString())}",
+            _ => Clip(v.ToJsonString()),
         },
-        _ => node.ToJsonString(),
+        _ => Clip(node.ToJsonString()),
     };
 
-    private static string FirstSentence(string message)
+    // The parser's message up to its first sentence, without the rest of the file it may quote.
+    private static string Reason(string message)
     {
         int i = message.IndexOf(". ", StringComparison.Ordinal);
-        return i > 0 ? message[..i] : message.TrimEnd('.');
+        var first = i > 0 ? message[..i] : message.TrimEnd('.');
+        int path = first.IndexOf(" Path:", StringComparison.Ordinal);
+        if (path > 0) first = first[..path];
+        return Clip(first, 100);
+    }
+
+    /// <summary>A value shown in a message: on one line and at most <paramref name="max"/> characters.</summary>
+    internal static string Clip(string s, int max = MaxShown)
+    {
+        var sb = new StringBuilder(Math.Min(s.Length, max + 1));
+        foreach (char ch in s)
+        {
+            if (sb.Length >= max) return sb.Append('…').ToString();
+            sb.Append(char.IsControl(ch) ? ' ' : ch);
+        }
+        return sb.ToString();
+    }
+
+    private static string Suggest(string name, IEnumerable<string> known)
+    {
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var k in known)
+        {
+            int d = string.Equals(k, name, StringComparison.OrdinalIgnoreCase) ? 0 : Distance(k, name);
+            if (d < bestDistance) { best = k; bestDistance = d; }
+        }
+        return best != null && bestDistance <= Math.Max(2, name.Length / 3) ? $" (did you mean {best}?)" : "";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        if (Math.Abs(a.Length - b.Length) > 8) return int.MaxValue;
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) prev[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+                cur[j] = Math.Min(Math.Min(cur[j - 1], prev[j]) + 1, prev[j - 1] + (char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1));
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
     }
 }
