@@ -17,7 +17,8 @@ public static class App
         if (options == null) return code;
         try
         {
-            if (options.ExportPanelPath != null) return ExportPanel(options.ExportPanelPath);
+            if (options.ExportPanelPath != null) return Export("--export-panel", options.ExportPanelPath, HostHooks.ExportPanel);
+            if (options.ExportSchemaPath != null) return Export("--export-settings-schema", options.ExportSchemaPath, HostHooks.ExportSettingsSchema);
             // Asked before the scene is built or raylib is loaded, so the answer is immediate.
             if (!options.Headless && !DisplayCheck.HasDisplay())
                 throw new HostExit(HostExit.NoWindow, DisplayCheck.NoDisplayMessage);
@@ -31,15 +32,15 @@ public static class App
         }
     }
 
-    private static int ExportPanel(string path)
+    private static int Export(string option, string path, Action<string> export)
     {
         try
         {
-            HostHooks.ExportPanel(path);
+            export(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new HostExit(HostExit.BadArgument, $"--export-panel: cannot write '{path}': {e.Message}");
+            throw new HostExit(HostExit.BadArgument, $"{option}: cannot write '{path}': {e.Message}");
         }
         return 0;
     }

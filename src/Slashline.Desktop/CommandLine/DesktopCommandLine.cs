@@ -28,6 +28,7 @@ public static class DesktopCommandLine
     private static readonly Option<int?> LevelsOption = new("--levels") { HelpName = "N", Description = "Stop after N cleared levels." };
     private static readonly Option<string?> ScreenshotOption = new("--screenshot") { HelpName = "FILE", Description = "Save the last frame as a PNG (needs the window)." };
     private static readonly Option<string?> ExportPanelOption = new("--export-panel") { HelpName = "FILE", Description = "Write the customisation panel's manifest as JSON and stop." };
+    private static readonly Option<string?> ExportSchemaOption = new("--export-settings-schema") { HelpName = "FILE", Description = "Write the settings file's JSON schema and stop." };
     private static readonly Option<string?> LogOption = new("--log") { HelpName = "FILE", Description = "Also write the log to FILE." };
     private static readonly Option<string?> AudioOutOption = new("--audio-out") { HelpName = "FILE.wav", Description = "Write the mixed sound, as the speakers get it, to a WAV file (headless too)." };
     private static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Write every input event, with its frame, to FILE (a small text format; an autoplay run records the bot's pointer)." };
@@ -36,7 +37,7 @@ public static class DesktopCommandLine
     public static RootCommand Build() => new("Slashline: a short 3D sword-slashing game.")
     {
         SceneOption, SettingsOption, SeedOption, SizeOption, HeadlessOption, AutoplayOption, FramesOption,
-        SecondsOption, LevelsOption, ScreenshotOption, ExportPanelOption, LogOption,
+        SecondsOption, LevelsOption, ScreenshotOption, ExportPanelOption, ExportSchemaOption, LogOption,
         AudioOutOption, RecordOption, ReplayOption,
     };
 
@@ -98,6 +99,7 @@ public static class DesktopCommandLine
             Levels = levels,
             ScreenshotPath = r.GetValue(ScreenshotOption),
             ExportPanelPath = r.GetValue(ExportPanelOption),
+            ExportSchemaPath = r.GetValue(ExportSchemaOption),
             LogPath = r.GetValue(LogOption),
             AudioOutPath = r.GetValue(AudioOutOption),
             RecordPath = r.GetValue(RecordOption),
@@ -105,7 +107,7 @@ public static class DesktopCommandLine
         };
         if (!SceneCatalog.Exists(o.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");
-        if (o.Headless && !o.HasStopCondition && o.ExportPanelPath == null)
+        if (o.Headless && !o.HasStopCondition && o.ExportPanelPath == null && o.ExportSchemaPath == null)
             throw new HostExit(HostExit.BadArgument, "--headless needs --frames, --seconds or --levels to know when to stop");
         if (o.Headless && o.ScreenshotPath != null)
             throw new HostExit(HostExit.BadArgument, "--screenshot needs the window: drop --headless (without a display, run under xvfb-run -a)");

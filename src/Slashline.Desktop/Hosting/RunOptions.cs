@@ -18,6 +18,7 @@ public sealed record RunOptions
     public int? Levels { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? ExportPanelPath { get; init; }
+    public string? ExportSchemaPath { get; init; }
     public string? LogPath { get; init; }
     /// <summary>Write the mixed sound to this WAV file as the run goes.</summary>
     public string? AudioOutPath { get; init; }

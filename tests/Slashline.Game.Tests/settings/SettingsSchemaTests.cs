@@ -1,0 +1,73 @@
+using System.Text.Json.Nodes;
+using Json.Schema;
+using Slashline.Game.Settings;
+using Slashline.Game.Tests.Harness;
+
+namespace Slashline.Game.Tests.SettingsFile;
+
+public class SettingsSchemaTests
+{
+    private static string ShippedSchemaPath => Path.Combine(Path.GetDirectoryName(SettingsLoader.DefaultPath)!, SettingsJsonSchema.FileName);
+
+    private static JsonSchema ShippedSchema() => JsonSchema.FromText(File.ReadAllText(ShippedSchemaPath));
+
+    [Fact]
+    public void The_shipped_schema_is_the_one_the_declarations_give_and_the_shipped_file_names_it()
+    {
+        // After changing a settings field, its limits or its tooltip, write the schema again:
+        //   dotnet run --project src/Slashline.Desktop -- --export-settings-schema src/Slashline.Game/content/settings.schema.json
+        Assert.True(File.ReadAllText(ShippedSchemaPath) == SettingsJsonSchema.Generate(),
+            "content/settings.schema.json differs from the declarations: write it again with --export-settings-schema");
+        var shipped = JsonNode.Parse(GameHarness.ShippedSettingsText())!;
+        Assert.Equal(SettingsJsonSchema.FileName, (string?)shipped[SettingsSchema.SchemaKey]);
+    }
+
+    [Fact]
+    public void The_shipped_settings_file_validates_against_the_schema()
+    {
+        var result = ShippedSchema().Evaluate(JsonNode.Parse(GameHarness.ShippedSettingsText()), new EvaluationOptions { OutputFormat = OutputFormat.List });
+        Assert.True(result.IsValid, string.Join("; ", result.Details.Where(d => d.Errors != null).SelectMany(d => d.Errors!.Select(e => $"{d.InstanceLocation}: {e.Value}"))));
+    }
+
+    // Faults the loader rejects that the schema must reject too, so that an editor flags them.
+    [Theory]
+    [InlineData("EnemyCube", "moveForwardSpeed", "1000000")]
+    [InlineData("PlayerController", "rotationSensitivity", "0")]
+    [InlineData("PopupText", "popupTextColor", "[1.5, 0, 0]")]
+    [InlineData("PopupText", "popupTextColor", "\"#12345\"")]
+    [InlineData("EndCardController", "_buttonAnimationType", "\"0\"")]
+    [InlineData("EndCardController", "_CTAFontSize", "10.5")]
+    [InlineData("SwordController", "maxForceScal", "0.2")]
+    [InlineData("LevelManager", "spawnedEnemies", "[]")]
+    public void A_value_the_loader_refuses_is_refused_by_the_schema(string section, string field, string value)
+    {
+        var json = JsonNode.Parse(GameHarness.ShippedSettingsText())!.AsObject();
+        json[section]![field] = JsonNode.Parse(value);
+        Assert.Throws<SettingsException>(() => SettingsLoader.Parse(json.ToJsonString(), "bad.json"));
+        Assert.False(ShippedSchema().Evaluate(json).IsValid);
+    }
+
+    [Fact]
+    public void Every_designer_number_has_a_finite_declared_range()
+    {
+        var unlimited = new List<string>();
+        var seen = new HashSet<SettingRecord>();
+        void Visit(SettingRecord r, string path)
+        {
+            if (!seen.Add(r)) return;
+            foreach (var f in r.Fields)
+            {
+                if (f.Kind is SettingKind.Whole or SettingKind.Number or SettingKind.Vector or SettingKind.Colour
+                    && !(f.HasLimits && Math.Abs(f.Min) <= 1e5 && Math.Abs(f.Max) <= 1e5 && f.Min < f.Max))
+                    unlimited.Add($"{path}.{f.Name}");
+                if (f.Element != null) Visit(f.Element, $"{path}.{f.Name}");
+            }
+        }
+        foreach (var name in SettingsSchema.Sections)
+        {
+            SettingsSchema.TryGet(name, out var record, out _);
+            Visit(record!, name);
+        }
+        Assert.Empty(unlimited);
+    }
+}
