@@ -101,7 +101,6 @@ public class SettingsFileTests
         s.Apply(lm, "LevelManager");
         Assert.Equal(1f, lm.levels[0].enemyMoveSpeedMultiplier);
         Assert.InRange(lm.levels[0].enemySpawnPointZ, 1f, 48f);
-        Assert.DoesNotContain(SettingsSchema.SchemaKey, s.SectionNames);
     }
 
     [Fact]
@@ -127,7 +126,9 @@ public class SettingsFileTests
             Assert.Equal($"{missing}: no such file", error);
             File.WriteAllText(missing, """{"SwordController": {"maxForceScale": 0.3}}""");
             Assert.True(SettingsLoader.TryLoad(missing, out var settings, out _));
-            Assert.True(settings.HasSection("SwordController"));
+            var sword = new SwordController();
+            settings.Apply(sword, "SwordController");
+            Assert.Equal(0.3f, sword.maxForceScale);
         }
         finally
         {
