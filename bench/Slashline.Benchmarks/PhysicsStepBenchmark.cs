@@ -1,102 +1,226 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using RigidBody = Slashline.Engine.Physics.RigidBody;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Slashline.Benchmarks;
 
 /// <summary>
-/// One 0.02 s frame (one physics step) of a busy scene: 300 colliders that behaviours move through
-/// their transforms every step (150 kinematic enemies with box colliders, 150 trigger lines without
-/// bodies), and 500 dynamic debris bodies kept awake inside a closed room (no gravity, full bounce,
-/// no drag) so that they never come to rest.
+/// One 0.02 s physics step of the same bodies and shapes (<see cref="PhysicsBenchLayout"/>) three
+/// ways, in one run: through the engine (a scene frame of one step: behaviours move their
+/// transforms, the physics world pushes the poses, steps, writes dynamic poses back and reports
+/// contacts), through raw Jitter2 stepping alone (each mover's position set, then the world
+/// stepped), and through raw Jitter2 doing what the engine's contact reports need besides (each
+/// trigger and kinematic box asks the tree for what overlaps it and tests the candidates' shapes).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 15)]
 public class PhysicsStepBenchmark
 {
+    private const float Dt = 0.02f;
     private Scene scene = null!;
+    private World raw = null!;
+    private JBody[] rawMovers = [];
+    private Vector3[] rawPositions = [];
+    private Vector3[] rawVelocities = [];
+    private readonly List<IDynamicTreeProxy> hits = new();
+    private int overlaps;
 
     private sealed class Walker : Behaviour
     {
         public Vector3 Velocity;
 
-        protected internal override void OnPhysicsStep()
-        {
-            var p = Transform.Position + Velocity * Time.FixedDeltaTime;
-            if (p.Z < -20f) p.Z += 40f;
-            Transform.Position = p;
-        }
+        protected internal override void OnPhysicsStep() =>
+            Transform.Position = PhysicsBenchLayout.Advance(Transform.Position, Velocity, Time.FixedDeltaTime);
+    }
+
+    // Triggers never collide, as in the engine's broadphase filter.
+    private sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            !(a is RigidBodyShape sa && sa.RigidBody.Tag is Trigger) && !(b is RigidBodyShape sb && sb.RigidBody.Tag is Trigger);
+    }
+
+    private sealed class Trigger;
+
+    private struct Sink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Hits;
+        public void Add(in IDynamicTreeProxy item) => Hits.Add(item);
     }
 
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene("physics-bench", 1);
-        var rnd = new Random(7);
-        float R(float a, float b) => a + (float)rnd.NextDouble() * (b - a);
-
-        var bouncy = new PhysicsMaterial("Bouncy", 0.1f, 1f);
-        var room = new (Vector3 pos, Vector3 size)[]
+        var layout = new PhysicsBenchLayout();
+        SetupEngine(layout);
+        SetupRaw(layout);
+        // Settle past start-up allocations (first contacts, pair tables, pools).
+        for (int i = 0; i < 200; i++)
         {
-            (new Vector3(0, -0.5f, 0), new Vector3(44, 1, 44)),
-            (new Vector3(0, 12.5f, 0), new Vector3(44, 1, 44)),
-            (new Vector3(-22, 6, 0), new Vector3(1, 14, 44)),
-            (new Vector3(22, 6, 0), new Vector3(1, 14, 44)),
-            (new Vector3(0, 6, -22), new Vector3(44, 14, 1)),
-            (new Vector3(0, 6, 22), new Vector3(44, 14, 1)),
-        };
-        foreach (var (pos, size) in room)
+            Engine();
+            RawWithQueries();
+        }
+    }
+
+    private void SetupEngine(PhysicsBenchLayout layout)
+    {
+        scene = new Scene("physics-bench", 1);
+        var bouncy = new PhysicsMaterial("Bouncy", PhysicsBenchLayout.Friction, PhysicsBenchLayout.Bounce);
+        foreach (var w in layout.Walls)
         {
             var wall = new SceneObject("Wall");
-            wall.Transform.Position = pos;
+            wall.Transform.Position = w.Position;
             var c = wall.AddComponent<BoxCollider>();
-            c.Size = size;
+            c.Size = w.Size;
             c.Material = bouncy;
             scene.Place(wall);
         }
-
-        for (int i = 0; i < 500; i++)
+        for (int i = 0; i < layout.Pieces.Length; i++)
         {
+            var d = layout.Pieces[i];
             var o = new SceneObject("Debris" + i);
-            o.Transform.Position = new Vector3(R(-20, 20), R(1, 11), R(-20, 20));
-            Collider c;
-            if (i % 2 == 0) c = o.AddComponent<BoxCollider>().Also(b => b.Size = new Vector3(0.3f));
-            else c = o.AddComponent<SphereCollider>().Also(s => s.Radius = 0.2f);
+            o.Transform.Position = d.Position;
+            Collider c = d.IsBox
+                ? o.AddComponent<BoxCollider>().Also(b => b.Size = PhysicsBenchLayout.DebrisBox)
+                : o.AddComponent<SphereCollider>().Also(s => s.Radius = PhysicsBenchLayout.DebrisRadius);
             c.Material = bouncy;
             var rb = o.AddComponent<RigidBody>();
             rb.UseGravity = false;
             rb.AngularDrag = 0f;
-            rb.Velocity = new Vector3(R(-3, 3), R(-3, 3), R(-3, 3));
+            rb.Velocity = d.Velocity;
             scene.Place(o);
         }
-
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < layout.Movers.Length; i++)
         {
-            var o = new SceneObject(i < 150 ? "Enemy" + i : "Line" + i);
-            o.Transform.Position = new Vector3(R(-18, 18), R(1, 11), R(-20, 20));
-            o.AddComponent<Walker>().Velocity = new Vector3(0, 0, -R(1, 4));
-            if (i < 150)
+            var m = layout.Movers[i];
+            var o = new SceneObject(m.IsEnemy ? "Enemy" + i : "Line" + i);
+            o.Transform.Position = m.Position;
+            o.AddComponent<Walker>().Velocity = m.Velocity;
+            if (m.IsEnemy)
             {
-                o.AddComponent<BoxCollider>().Size = new Vector3(0.8f);
+                o.AddComponent<BoxCollider>().Size = PhysicsBenchLayout.EnemyBox;
                 o.AddComponent<RigidBody>().IsKinematic = true;
             }
             else
             {
                 var t = o.AddComponent<BoxCollider>();
-                t.Size = new Vector3(2f, 0.2f, 0.2f);
+                t.Size = PhysicsBenchLayout.LineBox;
                 t.IsTrigger = true;
             }
             scene.Place(o);
         }
-
-        // Settle past start-up allocations (first contacts, pair tables, pools).
-        for (int i = 0; i < 200; i++) scene.Frame(Clock.PhysicsStep);
     }
 
-    [Benchmark(Description = "one 0.02 s step: 300 moving colliders/triggers, 500 awake debris bodies")]
-    public void Step() => scene.Frame(Clock.PhysicsStep);
+    private void SetupRaw(PhysicsBenchLayout layout)
+    {
+        raw = new World { BroadPhaseFilter = new TriggerFilter(), AllowDeactivation = true };
+        raw.Gravity = new JVector(0, -9.81f, 0);
+        foreach (var w in layout.Walls)
+        {
+            var b = raw.CreateRigidBody();
+            b.AddShape(new BoxShape(J(w.Size)));
+            b.Position = J(w.Position);
+            b.MotionType = MotionType.Static;
+            b.Friction = PhysicsBenchLayout.Friction;
+            b.Restitution = PhysicsBenchLayout.Bounce;
+        }
+        foreach (var d in layout.Pieces)
+        {
+            var b = raw.CreateRigidBody();
+            b.AddShape(d.IsBox ? new BoxShape(J(PhysicsBenchLayout.DebrisBox)) : new SphereShape(PhysicsBenchLayout.DebrisRadius));
+            b.Position = J(d.Position);
+            b.AffectedByGravity = false;
+            b.Damping = (0f, 0f);
+            b.Friction = PhysicsBenchLayout.Friction;
+            b.Restitution = PhysicsBenchLayout.Bounce;
+            b.Velocity = J(d.Velocity);
+        }
+        var movers = layout.Movers;
+        rawMovers = new JBody[movers.Length];
+        rawPositions = new Vector3[movers.Length];
+        rawVelocities = new Vector3[movers.Length];
+        for (int i = 0; i < movers.Length; i++)
+        {
+            var m = movers[i];
+            var b = raw.CreateRigidBody();
+            if (m.IsEnemy)
+            {
+                b.AddShape(new BoxShape(J(PhysicsBenchLayout.EnemyBox)));
+                b.MotionType = MotionType.Kinematic;
+            }
+            else
+            {
+                b.AddShape(new BoxShape(J(PhysicsBenchLayout.LineBox)));
+                b.MotionType = MotionType.Static;
+                b.Tag = new Trigger();
+            }
+            b.Position = J(m.Position);
+            rawMovers[i] = b;
+            rawPositions[i] = m.Position;
+            rawVelocities[i] = m.Velocity;
+        }
+    }
+
+    private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    [Benchmark(Description = "engine: one 0.02 s step, 300 moving colliders/triggers, 500 awake debris bodies")]
+    public void Engine() => scene.Frame(Clock.PhysicsStep);
+
+    [Benchmark(Baseline = true, Description = "raw Jitter2: the same bodies and shapes, movers' positions set, one step")]
+    public void RawStep()
+    {
+        MoveRaw();
+        raw.Step(Dt, false);
+    }
+
+    [Benchmark(Description = "raw Jitter2: as above, plus the overlap queries contact reports need")]
+    public int RawWithQueries()
+    {
+        RawStep();
+        // What the engine's trigger and kinematic reports ask of the tree: candidates, then shapes.
+        var sink = new Sink { Hits = hits };
+        overlaps = 0;
+        for (int i = 0; i < rawMovers.Length; i++)
+        {
+            var b = rawMovers[i];
+            var shape = b.Shapes[0];
+            var box = shape.WorldBoundingBox;
+            hits.Clear();
+            raw.DynamicTree.Query(ref sink, in box);
+            foreach (var h in hits)
+            {
+                if (h is not RigidBodyShape other || other.RigidBody == b) continue;
+                var ob = other.RigidBody;
+                if (b.Tag is not Trigger && ob.MotionType == MotionType.Dynamic) continue;
+                if (NarrowPhase.Overlap(shape, other, b.Orientation, ob.Orientation, b.Position, ob.Position)) overlaps++;
+            }
+        }
+        return overlaps;
+    }
+
+    private void MoveRaw()
+    {
+        for (int i = 0; i < rawMovers.Length; i++)
+        {
+            var p = PhysicsBenchLayout.Advance(rawPositions[i], rawVelocities[i], Dt);
+            rawPositions[i] = p;
+            rawMovers[i].Position = J(p);
+        }
+    }
 
     [GlobalCleanup]
-    public void Cleanup() => scene.Dispose();
+    public void Cleanup()
+    {
+        scene.Dispose();
+        raw.Dispose();
+    }
 }
 
 internal static class ObjectExtensions

@@ -65,11 +65,17 @@ public sealed partial class PhysicsWorld
                 }
             }
             if (!moved) continue;
+            var jpos = (pos + Vector3.Transform(b.ComLocal, rot)).ToJ();
+            // Each pose setter updates the world inertia, contact cache and broadphase, and wakes the
+            // body: set the pose once, through one setter.
+            if (rot != b.LastRot)
+            {
+                jb.Data.Position = jpos;
+                jb.Orientation = rot.ToJ();
+            }
+            else jb.Position = jpos;
             b.LastPos = pos;
             b.LastRot = rot;
-            jb.Position = (pos + Vector3.Transform(b.ComLocal, rot)).ToJ();
-            jb.Orientation = rot.ToJ();
-            if (!b.IsStaticHolder) jb.SetActivationState(true);
         }
         // Layer changes found above take effect before the step.
         Flush();
