@@ -26,7 +26,7 @@ internal sealed class FramePipeline : IDisposable
     // Inside each camera after its meshes, in this order: particles, then flares, then world-space UI.
     private readonly ICameraPass[] cameraPasses;
 
-    // On top of every camera: screen-space UI, the pause menu, then the frame-time overlay (F3).
+    // On top of every camera: screen-space UI, the pause menu, the frame-time overlay (F3), then the host's status line.
     private readonly IScreenOverlay[] screenOverlays;
 
     private readonly SceneRenderer renderer;
@@ -41,7 +41,7 @@ internal sealed class FramePipeline : IDisposable
         modules = [particles, flares, audio, ui];
         frameTimes = new FrameTimeOverlay(clock);
         cameraPasses = [particles, flares, ui];
-        screenOverlays = pauseMenu == null ? [ui, frameTimes] : [ui, new PauseOverlay(pauseMenu), frameTimes];
+        screenOverlays = pauseMenu == null ? [ui, frameTimes, Status] : [ui, new PauseOverlay(pauseMenu), frameTimes, Status];
         renderer = new SceneRenderer(log);
         post = new PostProcessRunner(renderer.Shaders, log);
         context = new HostContext(options, log, renderer, sessionAudio);
@@ -49,10 +49,19 @@ internal sealed class FramePipeline : IDisposable
 
     public SceneRenderer Renderer => renderer;
 
+    /// <summary>The line at the bottom of the screen that says how a settings reload went.</summary>
+    public StatusLineOverlay Status { get; } = new();
+
     /// <summary>The window is open: every module loads, then meets the scene.</summary>
     public void Load(Scene scene)
     {
         foreach (var m in modules) m.Load(context);
+        foreach (var m in modules) m.SceneChanged(scene);
+    }
+
+    /// <summary>The session replaced its scene (a settings reload): every module meets the new one.</summary>
+    public void SceneChanged(Scene scene)
+    {
         foreach (var m in modules) m.SceneChanged(scene);
     }
 

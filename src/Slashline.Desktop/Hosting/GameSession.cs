@@ -14,14 +14,17 @@ public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? fileSink;
     private readonly LevelCounter levels;
-    private readonly IFrameDriver? driver;
+    private IFrameDriver? driver;
+    private GameSettings settings;
+    private double earlierScenesTime;
 
     private readonly InputRecording? replay;
     private readonly InputRecorder? recorder;
 
     private GameSession(RunOptions options, EngineLog log, FileLogSink? fileSink, Scene scene, LevelCounter levels, IFrameDriver? driver,
-        SessionAudio? audio, InputRecording? replay, InputRecorder? recorder)
+        SessionAudio? audio, InputRecording? replay, InputRecorder? recorder, GameSettings settings)
     {
+        this.settings = settings;
         Audio = audio;
         Options = options;
         Log = log;
@@ -35,7 +38,11 @@ public sealed class GameSession : IDisposable
 
     public RunOptions Options { get; }
     public EngineLog Log { get; }
-    public Scene Scene { get; }
+    /// <summary>The scene being run; a settings reload replaces it.</summary>
+    public Scene Scene { get; private set; }
+
+    /// <summary>The settings file in use, or null when the built-in values are.</summary>
+    public string? SettingsFile => Options.SettingsPath ?? (File.Exists(DefaultSettingsPath) ? DefaultSettingsPath : null);
 
     /// <summary>The mixer and its outputs: in every windowed run, and headless with --audio-out.</summary>
     public SessionAudio? Audio { get; }
@@ -103,7 +110,7 @@ public sealed class GameSession : IDisposable
             var levels = new LevelCounter(scene);
             SceneCatalog.Build(options.Scene, new SceneContext(scene, settings));
             var driver = options.Autoplay ? HostHooks.CreateAutoplayBot() : null;
-            return new GameSession(options, log, file, scene, levels, driver, audio, replay, recorder);
+            return new GameSession(options, log, file, scene, levels, driver, audio, replay, recorder, settings);
         }
         catch
         {
@@ -126,6 +133,62 @@ public sealed class GameSession : IDisposable
         {
             throw new HostExit(HostExit.BadArgument, (options.SettingsPath != null ? "--settings: " : "") + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Loads the settings file again and, when it is good, rebuilds the scene with its values, at the
+    /// level that was being played (a level table without it starts at its first). A bad file changes
+    /// nothing: the run goes on with the last good values. Returns null, or the one line saying what
+    /// was wrong; either way the outcome is logged.
+    /// </summary>
+    public string? ReloadSettings()
+    {
+        if (replay != null || recorder != null)
+            return Refused("settings not reloaded: live reload is off while input is recorded or replayed");
+        var fresh = new GameSettings();
+        if (SettingsFile is { } file)
+        {
+            if (!File.Exists(file)) return Refused($"settings not reloaded: no such file '{file}'");
+            if (!HostHooks.TryLoadSettings(file, out var loaded, out var error)) return Refused("settings not reloaded: " + error);
+            fresh = loaded;
+        }
+        int? level = HostHooks.CurrentLevel();
+        try
+        {
+            Rebuild(fresh, level);
+        }
+        catch (Exception e)
+        {
+            // The values passed their checks but the scene could not be built with them: back to the last good ones.
+            Rebuild(settings, level);
+            return Refused($"settings not reloaded: the scene cannot be built with them: {e.Message}");
+        }
+        settings = fresh;
+        Log.Info($"settings reloaded: {SettingsFile ?? "(built-in values)"}");
+        return null;
+    }
+
+    private string Refused(string line)
+    {
+        Log.Warning(line);
+        return line;
+    }
+
+    private void Rebuild(GameSettings values, int? level)
+    {
+        var old = Scene;
+        int w = old.Screen.Width, h = old.Screen.Height;
+        earlierScenesTime += old.Clock.GameTime;
+        old.Dispose();
+        var scene = new Scene(Options.Scene, Options.Seed) { Log = Log };
+        scene.Screen.Width = w;
+        scene.Screen.Height = h;
+        Scene = scene;
+        levels.Follow(scene);
+        SceneCatalog.Build(Options.Scene, new SceneContext(scene, values));
+        if (level is { } l) HostHooks.StartAtLevel(l);
+        if (Options.Autoplay) driver = HostHooks.CreateAutoplayBot();
+        Audio?.SceneChanged();
     }
 
     /// <summary>Runs one frame of <paramref name="frameTime"/> seconds. Returns false once a stop condition is met.</summary>
@@ -151,7 +214,7 @@ public sealed class GameSession : IDisposable
         var o = Options;
         if (replay != null && Frames >= replay.Steps) return true;
         if (o.Frames is { } f && Frames >= f) return true;
-        if (o.Seconds is { } s && Scene.Clock.GameTime + 1e-5 >= s) return true;
+        if (o.Seconds is { } s && earlierScenesTime + Scene.Clock.GameTime + 1e-5 >= s) return true;
         if (o.Levels is { } l && levels.Completed >= l) return true;
         return false;
     }

@@ -7,7 +7,10 @@ namespace Slashline.Desktop.Hosting;
 public sealed class LevelCounter
 {
     /// <summary>Subscribes before the scene is built, so that no level end is missed.</summary>
-    public LevelCounter(Scene scene) => scene.GetSystem<LevelEvents>().LevelCompleted += () => Completed++;
+    public LevelCounter(Scene scene) => Follow(scene);
+
+    /// <summary>Counts on in a scene that replaced the first (a settings reload); subscribe before it is built.</summary>
+    public void Follow(Scene scene) => scene.GetSystem<LevelEvents>().LevelCompleted += () => Completed++;
 
     public int Completed { get; private set; }
 }

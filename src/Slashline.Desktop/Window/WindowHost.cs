@@ -60,8 +60,9 @@ internal sealed class WindowHost
         try
         {
             using var pipeline = new FramePipeline(options, session.Log, clock, session.Audio, menu);
+            using var watcher = session.SettingsFile is { } file ? new SettingsWatcher(file) : null;
             pipeline.Load(session.Scene);
-            Loop(pipeline);
+            Loop(pipeline, watcher);
         }
         finally
         {
@@ -70,7 +71,7 @@ internal sealed class WindowHost
         return 0;
     }
 
-    private void Loop(FramePipeline pipeline)
+    private void Loop(FramePipeline pipeline, SettingsWatcher? watcher)
     {
         var scene = session.Scene;
         bool first = true;
@@ -87,6 +88,19 @@ internal sealed class WindowHost
             bool running = true;
             if (!closing)
             {
+                // F5, or a save of the settings file: the current level starts again with the file's values.
+                if (Raylib.IsKeyPressed(KeyboardKey.F5) | (watcher?.TakeChange() ?? false))
+                {
+                    var error = session.ReloadSettings();
+                    pipeline.Status.Show(error ?? "settings reloaded", error != null);
+                    if (error == null)
+                    {
+                        scene = session.Scene;
+                        scene.Screen.Width = w;
+                        scene.Screen.Height = h;
+                        pipeline.SceneChanged(scene);
+                    }
+                }
                 pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 // A replay brings its own input: the window's still drains (for the window's keys) into a scratch state.
                 if (session.Replaying)

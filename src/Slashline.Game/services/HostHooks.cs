@@ -25,6 +25,15 @@ public static class HostHooks
     /// <summary>Writes the settings file's JSON schema (--export-settings-schema FILE).</summary>
     public static void ExportSettingsSchema(string path) => File.WriteAllText(path, SettingsJsonSchema.Generate());
 
+    /// <summary>The index of the level being played, when the current scene is the game (for a live reload to restart it).</summary>
+    public static int? CurrentLevel() => LevelManager.instance is { Exists: true } levels ? levels.currentLevelIndex : null;
+
+    /// <summary>Makes a game scene just built start at level <paramref name="index"/>, when its level table has one.</summary>
+    public static void StartAtLevel(int index)
+    {
+        if (LevelManager.instance is { Exists: true } levels && index >= 0 && index < levels.levels.Count) levels.currentLevelIndex = index;
+    }
+
     /// <summary>Writes the customisation-panel manifest as JSON to a file (--export-panel FILE).</summary>
     public static void ExportPanel(string path) => AdHostPanelManifest.Export(path);
 }

@@ -41,6 +41,14 @@ internal static class Executable
         return windowed && !HasDisplay ? Start(XvfbRun!, ["-a", program, .. args], InFolder) : Start(program, args, InFolder);
     }
 
+    /// <summary>How to start the executable with a window (on the display, or under xvfb-run), its output redirected, for a test that talks to it while it runs.</summary>
+    public static ProcessStartInfo WindowStart(params string[] args)
+    {
+        var psi = new ProcessStartInfo(HasDisplay ? DotNet : XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in HasDisplay ? [Dll, .. args] : (string[])["-a", DotNet, Dll, .. args]) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
     /// <summary>Runs the executable with the display variables removed.</summary>
     public static Run RunWithoutDisplay(params string[] args) =>
         Start(DotNet, [Dll, .. args], psi =>
