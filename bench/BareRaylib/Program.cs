@@ -6,7 +6,19 @@ using Raylib_cs;
 // A bare raylib program of the game scene's size: 150 lit meshes (about 6k triangles) under 5 point
 // lights in a 540x960 window, with the same report lines as the game's window host
 // (SLASHLINE_REPORT-style figures on standard error; SLASHLINE_UNCAPPED=1 lifts the 60 fps cap).
-// Usage: BareRaylib [seconds]
+// Usage: BareRaylib [seconds], or BareRaylib first-frame: the least a raylib program does before its
+// first picture (open the window, clear, present), for the start-up comparison, then it closes.
+if (args is ["first-frame"])
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+    Raylib.InitWindow(540, 960, "bare");
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(new Color(10, 12, 30, 255));
+    Raylib.EndDrawing();
+    Console.Error.WriteLine($"startup: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after process start");
+    Raylib.CloseWindow();
+    return;
+}
 double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 20;
 bool uncapped = Environment.GetEnvironmentVariable("SLASHLINE_UNCAPPED") == "1";
 const int MeshCount = 150, Lights = 5, SteadyAfter = 60;
