@@ -14,6 +14,8 @@ public sealed class EnemyController : Behaviour
     [Limits(0f, 100f), Tooltip("Strength of the push that blows a broken enemy apart.")] public float breakForce = 2f;
     [Limits(0f, 50f), Tooltip("Distance before the player line at which the enemy lights up and shows its line.")] public float enemyLineDistance = 2f;
     [Limits(-10000, 10000), Tooltip("Points a hit gives (negative: taken away).")] public int score = 10;
+    /// <summary>Raised when a hit destroys the enemy: a strike that breaks it apart, or its own blast.</summary>
+    public DesignerEvent onDestroyingHit = new();
     private bool isHit;
     private bool isBounce;
 #pragma warning disable CS0414 // kept for the enemy line, which nothing reads yet
@@ -103,6 +105,7 @@ public sealed class EnemyController : Behaviour
         }
         LevelManager.instance!.AddScore(score);
         SwordController.instance!.Combo();
+        if (isDestroy) onDestroyingHit.Raise();
     }
 
     public void Bomb(bool addScore)
@@ -112,6 +115,7 @@ public sealed class EnemyController : Behaviour
         PlayEffects();
         CallLater(nameof(Destroy), BombRemovalDelay);
         if (addScore) LevelManager.instance!.AddScore(score);
+        onDestroyingHit.Raise();
     }
 
     // The first particle effect, then the first sound source, of the enemy's active hierarchy.

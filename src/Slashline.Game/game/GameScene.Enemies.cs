@@ -104,11 +104,12 @@ public static partial class GameScene
                 }
         AddBurst(root, new Color(0.4f, 1f, 1f), 40, 5f);
         AddLight(root, assets, assets.EyeCyan, new Vector3(0f, 0f, -size * 0.5f - 0.02f), new Vector3(0.18f), new Color(0.4f, 1f, 1f));
-        AddEnemy(root, 4.5f, 10, settings, "EnemyCube", enemyLine, null, assets.ShatterClip);
+        var enemy = AddEnemy(root, 4.5f, 10, settings, "EnemyCube", enemyLine, null, assets.ShatterClip);
         // The frame disappears with the hit; the pieces fly apart and shrink away before the cube is removed.
         var hide = root.AddComponent<HideOnHit>();
         hide.target = frame;
         hide.shrinkPieces = true;
+        enemy.onDestroyingHit.AddListener(hide.Hide);
         return new SpawnTemplate(root);
     }
 
@@ -124,10 +125,12 @@ public static partial class GameScene
         ringHolder.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 120f, 0f);
         var ring = Shape("Ring", ringHolder, assets.Ring, assets.EyeRed, Vector3.Zero, new Vector3(d * 1.45f));
         ring.Transform.LocalRotation = MathEx.Euler(70f, 0f, 20f);
-        root.AddComponent<HideOnHit>().target = ringHolder;
+        var hide = root.AddComponent<HideOnHit>();
+        hide.target = ringHolder;
         AddBurst(root, new Color(1f, 0.35f, 0.4f), 40, 5f);
         AddLight(root, assets, assets.EyeRed, new Vector3(0f, 0f, -d * 0.5f), new Vector3(0.2f), new Color(1f, 0.3f, 0.35f));
-        AddEnemy(root, 4.5f, 10, settings, "EnemySphere", enemyLine, BuildShards("BrokenSphere", assets, assets.LowSphere, assets.SphereShard, d, 10), assets.ShatterClip);
+        AddEnemy(root, 4.5f, 10, settings, "EnemySphere", enemyLine, BuildShards("BrokenSphere", assets, assets.LowSphere, assets.SphereShard, d, 10), assets.ShatterClip)
+            .onDestroyingHit.AddListener(hide.Hide);
         return new SpawnTemplate(root);
     }
 
@@ -162,11 +165,13 @@ public static partial class GameScene
             Shape("Blades", rotor, assets.Cube, assets.DroneRotor, Vector3.Zero, new Vector3(0.9f, 0.02f, 0.12f));
             rotor.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 900f + i * 60f, 0f);
         }
-        root.AddComponent<HideOnHit>().target = visual;
+        var hide = root.AddComponent<HideOnHit>();
+        hide.target = visual;
         AddBurst(root, new Color(0.8f, 0.5f, 1f), 45, 5.5f);
         AddLight(root, assets, assets.EyeRed, new Vector3(-0.09f, 0.02f, -0.2f), new Vector3(0.07f), new Color(1f, 0.2f, 0.2f));
         AddLight(root, assets, assets.EyeRed, new Vector3(0.09f, 0.02f, -0.2f), new Vector3(0.07f), new Color(1f, 0.2f, 0.2f));
-        AddEnemy(root, 5f, 15, settings, "EnemyDrone", enemyLine, BuildShards("BrokenDrone", assets, assets.Cube, assets.DroneBody, 0.6f, 8), assets.CrashClip);
+        AddEnemy(root, 5f, 15, settings, "EnemyDrone", enemyLine, BuildShards("BrokenDrone", assets, assets.Cube, assets.DroneBody, 0.6f, 8), assets.CrashClip)
+            .onDestroyingHit.AddListener(hide.Hide);
         return new SpawnTemplate(root);
     }
 
@@ -227,7 +232,7 @@ public static partial class GameScene
         hide.target = visual;
         hide.burst = burst;
         AddLight(root, assets, assets.Fuse, new Vector3(0f, 0f, -d * 0.5f), new Vector3(0.14f), new Color(1f, 0.5f, 0.1f));
-        AddEnemy(root, 4f, -30, settings, "EnemyBomb", enemyLine, null, assets.BoomClip);
+        AddEnemy(root, 4f, -30, settings, "EnemyBomb", enemyLine, null, assets.BoomClip).onDestroyingHit.AddListener(hide.Hide);
         return new SpawnTemplate(root);
     }
 

@@ -132,6 +132,7 @@ public class GameStateTests
 
         h.Game.OnLevelCompleted();
         h.Step();
+        Assert.True(h.Game.gameClearEffect.ActiveSelf, "the clear screen's rays come back with it");
         // The clear screen's title counts positions, the play screen's the designer's numbers.
         Assert.Equal("Level 2", h.Game.gameClearUITitleText.Text);
         h.Game.nextLevelButton.OnClick.Raise();
