@@ -1,0 +1,57 @@
+#!/usr/bin/env bash
+# The release's figures for the README, measured side by side in one run: the release folder's and
+# archive's sizes; process start to first presented frame of the release, the JIT build and a bare
+# raylib program (open a window, clear, present: bench/BareRaylib first-frame); and the peak resident
+# memory of the release and of the JIT build over a windowed 10 s game. Windows open on a private
+# Xvfb screen. Needs what .ci/run installs, plus GNU time (Debian's `time`).
+# Usage: bench/release-figures.sh [rounds]   (start-up rounds, interleaved; default 7)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+rounds=${1:-7}
+work=$(mktemp -d)
+xvfb_pid=""
+cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
+trap cleanup EXIT
+
+echo "building the release, the JIT build and the bare program..." >&2
+dotnet publish src/Slashline.Desktop -c Release -r linux-x64 -o "$work/slashline" --artifacts-path "$work/build" >/dev/null
+dotnet build src/Slashline.Desktop -c Release --artifacts-path "$work/build" >/dev/null
+dotnet build bench/BareRaylib -c Release --artifacts-path "$work/build" >/dev/null
+release="$work/slashline/Slashline"
+jit="$work/build/bin/Slashline.Desktop/release/Slashline.dll"
+bare="$work/build/bin/BareRaylib/release/BareRaylib.dll"
+
+display=:$((90 + RANDOM % 400))
+Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb_pid=$!
+sleep 1
+export DISPLAY=$display SLASHLINE_REPORT=1
+# Runs are started from a folder of their own: the release finds its content beside itself.
+mkdir -p "$work/elsewhere"
+cd "$work/elsewhere"
+
+first_frame() { "$@" 2>&1 >/dev/null | sed -n 's/^startup: first frame presented \([0-9]*\) ms.*/\1/p'; }
+declare -A times
+for ((i = 0; i < rounds; i++)); do
+    times[bare]+="$(first_frame dotnet "$bare" first-frame) "
+    times[release]+="$(first_frame "$release" --frames 1) "
+    times[jit]+="$(first_frame dotnet "$jit" --frames 1) "
+done
+peak_kb() { /usr/bin/time -f %M -o "$work/rss" "$@" >/dev/null 2>&1; cat "$work/rss"; }
+rss_release=$(peak_kb "$release" --autoplay --seconds 10)
+rss_jit=$(peak_kb dotnet "$jit" --autoplay --seconds 10)
+
+summary() { tr ' ' '\n' <<<"$1" | grep . | sort -n | awk '{ v[NR] = $1 } END { printf "%d %d %d", v[1], v[int((NR + 1) / 2)], v[NR] }'; }
+read -r bmin bmed bmax <<<"$(summary "${times[bare]}")"
+read -r rmin rmed rmax <<<"$(summary "${times[release]}")"
+read -r jmin jmed jmax <<<"$(summary "${times[jit]}")"
+folder=$(du -sb "$work/slashline" | cut -f1)
+archive=$(stat -c %s "$work/slashline.zip")
+mb() { awk -v b="$1" 'BEGIN { printf "%.2f MB", b / 1e6 }'; }
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
+echo "release folder: $(mb "$folder") ($(ls -R "$work/slashline" | grep -c . ) entries); archive: $(mb "$archive")"
+echo "first frame presented, ms after process start, min / median / max of $rounds:"
+echo "  bare raylib program: $bmin / $bmed / $bmax"
+echo "  release:             $rmin / $rmed / $rmax   (median $(ratio "$rmed" "$bmed") x bare)"
+echo "  JIT build:           $jmin / $jmed / $jmax   (median $(ratio "$jmed" "$bmed") x bare)"
+echo "peak resident memory, windowed 10 s autoplay game: release $((rss_release / 1024)) MB, JIT build $((rss_jit / 1024)) MB"
