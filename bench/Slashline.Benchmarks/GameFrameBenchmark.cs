@@ -6,17 +6,21 @@ using Slashline.Game.Settings;
 namespace Slashline.Benchmarks;
 
 /// <summary>
-/// One headless frame of the game scene crowded with 300 live enemies of all six kinds and their
+/// One headless frame of the game scene crowded with 300 (or 1000) live enemies of all six kinds and their
 /// debris: the cubes' pieces, and the broken copies and flying pieces of the enemies being struck.
 /// Ten enemies a second are struck (about ten are breaking apart at any time, far more than a level
-/// has on screen), and the removed ones are replaced, keeping 300 alive. The frame is 0.02 s, so
-/// that every frame runs one physics step.
+/// has on screen), and the removed ones are replaced, keeping the count alive. The enemies are
+/// spread over a stretch of track that grows with their number (50 m for 300), so that a larger
+/// crowd is as dense as the smaller one. The frame is 0.02 s, so that every frame runs one physics step.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 15)]
 public class GameFrameBenchmark
 {
-    public const int LiveEnemies = 300;
+    [Params(300, 1000)]
+    public int LiveEnemies { get; set; } = 300;
+
+    private float Track => 50f * LiveEnemies / 300f;
     private const float FrameTime = 0.02f;
 
     private Scene scene = null!;
@@ -49,7 +53,7 @@ public class GameFrameBenchmark
         int slot = next++;
         var o = scene.Spawn(template);
         // Spread over the far part of the track, slow enough not to reach the player while measured.
-        o.Transform.Position = new Vector3(-1.8f + (slot * 0.37f) % 3.6f, (slot * 0.53f) % 2.2f, 12f + (slot * 1.37f) % 50f);
+        o.Transform.Position = new Vector3(-1.8f + (slot * 0.37f) % 3.6f, (slot * 0.53f) % 2.2f, 12f + (slot * 1.37f) % Track);
         var e = o.GetComponent<EnemyController>()!;
         e.moveForwardSpeed = 0.05f;
         e.playerLineTransform = levels.playerLineTransform;

@@ -4,9 +4,10 @@ namespace Slashline.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL 1.1 entry points rlgl does not wrap: indexed draws with 32-bit indices and any
-/// topology, and clearing the depth buffer alone. They act on raylib's current context.
+/// topology, and clearing the depth buffer alone. They act on raylib's current context. The system's
+/// GL library is the only native name that differs between operating systems, and it is chosen here.
 /// </summary>
-internal static partial class Gl
+internal static unsafe class Gl
 {
     public const int Lines = 0x0001;
     public const int LineStrip = 0x0003;
@@ -15,14 +16,24 @@ internal static partial class Gl
     public const int DepthBufferBit = 0x00000100;
     public const int ColorBufferBit = 0x00004000;
 
-    private const string Lib = "libGL.so.1";
+    /// <summary>The OpenGL library of this operating system, as the windowing layer loads it too.</summary>
+    public static string LibraryName { get; } =
+        OperatingSystem.IsWindows() ? "opengl32.dll"
+        : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+        : "libGL.so.1";
 
-    [LibraryImport(Lib, EntryPoint = "glDrawElements")]
-    public static partial void DrawElements(int mode, int count, int type, nint offset);
+    // Loaded on first use, once the window (and so the GL library) is up.
+    private static readonly nint Library = NativeLibrary.Load(LibraryName);
+    private static readonly delegate* unmanaged<int, int, int, nint, void> drawElements =
+        (delegate* unmanaged<int, int, int, nint, void>)NativeLibrary.GetExport(Library, "glDrawElements");
+    private static readonly delegate* unmanaged<int, void> clear =
+        (delegate* unmanaged<int, void>)NativeLibrary.GetExport(Library, "glClear");
+    private static readonly delegate* unmanaged<float, float, float, float, void> clearColor =
+        (delegate* unmanaged<float, float, float, float, void>)NativeLibrary.GetExport(Library, "glClearColor");
 
-    [LibraryImport(Lib, EntryPoint = "glClear")]
-    public static partial void Clear(int mask);
+    public static void DrawElements(int mode, int count, int type, nint offset) => drawElements(mode, count, type, offset);
 
-    [LibraryImport(Lib, EntryPoint = "glClearColor")]
-    public static partial void ClearColor(float r, float g, float b, float a);
+    public static void Clear(int mask) => clear(mask);
+
+    public static void ClearColor(float r, float g, float b, float a) => clearColor(r, g, b, a);
 }

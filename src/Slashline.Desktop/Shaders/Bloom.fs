@@ -1,8 +1,9 @@
 // name: Bloom
 // passes: 5
 // The built-in bloom (see the engine's BloomEffect): 0 bright-pass with a soft knee and a 2x box
-// downsample, 1 and 2 a separable 9-tap Gaussian across and down, 3 adds the level below
-// ("_BloomLow") weighted by the scatter, 4 composites "_BloomTex" onto the picture.
+// downsample, 1 and 2 a separable 9-tap Gaussian across and down (1 with "_BlurStep" 2 also halves
+// its source), 3 adds the level below ("_BloomLow") weighted by the scatter, 4 composites
+// "_BloomTex" onto the picture.
 #version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -14,6 +15,7 @@ uniform float _Threshold;
 uniform float _Intensity;
 uniform float _Scatter;
 uniform vec4 _Tint;
+uniform float _BlurStep;
 out vec4 finalColor;
 
 #if PASS == 0
@@ -38,7 +40,8 @@ void main()
 void main()
 {
 #if PASS == 1
-    vec2 d = vec2(_MainTex_TexelSize.x, 0.0);
+    // _BlurStep 2: the source is twice the destination's size (the level is halved in this pass).
+    vec2 d = vec2(_MainTex_TexelSize.x * max(_BlurStep, 1.0), 0.0);
 #else
     vec2 d = vec2(0.0, _MainTex_TexelSize.y);
 #endif

@@ -3,7 +3,8 @@ namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// The built-in bloom, recorded as commands like any pass: a bright-pass into half size, a chain of
-/// smaller copies each blurred (separable Gaussian), added back up the chain by
+/// smaller levels each blurred (separable Gaussian; each smaller level is halved by its blur across,
+/// which reads the level above, so a level costs two passes), added back up the chain by
 /// <see cref="Bloom.Scatter"/>, and composited onto the camera's picture scaled by the intensity and
 /// tint: straight into the camera's output when nothing runs after it (saving two full-size copies),
 /// else into the picture. Runs through the "Bloom" shader (passes: 0 bright-pass, 1 blur across, 2 blur down,
@@ -20,6 +21,7 @@ internal sealed class BloomEffect
     private static readonly int TintId = ShaderProperty.Id("_Tint");
     private static readonly int BloomLowId = ShaderProperty.Id("_BloomLow");
     private static readonly int BloomTexId = ShaderProperty.Id("_BloomTex");
+    private static readonly int BlurStepId = ShaderProperty.Id("_BlurStep");
     private static readonly int ResultId = ShaderProperty.Id("_BloomResult");
     private static readonly int[] DownIds = Enumerable.Range(0, MaxLevels).Select(i => ShaderProperty.Id("_BloomDown" + i)).ToArray();
     private static readonly int[] BlurIds = Enumerable.Range(0, MaxLevels).Select(i => ShaderProperty.Id("_BloomBlur" + i)).ToArray();
@@ -60,9 +62,18 @@ internal sealed class BloomEffect
         {
             cmd.GetTemporaryRT(DownIds[i], w, h, 0, TextureFilter.Bilinear, RenderTextureFormat.DefaultHDR);
             cmd.GetTemporaryRT(BlurIds[i], w, h, 0, TextureFilter.Bilinear, RenderTextureFormat.DefaultHDR);
-            if (i == 0) cmd.Blit(camera, DownIds[0], mat, 0);
-            else cmd.Blit(DownIds[i - 1], DownIds[i]);
-            cmd.Blit(DownIds[i], BlurIds[i], mat, 1);
+            if (i == 0)
+            {
+                cmd.Blit(camera, DownIds[0], mat, 0);
+                cmd.Blit(DownIds[0], BlurIds[0], mat, 1);
+            }
+            else
+            {
+                // Halving and blurring across in one pass: the taps step in texels of the smaller level.
+                cmd.SetGlobalFloat(BlurStepId, 2f);
+                cmd.Blit(DownIds[i - 1], BlurIds[i], mat, 1);
+                cmd.SetGlobalFloat(BlurStepId, 1f);
+            }
             cmd.Blit(BlurIds[i], DownIds[i], mat, 2);
             levels++;
             if (w <= 8 || h <= 8) break;
