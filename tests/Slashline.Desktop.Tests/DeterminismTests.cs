@@ -10,6 +10,18 @@ public class DeterminismTests
 {
     private static readonly string[] SeededRun = ["--headless", "--autoplay", "--levels", "6", "--seed", "-1"];
 
+    // The shipped settings with the end card held back until the sixth level, so that the run plays
+    // the whole table and wraps round to its first row.
+    private static string SixLevelSettings()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-six-levels-{Guid.NewGuid():N}.json");
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
+        var text = shipped.Replace("\"levelsBeforeEndCard\": 2", "\"levelsBeforeEndCard\": 6");
+        Assert.NotEqual(shipped, text);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
     // The SHA-256 of the log of SeededRun. A change that alters what a seeded game does (timings,
     // physics, spawning, the log's lines) changes it: check the new log is what you meant, then
     // paste the hash printed by the failing assertion here and say so in the commit message.
@@ -18,7 +30,16 @@ public class DeterminismTests
     [Fact]
     public void One_seed_gives_one_log_in_separate_processes_and_matches_the_pinned_hash()
     {
-        var runs = Enumerable.Range(0, 6).AsParallel().Select(_ => Executable.RunProcess(SeededRun)).ToArray();
+        var settings = SixLevelSettings();
+        Run[] runs;
+        try
+        {
+            runs = Enumerable.Range(0, 6).AsParallel().Select(_ => Executable.RunProcess([.. SeededRun, "--settings", settings])).ToArray();
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
 
         foreach (var r in runs)
         {

@@ -69,6 +69,19 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void The_autoplay_run_reaches_the_end_card_presses_its_call_to_action_and_ends_there()
+    {
+        // The shipped game opens the end card after two cleared levels; no third level is played.
+        var r = Run.App("--headless", "--scene", "game", "--autoplay", "--levels", "5", "--seed", "2");
+
+        Assert.Equal(0, r.ExitCode);
+        var host = r.StdoutLines.Where(l => l.StartsWith("adhost: ")).ToArray();
+        Assert.Equal(new[] { "adhost: log event Triggered open endcard 1", "adhost: game ended", "adhost: install full game" }, host);
+        Assert.Equal(2, r.StdoutLines.Count(l => l.StartsWith("HandleGameCompleted")));
+        Assert.DoesNotContain("LoadLevel: 2", r.StdoutLines);
+    }
+
+    [Fact]
     public void A_bad_settings_file_stops_the_run_with_one_line_naming_it()
     {
         var path = Path.Combine(Path.GetTempPath(), $"slashline-settings-{Guid.NewGuid():N}.json");

@@ -18,6 +18,10 @@ public sealed class GameSession : IDisposable
     private GameSettings settings;
     private double earlierScenesTime;
 
+    /// <summary>Seconds a --levels run goes on after the ad's end, time enough to press the end card's call to action.</summary>
+    public const float AfterAdEnd = 3f;
+    private float adEndedAt = -1f;
+
     private readonly InputRecording? replay;
     private readonly InputRecorder? recorder;
 
@@ -184,6 +188,7 @@ public sealed class GameSession : IDisposable
         scene.Screen.Width = w;
         scene.Screen.Height = h;
         Scene = scene;
+        adEndedAt = -1f;
         levels.Follow(scene);
         SceneCatalog.Build(Options.Scene, new SceneContext(scene, values));
         if (level is { } l) HostHooks.StartAtLevel(l);
@@ -205,17 +210,31 @@ public sealed class GameSession : IDisposable
         recorder?.Record(Frames, frameTime, Scene.Screen.Width, Scene.Screen.Height, Scene.Input.Events);
         Audio?.AfterFrame(Scene, frameTime);
         Frames++;
+        if (adEndedAt < 0f && AdEnded()) adEndedAt = Scene.Clock.GameTime;
         return !StopReached();
     }
 
-    /// <summary>Whether --frames, --seconds, --levels or the end of the --replay file says the run is over.</summary>
+    /// <summary>
+    /// Whether --frames, --seconds, --levels or the end of the --replay file says the run is over. The
+    /// end card ends the ad, and no level follows it: a --levels run also stops a moment after that.
+    /// </summary>
     public bool StopReached()
     {
         var o = Options;
         if (replay != null && Frames >= replay.Steps) return true;
         if (o.Frames is { } f && Frames >= f) return true;
         if (o.Seconds is { } s && earlierScenesTime + Scene.Clock.GameTime + 1e-5 >= s) return true;
-        if (o.Levels is { } l && levels.Completed >= l) return true;
+        if (o.Levels is { } l && (levels.Completed >= l || (adEndedAt >= 0f && Scene.Clock.GameTime - adEndedAt >= AfterAdEnd))) return true;
+        return false;
+    }
+
+    // The end card told the ad host that the game ended.
+    private bool AdEnded()
+    {
+        var calls = Scene.FindSystem<AdHost>()?.Calls;
+        if (calls == null) return false;
+        for (int i = calls.Count - 1; i >= 0; i--)
+            if (calls[i].Kind == AdHostCallKind.GameEnded) return true;
         return false;
     }
 

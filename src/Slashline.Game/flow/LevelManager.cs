@@ -32,6 +32,9 @@ public sealed partial class LevelManager : Behaviour
     public SceneObject playerSwordEffect2 = null!;
     [RuntimeState] public List<SceneObject> spawnedEnemies = new();
 
+    /// <summary>Raised when a level is cleared (the game has entered the clear screen); designers bind the ad shell's reactions here.</summary>
+    [RuntimeState] public DesignerEvent levelCleared = new();
+
     protected override void OnCreate() => ClaimInstance(ref instance);
 
     public void LoadLevel(int levelIndex)
@@ -56,7 +59,10 @@ public sealed partial class LevelManager : Behaviour
     public void GameClear()
     {
         StopAllRoutines();
-        GameManager.instance!.OnLevelCompleted();
+        var game = GameManager.instance!;
+        bool playing = game.gameState == GameManager.GameState.Playing;
+        game.OnLevelCompleted();
+        if (playing && game.gameState == GameManager.GameState.Completed) levelCleared.Raise();
     }
 
     public void GameOver() => GameManager.instance!.EndGame(false);

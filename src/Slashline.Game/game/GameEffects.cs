@@ -11,7 +11,8 @@ public sealed record GameEffectsParts(
     Blink PointerHint,
     Wireframe WireframeObject,
     EndCardController EndCard,
-    Button EndCardButton);
+    Button EndCardButton,
+    EndCardAfterLevels EndCardAfterLevels);
 
 /// <summary>
 /// The camera and screen effects and the ad shell of the game scene: the camera controller with its
@@ -80,11 +81,14 @@ public static class GameEffects
         EndCardBuilder.ApplyPictures(card);
         ctx.Settings.Apply(card, EndCardBuilder.SettingsSection);
         AdHostStoreToast.Build(cardCanvas);
+        // The card also opens by itself after some cleared levels: the scene binds this to the level's end.
+        var afterLevels = cardCanvas.AddComponent<EndCardAfterLevels>();
+        ctx.Settings.Apply(afterLevels, nameof(EndCardAfterLevels));
         roots.Add(cardCanvas);
         var button = BuildEndCardButton(clearScreen, card, buttonAnchor ?? new Vector2(0.5f, 0.99f), buttonSize ?? DefaultButtonSize(clearScreen));
 
         scene.Place([.. roots]);
-        return new GameEffectsParts(cameraController, volume, feature, blink, wireframe, card, button);
+        return new GameEffectsParts(cameraController, volume, feature, blink, wireframe, card, button, afterLevels);
     }
 
     /// <summary>Bloom that the first shake raises to 1, and a shake strong enough to read on a phone.</summary>

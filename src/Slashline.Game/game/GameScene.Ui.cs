@@ -26,6 +26,8 @@ public static partial class GameScene
         public SceneObject BadgeNormal = null!, BadgeMaster = null!;
         public Button PlayButton = null!, NextButton = null!, RetryButton = null!, OverRetryButton = null!;
         public AudioClip ClearSound = null!, MasterSound = null!;
+        /// <summary>Where the clear screen's way into the end card goes: its largest button, above Next Level.</summary>
+        public Vector2 EndCardButtonAnchor = new(0.5f, 0.255f), EndCardButtonSize = new Vector2(400, 96) * U;
 
         public void Wire(GameManager g)
         {
@@ -117,8 +119,9 @@ public static partial class GameScene
         s.ClearRank = Label(s.Clear, "Rank", "Rank C", 48, Gold, new(0.5f, 0.448f), new(400, 66), bold: true);
         Label(s.Clear, "ScoreCaption", "SCORE", 22, new Color(0.6f, 0.7f, 0.85f), new(0.5f, 0.394f), new(300, 30));
         s.ClearScore = Label(s.Clear, "Score", "0", 54, Ink, new(0.5f, 0.35f), new(400, 70), bold: true);
-        s.NextButton = MakeButton(s.Clear, "NextLevel", "NEXT LEVEL", new(0.5f, 0.26f), new(320, 86), Accent, white);
-        s.RetryButton = MakeButton(s.Clear, "Retry", "RETRY", new(0.5f, 0.165f), new(220, 64), new Color(0.25f, 0.3f, 0.42f), white, textColor: Ink);
+        // The end card's button (GameEffects) is the clear screen's main call to action; playing on comes second.
+        s.NextButton = MakeButton(s.Clear, "NextLevel", "NEXT LEVEL", new(0.5f, 0.16f), new(280, 66), Accent, white);
+        s.RetryButton = MakeButton(s.Clear, "Retry", "RETRY", new(0.5f, 0.085f), new(200, 54), new Color(0.25f, 0.3f, 0.42f), white, textColor: Ink);
 
         // ---- game-over screen ----
         s.Over = Screen("GameOverScreen", s.Root);

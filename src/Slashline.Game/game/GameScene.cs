@@ -81,7 +81,7 @@ public static partial class GameScene
 
         var ui = BuildScreens(assets);
         // Camera shake and bloom, the blinking pointer hint, and the end card with its button on the clear screen.
-        GameEffects.Add(ctx, camera, player.Transform, ui.Clear, ui.PointerHint);
+        var fx = GameEffects.Add(ctx, camera, player.Transform, ui.Clear, ui.PointerHint, ui.EndCardButtonAnchor, ui.EndCardButtonSize);
 
         var managers = new SceneObject("Managers");
         var gameObject = new SceneObject("GameManager", managers);
@@ -104,6 +104,7 @@ public static partial class GameScene
         levels.enemyBombPrefab = BuildBombEnemy(assets, settings, enemyLine);
         levels.levels = DefaultLevels();
         settings.Apply(levels, "LevelManager");
+        levels.levelCleared.AddListener(fx.EndCardAfterLevels.LevelCleared);
         new SceneObject("InputManager", managers).AddComponent<InputManager>();
 
         scene.Place(camera, lights, track, lightTarget, playerLine, player, clearLine, damageLine, managers, ui.Root);

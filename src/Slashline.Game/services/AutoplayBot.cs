@@ -6,14 +6,17 @@ namespace Slashline.Game.Services;
 /// Plays the game as a person at the screen would, through the primary pointer only. During play it
 /// keeps the pointer held and drags it toward where the sword has to be to meet the next enemy or beam
 /// (dragging moves the player along the drag's direction), and steers clear of bombs when it can. On
-/// the clear screen it waits a moment, then clicks the Next Level button where it is drawn.
+/// the clear screen it waits a moment, then clicks the Next Level button where it is drawn. When the
+/// end card opens it looks at it a moment and presses its call to action once.
 /// </summary>
 public sealed class AutoplayBot : IFrameDriver
 {
     /// <summary>Pixels the pointer moves per frame while steering: above the drag threshold of five pixels.</summary>
     public const float DragStep = 9f;
     /// <summary>Seconds the bot looks at the clear screen before it presses Next Level.</summary>
-    public const float ClearScreenPause = 1.5f;
+    public const float ClearScreenPause = 2f;
+    /// <summary>Seconds the bot looks at the end card before it presses the call to action.</summary>
+    public const float EndCardPause = 2f;
     /// <summary>World units the sword keeps between itself and a bomb it avoids.</summary>
     public const float BombClearance = 1.25f;
 
@@ -22,6 +25,10 @@ public sealed class AutoplayBot : IFrameDriver
     private bool pointerPlaced;
     private float clearScreenSince = -1f;
     private int clickPhase;
+    private EndCardController? watchedCard;
+    private float cardOpenSince = -1f;
+    private int ctaPhase;
+    private bool counted;
 
     /// <summary>Levels whose clear screen the bot has left through Next Level.</summary>
     public int LevelsAdvanced { get; private set; }
@@ -37,11 +44,22 @@ public sealed class AutoplayBot : IFrameDriver
             pointerPlaced = true;
         }
 
+        WatchEndCard(scene);
+        if (cardOpenSince >= 0f)
+        {
+            // The ad has reached its end: nothing but the card is left to press.
+            Release(input);
+            if (ctaPhase < 2 && scene.Clock.GameTime - cardOpenSince >= EndCardPause && watchedCard!._CTAButton is { } cta)
+                ctaPhase = Click(input, ScreenCentreOf(scene, cta), ctaPhase);
+            return;
+        }
+
         switch (game.gameState)
         {
             case GameManager.GameState.Playing:
                 clearScreenSince = -1f;
                 clickPhase = 0;
+                counted = false;
                 Play(scene, input);
                 break;
             case GameManager.GameState.Completed:
@@ -133,22 +151,31 @@ public sealed class AutoplayBot : IFrameDriver
         held = false;
     }
 
+    private void WatchEndCard(Scene scene)
+    {
+        var card = EndCardController.Instance;
+        if (card == null || card == watchedCard || !card.Exists) return;
+        watchedCard = card;
+        card.EndCardOpenedEvent.AddListener(() => cardOpenSince = scene.Clock.GameTime);
+    }
+
     // A click where the button is drawn: press on one frame, release on the next.
     private void ClickButton(Scene scene, InputState input, Button button)
     {
         if (!button.SceneObject.ActiveInHierarchy) return;
-        var centre = ScreenCentreOf(scene, button);
-        if (clickPhase == 0)
+        clickPhase = Click(input, ScreenCentreOf(scene, button), clickPhase);
+        if (clickPhase == 2 && !counted)
         {
-            input.PointerDown(centre);
-            clickPhase = 1;
-        }
-        else if (clickPhase == 1)
-        {
-            input.PointerUp(centre);
-            clickPhase = 2;
+            counted = true;
             LevelsAdvanced++;
         }
+    }
+
+    private static int Click(InputState input, Vector2 at, int phase)
+    {
+        if (phase == 0) input.PointerDown(at);
+        else if (phase == 1) input.PointerUp(at);
+        return Math.Min(phase + 1, 2);
     }
 
     private static Vector2 ScreenCentreOf(Scene scene, Button button)

@@ -11,7 +11,7 @@ public readonly record struct LevelOutcome(int Level, int Score, string Rank, in
 
 /// <summary>
 /// Plays the shipped game headless, level by level, with a driver at the pointer (the autoplay bot)
-/// or with nobody (null), and reports each level's outcome. The tuning report and the tests that keep
+/// or with nobody (null), and reports each level's outcome; the end card is kept shut so that every level is played. The tuning report and the tests that keep
 /// the game's difficulty honest are built on it. An idle run advances by pressing Next Level itself.
 /// </summary>
 public static class PlayThrough
@@ -29,6 +29,8 @@ public static class PlayThrough
         scene.Screen.Width = 540;
         scene.Screen.Height = 960;
         GameScene.Build(new SceneContext(scene, settings));
+        // Every level is to be played: the end card does not open by itself here.
+        scene.Find("EndCardCanvas")!.GetComponent<EndCardAfterLevels>()!.levelsBeforeEndCard = int.MaxValue;
 
         var outcomes = new List<LevelOutcome>();
         scene.Frame(FrameTime);

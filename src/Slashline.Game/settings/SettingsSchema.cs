@@ -32,6 +32,7 @@ public static class SettingsSchema
         Register("PopupText", typeof(UITextController));
         foreach (var kind in EnemyKinds) Register("Enemy" + kind, typeof(EnemyController));
         Register("EndCardController", typeof(EndCardController));
+        Register("EndCardAfterLevels", typeof(EndCardAfterLevels));
     }
 
     /// <summary>The six enemy kinds, as their template sections name them ("EnemyCube"...).</summary>
