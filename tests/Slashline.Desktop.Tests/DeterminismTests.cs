@@ -8,19 +8,8 @@ namespace Slashline.Desktop.Tests;
 // library's internal layout differ), and pinned, so that a change of behaviour is made on purpose.
 public class DeterminismTests
 {
+    // With the end card held back until the sixth level, so that the run plays the whole table and wraps round to its first row.
     private static readonly string[] SeededRun = ["--headless", "--autoplay", "--levels", "6", "--seed", "-1"];
-
-    // The shipped settings with the end card held back until the sixth level, so that the run plays
-    // the whole table and wraps round to its first row.
-    private static string SixLevelSettings()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"slashline-six-levels-{Guid.NewGuid():N}.json");
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
-        var text = shipped.Replace("\"levelsBeforeEndCard\": 2", "\"levelsBeforeEndCard\": 6");
-        Assert.NotEqual(shipped, text);
-        File.WriteAllText(path, text);
-        return path;
-    }
 
     // The SHA-256 of the log of SeededRun. A change that alters what a seeded game does (timings,
     // physics, spawning, the log's lines) changes it: check the new log is what you meant, then
@@ -30,7 +19,7 @@ public class DeterminismTests
     [Fact]
     public void One_seed_gives_one_log_in_separate_processes_and_matches_the_pinned_hash()
     {
-        var settings = SixLevelSettings();
+        var settings = ShippedSettings.EndCardAfter(6);
         Run[] runs;
         try
         {

@@ -55,9 +55,19 @@ public class ReleaseTests(ReleaseBuild release) : IClassFixture<ReleaseBuild>
     [InlineData(9)]
     public void Seeded_autoplay_through_five_levels_logs_byte_for_byte_what_the_JIT_build_logs(int seed)
     {
-        string[] args = ["--headless", "--autoplay", "--levels", "5", "--seed", seed.ToString()];
-        var jit = Executable.RunProcess(args);
-        var native = release.Run(args);
+        // The end card is held back, or it would end the ad after the second level.
+        var settings = ShippedSettings.EndCardAfter(5);
+        string[] args = ["--headless", "--autoplay", "--levels", "5", "--seed", seed.ToString(), "--settings", settings];
+        Run jit, native;
+        try
+        {
+            jit = Executable.RunProcess(args);
+            native = release.Run(args);
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
 
         Assert.True(jit.ExitCode == 0, jit.Stderr);
         Assert.True(native.ExitCode == 0, native.Stderr);
