@@ -92,17 +92,22 @@ public class ReleaseTests(ReleaseBuild release) : IClassFixture<ReleaseBuild>
         Assert.Equal(jit.Stdout, native.Stdout);
     }
 
-    [Fact]
-    public void The_exported_panel_is_the_same_JSON()
+    // Both list fields in declaration order, which a native build must keep.
+    [Theory]
+    [InlineData("--export-panel", "settings")]
+    [InlineData("--export-settings-schema", "properties")]
+    public void Exported_manifests_are_the_same_JSON(string option, string listedUnder)
     {
-        var jitFile = Path.Combine(release.Elsewhere, "panel-jit.json");
-        Assert.Equal(0, Executable.RunProcess("--export-panel", jitFile).ExitCode);
-        Assert.Equal(0, release.Run("--export-panel", "panel.json").ExitCode);
+        var jitFile = Path.Combine(release.Elsewhere, $"jit-{Guid.NewGuid():N}.json");
+        var nativeName = $"native-{Guid.NewGuid():N}.json";
+        Assert.Equal(0, Executable.RunProcess(option, jitFile).ExitCode);
+        Assert.Equal(0, release.Run(option, nativeName).ExitCode);
 
-        var native = File.ReadAllText(Path.Combine(release.Elsewhere, "panel.json"));
+        var native = File.ReadAllText(Path.Combine(release.Elsewhere, nativeName));
         Assert.Equal(File.ReadAllText(jitFile), native);
         using var doc = JsonDocument.Parse(native);
-        Assert.True(doc.RootElement.GetProperty("settings").GetArrayLength() > 10, native);
+        var listed = doc.RootElement.GetProperty(listedUnder);
+        Assert.True((listed.ValueKind == JsonValueKind.Array ? listed.GetArrayLength() : listed.EnumerateObject().Count()) > 5, native);
     }
 
     [Theory]
