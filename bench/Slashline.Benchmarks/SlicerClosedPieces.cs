@@ -11,7 +11,7 @@ namespace Slashline.Benchmarks;
 /// </summary>
 public static class SlicerClosedPieces
 {
-    public static void Run(int cuts)
+    public static void Run(int cuts, bool verbose = false)
     {
         var watch = Stopwatch.StartNew();
         var kinds = SliceCases.PlaneKinds;
@@ -46,6 +46,7 @@ public static class SlicerClosedPieces
                     if (why == null) good++;
                     else
                     {
+                        if (verbose) Console.WriteLine($"{c.Description}: {why}");
                         string key = why.Contains("zero-area") ? "zero-area triangle" : why.Contains("not closed") ? "not closed"
                             : why.Contains("faces into") ? "cap faces inward" : why.Contains("volumes") ? "volumes" : why;
                         reasons[key] = reasons.GetValueOrDefault(key) + 1;

@@ -10,36 +10,32 @@ namespace Kestrivane;
 /// plane (whose normal is the given normal reversed) on the target and gives the rest to a new object.
 /// </summary>
 /// <remarks>
-/// <para><b>Capping.</b> The cut points are chained into outlines exactly as a plain walk does it:
-/// scan the points in order; each one not yet placed opens an outline with its segment; the outline
-/// grows at its end only, by passes over the segments in order, taking a segment when one of its
-/// ends matches the outline's end (closer than 0.00001) and its other end is not yet placed
-/// (no placed point exactly equal to it). The walk is the same, outline for outline and triangle
-/// for triangle, but found through exact-equality groups and a spatial hash, so it costs about
-/// linear time in the number of segments instead of cubic.</para>
-/// <para>Cases a cut can produce that do not chain into clean loops:</para>
-/// <list type="bullet">
-/// <item>An open outline (the mesh has a hole where the plane crosses it): the outline grows
-/// forward from where the scan met it; the part behind becomes later outlines of their own, each
-/// filled with its own fan. A lone segment is a two-point outline: two flat triangles per side.</item>
-/// <item>A branching outline (a point on more than two segments): the walk takes the continuation
-/// its passes reach first; the other branches become later outlines.</item>
-/// <item>Points that match without being identical (a mesh corner on the plane, where different
-/// edges give nearly the same point): they continue an outline, but are not placed by it, so such
-/// a point can later open a short extra outline whose fan is flat or tiny.</item>
-/// <item>A point still free at an odd position (possible in the cases above) opens its outline with
-/// its own segment, the point before it then itself, and the outline grows from it. It is never
-/// paired with the first point of the next segment, which would join unrelated outlines, and the
-/// walk never reads past the last cut point.</item>
-/// <item>A cut point with a NaN coordinate matches nothing and is never placed.</item>
-/// </list>
+/// <para><b>Tolerance.</b> One distance, 0.00001, decides everything that is "the same place": a
+/// vertex closer than that to the plane lies on it (and counts as right, like a vertex exactly on
+/// it); the cut point of an edge that ends on the plane is that end itself; and cut points closer
+/// than that to an earlier one are welded to it as they are made, so a triangle and the cap always
+/// agree on a point. A segment whose ends weld together, and a triangle with two corners in one
+/// place, are dropped.</para>
+/// <para><b>Winding.</b> The pieces of a split triangle keep its own turn (its face normal, from
+/// its corners' order), worked out from the corners' order rather than measured, so a sliver cannot
+/// come out reversed and a vertex normal that leans away from its face does not matter.</para>
+/// <para><b>Caps.</b> Each cut segment knows which way the left half's rim runs along it, so the
+/// segments make directed loops; a segment met in both directions (an edge of the mesh lying in the
+/// plane between two faces of the left half) cancels out. A loop that turns one way is an outline,
+/// one that turns the other way a hole, placed in the smallest outline around it. An outline
+/// without holes whose fan around its centre covers it exactly (every fan triangle turns the
+/// outline's way, as for any convex outline) keeps the plain fan, point for point as a walk over
+/// the segments in storage order finds it; any other outline, with its holes bridged in, is
+/// triangulated by ear clipping. An outline that does not close (the mesh has an opening there)
+/// gets the fan. Texture coordinates always come from the outline's centre.</para>
 /// <para><b>Other choices.</b> An edge too short to have a direction (0.00001 or less), or one whose
 /// fraction comes out as 0/0, is cut at its left end; a ray counts as parallel to the plane when
-/// the cosine is below 1e-20. The two pieces get equal material lists as separate list objects, so
-/// editing one renderer's list never edits the other's. Preconditions are checked before anything
-/// in the scene changes, and a broken one throws (the engine logs it as a configuration error).
-/// The builders of a cut take over the lists of the previous cut's builders, so repeated cuts
-/// allocate only their meshes; the largest cut's lists stay allocated between cuts.</para>
+/// the cosine is below 1e-20. The cut reads the shown mesh as it is (it is replaced, never
+/// changed). The two pieces get equal material lists as separate list objects, so editing one
+/// renderer's list never edits the other's. Preconditions are checked before anything in the
+/// scene changes, and a broken one throws (the engine logs it as a configuration error). The
+/// builders and working tables of a cut are reused by the next, so repeated cuts allocate only
+/// their meshes; the largest cut's buffers stay allocated between cuts.</para>
 /// </remarks>
 public static partial class MeshSlicer
 {
@@ -59,8 +55,8 @@ public static partial class MeshSlicer
     private static readonly List<Vector3> capVertTracker = new();
     private static readonly List<Vector3> capVertpolygon = new();
 
-    // Side of each vertex of the mesh being cut, reused by every cut.
-    private static bool[] vertexSide = [];
+    // Side of each vertex of the mesh being cut: +1 left, 0 on the plane, -1 right; reused by every cut.
+    private static sbyte[] vertexSide = [];
 
     // Corner arrays of the triangle being split and of its candidates, reused by every cut.
     private static readonly Vector3[] candP = new Vector3[3];
@@ -71,6 +67,42 @@ public static partial class MeshSlicer
     private static readonly Vector3[] faceN = new Vector3[3];
     private static readonly Vector2[] faceU = new Vector2[3];
     private static readonly Vector4[] faceT = new Vector4[3];
+    private static readonly sbyte[] faceSide = new sbyte[3];
+    private static readonly Vector3[] faceC = new Vector3[3];
+
+    // Vertices nearer the plane than this are judged by their place's first copy.
+    private const float NearPlane = 3e-5f;
+
+    // The first copy of each place among the vertices looked up in this cut (seams repeat places).
+    private static readonly PointWelder vertexWelder = new();
+    private static int[] canonicalStamp = [];
+    private static int[] canonicalId = [];
+    private static int canonicalCut;
+
+    private static void BeginCanonical(int vertices)
+    {
+        if (canonicalStamp.Length < vertices || canonicalCut == int.MaxValue)
+        {
+            int capacity = Math.Max(vertices, canonicalStamp.Length * 2);
+            canonicalStamp = new int[capacity];
+            canonicalId = new int[capacity];
+            canonicalCut = 0;
+        }
+        canonicalCut++;
+        vertexWelder.Begin(64);
+    }
+
+    /// <summary>The position of vertex <paramref name="i"/>'s place: the first vertex looked up in this cut closer than the match distance.</summary>
+    private static Vector3 Canonical(Vector3[] p, int i)
+    {
+        if (canonicalStamp[i] != canonicalCut)
+        {
+            var q = p[i];
+            canonicalId[i] = vertexWelder.Weld(ref q);
+            canonicalStamp[i] = canonicalCut;
+        }
+        return vertexWelder.Points[canonicalId[i]];
+    }
 
     /// <summary>
     /// Cuts <paramref name="target"/>'s mesh along the plane through <paramref name="anchorPoint"/>
@@ -97,67 +129,81 @@ public static partial class MeshSlicer
             ?? throw new InvalidOperationException($"'{target.Name}' shows no mesh to cut");
         CheckAttributes(shownMesh, target.Name);
 
-        // 1. The plane in the target's local space; its positive side is the left side.
+        // The plane in the target's local space; its positive side is the left side.
         var t = target.Transform;
         var localNormal = t.InverseTransformDirection(-normalDirection);
         var localPoint = t.InverseTransformPoint(anchorPoint);
         bladePlane = MakePlane(localNormal, localPoint);
 
-        // 2, 3.
-        targetMesh = meshComponent.Mesh!;
+        // The shown mesh is only read: the pieces get new meshes, so copying it first would be wasted.
+        targetMesh = shownMesh;
         var mesh = targetMesh;
         verticesNew.Clear();
         var p = mesh.Positions;
         var n = mesh.Normals;
         var uv = mesh.Uv;
         var tan = mesh.Tangents;
-        // The side of every vertex, tested once per vertex rather than once per corner; the test
-        // is exact, so this is the same as testing each triangle's corners in turn.
         var plane = bladePlane;
-        if (vertexSide.Length < p.Length) vertexSide = new bool[Math.Max(p.Length, vertexSide.Length * 2)];
+        if (vertexSide.Length < p.Length) vertexSide = new sbyte[Math.Max(p.Length, vertexSide.Length * 2)];
         var side = vertexSide;
-        for (int i = 0; i < p.Length; i++) side[i] = GetSide(plane, p[i]);
+        BeginCanonical(p.Length);
+        for (int i = 0; i < p.Length; i++)
+        {
+            float d = Vector3.Dot(plane.Normal, p[i]) + plane.D;
+            // Copies of one corner (a seam) must not land on different sides: near the plane a
+            // vertex is judged by the first copy of its place.
+            if (MathF.Abs(d) < NearPlane) d = Vector3.Dot(plane.Normal, Canonical(p, i)) + plane.D;
+            side[i] = d > MinLength ? (sbyte)1 : d < -MinLength ? (sbyte)-1 : (sbyte)0;
+        }
 
         // Count first, so that each builder's lists are made once at their final size: a split
         // triangle gives a side at most two triangles and two cut points, each cut point at most
-        // one fan triangle per side.
+        // one cap triangle per side.
         int wholeLeft = 0, wholeRight = 0, split = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var indices = mesh.GetTriangles(s);
             for (int k = 0; k + 2 < indices.Length; k += 3)
             {
-                bool sa = side[indices[k]], sb = side[indices[k + 1]], sc = side[indices[k + 2]];
-                if (sa != sb || sb != sc) split++;
-                else if (sa) wholeLeft++;
-                else wholeRight++;
+                int lefts = (side[indices[k]] > 0 ? 1 : 0) + (side[indices[k + 1]] > 0 ? 1 : 0) + (side[indices[k + 2]] > 0 ? 1 : 0);
+                if (lefts == 3) wholeLeft++;
+                else if (lefts == 0) wholeRight++;
+                else split++;
             }
         }
         leftSideMesher = new Mesher(leftSideMesher, 3 * wholeLeft + 12 * split);
         rightSideMesher = new Mesher(rightSideMesher, 3 * wholeRight + 12 * split);
+        BeginCutPoints(2 * split);
 
-        // 4. Sort or split every triangle.
+        // Sort or split every triangle.
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var indices = mesh.GetTriangles(s);
             for (int k = 0; k + 2 < indices.Length; k += 3)
             {
                 int a = indices[k], b = indices[k + 1], c = indices[k + 2];
-                bool sa = side[a], sb = side[b], sc = side[c];
-                if (sa == sb && sb == sc)
+                sbyte sa = side[a], sb = side[b], sc = side[c];
+                if (sa > 0 && sb > 0 && sc > 0)
                 {
-                    (sa ? leftSideMesher : rightSideMesher).AddSourceTriangle(p, n, uv, tan, a, b, c, s);
+                    leftSideMesher.AddSourceTriangle(p, n, uv, tan, a, b, c, s);
+                    continue;
+                }
+                if (sa <= 0 && sb <= 0 && sc <= 0)
+                {
+                    rightSideMesher.AddSourceTriangle(p, n, uv, tan, a, b, c, s);
                     continue;
                 }
                 faceP[0] = p[a]; faceP[1] = p[b]; faceP[2] = p[c];
                 faceN[0] = n[a]; faceN[1] = n[b]; faceN[2] = n[c];
                 faceU[0] = uv[a]; faceU[1] = uv[b]; faceU[2] = uv[c];
                 faceT[0] = tan[a]; faceT[1] = tan[b]; faceT[2] = tan[c];
+                faceSide[0] = sa; faceSide[1] = sb; faceSide[2] = sc;
+                faceC[0] = Canonical(p, a); faceC[1] = Canonical(p, b); faceC[2] = Canonical(p, c);
                 Cut_this_Face(faceP, faceN, faceU, faceT, s);
             }
         }
 
-        // 5. Materials: the cap material is added unless the list already ends with one of its name.
+        // Materials: the cap material is added unless the list already ends with one of its name.
         var mats = sharedMats;
         if (mats[^1].Name != capMaterial.Name)
         {
@@ -167,11 +213,9 @@ public static partial class MeshSlicer
         }
         _capMatSub = mats.Count - 1;
 
-        // 6.
         Capping();
 
-        // 7 to 11. Up to here nothing but the class-wide state has changed (the mesh component
-        // may have taken its own copy of a shared mesh, which shows the same).
+        // Up to here nothing but the class-wide state has changed; now the scene is.
         var leftMesh = leftSideMesher.GetMesh();
         leftMesh.Name = "Split Mesh Left";
         var rightMesh = rightSideMesher.GetMesh();
@@ -198,7 +242,8 @@ public static partial class MeshSlicer
 
     /// <summary>
     /// Splits a triangle with corners on both sides of the plane into one triangle on the side
-    /// with one corner and two on the side with two, recording the cut segment.
+    /// with one corner and two on the side with two, recording the cut segment. The sides of its
+    /// corners are in <see cref="faceSide"/>.
     /// </summary>
     private static void Cut_this_Face(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Vector4[] tangents, int submesh)
     {
@@ -206,7 +251,7 @@ public static partial class MeshSlicer
         int l0 = -1, l1 = -1, r0 = -1, r1 = -1;
         for (int i = 0; i < 3; i++)
         {
-            if (GetSide(bladePlane, vertices[i]))
+            if (faceSide[i] > 0)
             {
                 if (l0 < 0) l0 = l1 = i; else l1 = i;
             }
@@ -215,18 +260,34 @@ public static partial class MeshSlicer
                 if (r0 < 0) r0 = r1 = i; else r1 = i;
             }
         }
+        bool oneLeft = l0 == l1;
+        // Which way round the candidates are, from the corners' order alone: in the table order,
+        // the triangle on the side with one corner turns the source's way unless that corner is
+        // corner 1, and the other side's two triangles turn against it and with it in that order.
+        bool loneIsMiddle = (oneLeft ? l0 : r0) == 1;
 
         Vector3 lp0 = vertices[l0], lp1 = vertices[l1], rp0 = vertices[r0], rp1 = vertices[r1];
         Vector3 ln0 = normals[l0], ln1 = normals[l1], rn0 = normals[r0], rn1 = normals[r1];
         Vector2 lu0 = uvs[l0], lu1 = uvs[l1], ru0 = uvs[r0], ru1 = uvs[r1];
         Vector4 lt0 = tangents[l0], lt1 = tangents[l1], rt0 = tangents[r0], rt1 = tangents[r1];
 
-        float t1 = EdgeCut(lp0, rp0);
-        float t2 = EdgeCut(lp1, rp1);
-        var p1 = lp0 + (rp0 - lp0) * t1;
-        var p2 = lp1 + (rp1 - lp1) * t2;
-        verticesNew.Add(p1);
-        verticesNew.Add(p2);
+        // Cut points come from the corners' first copies, so that the triangles on both sides of
+        // a seam find the same point; a right corner on the plane is its edge's cut point itself.
+        Vector3 cl0 = faceC[l0], cl1 = faceC[l1], cr0 = faceC[r0], cr1 = faceC[r1];
+        float t1 = faceSide[r0] == 0 ? 1f : EdgeCut(cl0, cr0);
+        float t2 = faceSide[r1] == 0 ? 1f : EdgeCut(cl1, cr1);
+        var p1 = t1 == 1f ? cr0 : cl0 + (cr0 - cl0) * t1;
+        var p2 = t2 == 1f ? cr1 : cl1 + (cr1 - cl1) * t2;
+        int id1 = WeldCutPoint(ref p1);
+        int id2 = WeldCutPoint(ref p2);
+        if (id1 != id2)
+        {
+            verticesNew.Add(p1);
+            verticesNew.Add(p2);
+            // The left cap runs from P1 to P2 (against the left half's rim) when the lone corner
+            // is on the left and is corner 1, or is on the right and is not.
+            AddCutSegment(id1, id2, leftCapForward: oneLeft == loneIsMiddle);
+        }
 
         var n1 = ln0 + (rn0 - ln0) * t1;
         var n2 = ln1 + (rn1 - ln1) * t2;
@@ -237,10 +298,11 @@ public static partial class MeshSlicer
         tt1.W = 0f;
         tt2.W = 0f;
 
-        AddCandidate(leftSideMesher, lp0, p1, p2, ln0, n1, n2, lu0, u1, u2, lt0, tt1, tt2, submesh);
-        AddCandidate(leftSideMesher, lp0, lp1, p2, ln0, ln1, n2, lu0, lu1, u2, lt0, lt1, tt2, submesh);
-        AddCandidate(rightSideMesher, rp0, p1, p2, rn0, n1, n2, ru0, u1, u2, rt0, tt1, tt2, submesh);
-        AddCandidate(rightSideMesher, rp0, rp1, p2, rn0, rn1, n2, ru0, ru1, u2, rt0, rt1, tt2, submesh);
+        bool loneFlip = loneIsMiddle;
+        AddCandidate(leftSideMesher, lp0, p1, p2, ln0, n1, n2, lu0, u1, u2, lt0, tt1, tt2, submesh, oneLeft ? loneFlip : !loneFlip);
+        AddCandidate(leftSideMesher, lp0, lp1, p2, ln0, ln1, n2, lu0, lu1, u2, lt0, lt1, tt2, submesh, loneFlip);
+        AddCandidate(rightSideMesher, rp0, p1, p2, rn0, n1, n2, ru0, u1, u2, rt0, tt1, tt2, submesh, oneLeft ? !loneFlip : loneFlip);
+        AddCandidate(rightSideMesher, rp0, rp1, p2, rn0, rn1, n2, ru0, ru1, u2, rt0, rt1, tt2, submesh, loneFlip);
     }
 
     /// <summary>The fraction along the edge from left corner <paramref name="l"/> to right corner <paramref name="r"/> at which it meets the plane, in [0, 1].</summary>
@@ -259,15 +321,15 @@ public static partial class MeshSlicer
 
     private static void AddCandidate(Mesher side,
         Vector3 p0, Vector3 p1, Vector3 p2, Vector3 n0, Vector3 n1, Vector3 n2,
-        Vector2 u0, Vector2 u1, Vector2 u2, Vector4 t0, Vector4 t1, Vector4 t2, int submesh)
+        Vector2 u0, Vector2 u1, Vector2 u2, Vector4 t0, Vector4 t1, Vector4 t2, int submesh, bool flip)
     {
-        // Only position 0 is compared with the others: a sliver with positions 1 and 2 equal stays.
-        if (Same(p0, p1) || Same(p0, p2)) return;
+        // Two corners in one place: no area (the lone side's second candidate always is one).
+        if (Same(p0, p1) || Same(p0, p2) || Same(p1, p2)) return;
         candP[0] = p0; candP[1] = p1; candP[2] = p2;
         candN[0] = n0; candN[1] = n1; candN[2] = n2;
         candU[0] = u0; candU[1] = u1; candU[2] = u2;
         candT[0] = t0; candT[1] = t1; candT[2] = t2;
-        if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), n0) < 0f) FlipFace(candP, candN, candU, candT);
+        if (flip) FlipFace(candP, candN, candU, candT);
         side.AddTriangle(candP, candN, candU, candT, submesh);
     }
 
@@ -289,9 +351,6 @@ public static partial class MeshSlicer
         var unit = len > MinLength ? normal / len : Vector3.Zero;
         return new Plane(unit, -Vector3.Dot(unit, point));
     }
-
-    /// <summary>Strictly on the positive side: a point on the plane is not.</summary>
-    private static bool GetSide(Plane plane, Vector3 p) => Vector3.Dot(plane.Normal, p) + plane.D > 0f;
 
     /// <summary>Signed distance along the unit direction <paramref name="dir"/> from <paramref name="origin"/> to the plane; 0 for a ray parallel to it.</summary>
     private static float Raycast(Plane plane, Vector3 origin, Vector3 dir)

@@ -16,14 +16,17 @@ public class CappingTests
         tris.Sum(t => Vector3.Cross(t.b - t.a, t.c - t.a).Length() / 2.0);
 
     [Fact]
-    public void A_lone_segment_is_a_two_point_outline_with_two_flat_fan_triangles_per_side()
+    public void Segments_that_close_nothing_add_no_cap()
     {
-        Vector3 p = new(0, 0, 0), q = new(0, 0, 1), c = new(0, 0, 0.5f);
+        // A lone segment, and a segment met in both directions (an edge of the mesh in the plane
+        // between two faces of one half), have no area between them.
+        Vector3 p = new(0, 0, 0), q = new(0, 0, 1);
         var (left, right) = Cap(Vector3.UnitX, p, q);
-        Assert.Equal([p, q, c, q, p, c], left.Positions);
-        Assert.Equal([p, q, c, q, p, c], right.Positions);
-        Assert.All(left.Normals, n => Assert.Equal(-Vector3.UnitX, n));
-        Assert.All(right.Normals, n => Assert.Equal(Vector3.UnitX, n));
+        Assert.Equal(0, left.VertexCount);
+        Assert.Equal(0, right.VertexCount);
+        (left, right) = Cap(Vector3.UnitX, p, q, q, p);
+        Assert.Equal(0, left.VertexCount);
+        Assert.Equal(0, right.VertexCount);
     }
 
     [Fact]
@@ -35,19 +38,20 @@ public class CappingTests
     }
 
     [Fact]
-    public void A_tube_cut_across_gets_two_outlines_each_filled_as_a_full_disc()
+    public void A_tube_cut_across_is_capped_as_a_ring_with_its_hole_open()
     {
         const int seg = 12;
         const float inner = 0.5f, outer = 1f;
         var pieces = MeshSlicer.CutIntoPieces(Sliceable(Tube(inner, outer, 2, seg)), new Vector3(0, 0.3f, 0), Vector3.UnitY, SliceFixtures.Cap);
-        // Each wall quad is two triangles, each crossing the plane once: 2 * seg points per outline.
         double disc(float r) => seg / 2.0 * r * r * Math.Sin(2 * Math.PI / seg);
         foreach (var piece in pieces)
         {
             var cap = Triangles(MeshOf(piece), 1);
-            Assert.Equal(2 * seg + 2 * seg, cap.Count);
-            // The fan of each outline covers its whole disc, so the hole is covered too.
-            Assert.Equal(disc(outer) + disc(inner), Area(cap), 1e-4);
+            Assert.Equal(disc(outer) - disc(inner), Area(cap), 1e-4);
+            // Nothing of the cap lies inside the hole.
+            Assert.All(cap, t => Assert.True(new Vector2(((t.a + t.b + t.c) / 3f).X, ((t.a + t.b + t.c) / 3f).Z).Length() > inner * Math.Cos(Math.PI / seg) - 1e-4,
+                $"a cap triangle {t.a} {t.b} {t.c} covers the hole"));
+            Assert.Null(SliceCases.WhyNotClosed(MeshOf(piece)));
         }
     }
 
@@ -78,40 +82,16 @@ public class CappingTests
             Assert.True(Vector2.Distance(new Vector2(0.5f, 0.5f), m.Uv[i]) < 1e-6f, $"{m.Uv[i]}");
     }
 
-    // Open and branching outlines. The walk grows an outline only at its end; a point left free
-    // at an odd position opens an outline with its own segment, so nothing reaches into the
-    // next segment or past the end of the cut points.
-    private static readonly Vector3 A = new(0, 0, 0), B = new(0, 1, 0), C = new(0, 1, 1), D = new(0, 5, 5), E = new(0, 6, 5), F = new(0, 5, 6);
-
     [Fact]
-    public void An_open_chain_found_from_its_middle_becomes_two_outlines()
+    public void An_outline_that_does_not_close_gets_the_fan_over_its_points()
     {
-        // Segments B-C then A-B: the outline B, C cannot grow backward to A.
-        var (left, _) = Cap(Vector3.UnitX, B, C, A, B);
-        Assert.Equal(12, left.VertexCount);
-        Assert.Equal([B, C], left.Positions[..2]);
-        Assert.Equal([A, B], left.Positions[6..8]);
-    }
-
-    [Fact]
-    public void A_free_last_point_at_an_odd_position_is_not_read_past()
-    {
-        // B-C, then B-A stored the other way round: A at position 3 is still free when the scan reaches it.
-        var (left, right) = Cap(Vector3.UnitX, B, C, B, A);
+        // An opening in the mesh: the chain A, B, C, D has no segment back to A.
+        Vector3 a = new(0, 0, 0), b = new(0, 1, 0), c = new(0, 1, 1), d = new(0, 0, 1);
+        var (left, right) = Cap(Vector3.UnitX, a, b, b, c, c, d);
+        var centre = (a + b + c + d) / 4f;
         Assert.Equal(12, left.VertexCount);
         Assert.Equal(12, right.VertexCount);
-        Assert.Equal([B, A], left.Positions[6..8]);
-    }
-
-    [Fact]
-    public void A_free_odd_point_does_not_join_the_next_outline()
-    {
-        // As above, followed by a separate closed triangle D, E, F: it must keep its own fan and centre.
-        var (left, _) = Cap(Vector3.UnitX, B, C, B, A, D, E, E, F, F, D);
-        var tris = Triangles(left, 0);
-        Assert.Equal(2 + 2 + 3, tris.Count);
-        var triangle = tris.Skip(4).ToList();
-        Assert.All(triangle, t => Assert.True(new[] { t.a, t.b, t.c }.Contains((D + E + F) / 3f)));
-        Assert.Equal(0.5, Area(triangle), 1e-5);
+        Assert.All(Triangles(left, 0), t => Assert.Contains(centre, new[] { t.a, t.b, t.c }));
+        Assert.Equal(1.0, Area(Triangles(left, 0)), 1e-6);
     }
 }

@@ -76,35 +76,31 @@ public class CutIntoPiecesTests
     }
 
     [Fact]
-    public void A_corner_on_the_plane_counts_as_right_and_makes_a_sliver_and_a_two_point_outline()
+    public void A_corner_on_the_plane_counts_as_right_and_is_its_own_cut_point_without_slivers()
     {
-        // Left corner (-1, 0, 0), right corner (1, 0, 0), and (0, 0, 1) exactly on the plane x = 0.
+        // Left corner (-1, 0, 0), right corner (1, 0, 0), and (0, 0, 1) on the plane x = 0 (here
+        // a hair to the left, within the match distance, which counts as on it).
         var soup = new TriangleSoup();
-        soup.AddAsGiven(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1));
+        var onPlane = new Vector3(4e-6f, 0, 1);
+        soup.AddAsGiven(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), onPlane);
         var pieces = MeshSlicer.CutIntoPieces(Sliceable(soup.Build()), Vector3.Zero, Vector3.UnitX, Cap);
         var cut = MeshSlicer.LastCutPoints;
         Assert.Equal(2, cut.Count);
-        Assert.True(Vector3.Distance(cut[1], new Vector3(0, 0, 1)) < 1e-6f, $"second cut point {cut[1]}");
+        Assert.Equal(onPlane, cut[1]); // the corner itself, not a point near it
 
         var left = MeshOf(pieces[0]);
         var right = MeshOf(pieces[1]);
         Assert.Single(Triangles(left, 0));
-        var rightTris = Triangles(right, 0);
-        Assert.Equal(2, rightTris.Count);
-        // Candidate D: positions 1 and 2 are the corner and the cut point on it; kept with zero area.
-        Assert.Contains(rightTris, t => Vector3.Cross(t.b - t.a, t.c - t.a).Length() < 1e-6f);
-
-        // The outline has two points: two zero-area fan triangles on each side, p q c and q p c.
-        foreach (var m in new[] { left, right })
-        {
-            var cap = Triangles(m, 1);
-            Assert.Equal(2, cap.Count);
-            Assert.All(cap, t => Assert.True(Vector3.Cross(t.b - t.a, t.c - t.a).Length() < 1e-6f));
-        }
+        // The right side's second candidate (the corner, the corner's cut point and the other
+        // right corner) has no area and is dropped.
+        Assert.Single(Triangles(right, 0));
+        // The lone segment closes nothing: a fan over it would be flat, so there is no cap.
+        Assert.Empty(Triangles(left, 1));
+        Assert.Empty(Triangles(right, 1));
     }
 
     [Fact]
-    public void Split_triangles_turn_to_face_along_their_first_normal_and_keep_each_corners_attributes()
+    public void Split_triangles_keep_the_turn_of_their_source_and_each_corners_attributes()
     {
         // Normals against the winding, and texture coordinates and tangents that are affine in the
         // position: any corner that lost its own attributes in a flip shows up as a mismatch.
@@ -117,6 +113,7 @@ public class CutIntoPiecesTests
             Tangents = p.Select(q => new Vector4(q, -1)).ToArray(),
         };
         mesh.SetTriangles(new[] { 0, 2, 1 }, 0); // (2 - 0) x (1 - 0) points up, against the normals
+        var face = Vector3.Cross(p[2] - p[0], p[1] - p[0]);
         var pieces = MeshSlicer.CutIntoPieces(Sliceable(mesh), Vector3.Zero, Vector3.UnitX, Cap);
 
         int checkedTriangles = 0;
@@ -127,7 +124,7 @@ public class CutIntoPiecesTests
             for (int k = 0; k < t.Length; k += 3, checkedTriangles++)
             {
                 var (a, b, c) = (m.Positions[t[k]], m.Positions[t[k + 1]], m.Positions[t[k + 2]]);
-                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), m.Normals[t[k]]) >= 0, "a split triangle faces against its first normal");
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), face) > 0, "a piece turns against the triangle it came from");
             }
             for (int i = 0; i < t.Length; i++)
             {
@@ -143,16 +140,16 @@ public class CutIntoPiecesTests
     }
 
     [Fact]
-    public void An_edge_too_short_to_measure_is_cut_at_its_left_end()
+    public void A_triangle_thinner_than_the_match_distance_across_the_plane_is_not_split()
     {
-        // The edge from (-1e-30, 0, 0) to the origin crosses x = 0, but its length squares to 0:
-        // the fraction would be 0 / 0.
+        // Its corners are all on the plane by the match distance: no cut point, no 0 / 0, no NaN.
         var soup = new TriangleSoup();
-        soup.AddAsGiven(new Vector3(-1e-30f, 0, 0), new Vector3(0, 0, 0), new Vector3(0, 1, 0));
+        soup.AddAsGiven(new Vector3(-1e-30f, 0, 0), new Vector3(4e-6f, 0, 0), new Vector3(0, 1, 0));
         var pieces = MeshSlicer.CutIntoPieces(Sliceable(soup.Build()), Vector3.Zero, Vector3.UnitX, Cap);
-        Assert.Equal(new Vector3(-1e-30f, 0, 0), MeshSlicer.LastCutPoints[0]);
-        foreach (var piece in pieces)
-            Assert.All(MeshOf(piece).Positions, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{p}"));
+        Assert.Empty(MeshSlicer.LastCutPoints);
+        Assert.Equal(0, MeshOf(pieces[0]).VertexCount);
+        Assert.Equal(3, MeshOf(pieces[1]).VertexCount);
+        Assert.All(MeshOf(pieces[1]).Positions, q => Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z), $"{q}"));
     }
 
     [Fact]

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Kestrivane;
+using Slashline.Game.Content;
+using static Slashline.Game.Tests.Slicing.SliceFixtures;
+
+namespace Slashline.Game.Tests.Slicing;
+
+/// <summary>
+/// Small named cuts, one for each way the plain algorithm went wrong: each must give closed pieces
+/// whose volumes add up to the whole, caps facing out, and no zero-area triangle.
+/// </summary>
+public class SlicerRegressionTests
+{
+    private static Mesh CubeWithAFacePerSubMesh()
+    {
+        var cube = Primitives.Cube();
+        var m = new Mesh("Cube") { Positions = cube.Positions, Normals = cube.Normals, Uv = cube.Uv, Uv2 = cube.Uv2, Tangents = cube.Tangents };
+        var t = cube.GetTriangles(0);
+        m.SubMeshCount = 6;
+        for (int f = 0; f < 6; f++) m.SetTriangles(t[(f * 6)..(f * 6 + 6)], f);
+        return m;
+    }
+
+    public static TheoryData<string> Cuts => new(Named.Keys);
+
+    private static readonly Dictionary<string, Func<SliceCases.Case>> Named = new()
+    {
+        // Different edges meeting at a corner give cut points that are nearly, not exactly, equal.
+        ["box just below its top face"] = () => Case(Primitives.Cube(), new Vector3(0.1f, 0.5f - 3e-6f, 0), new Vector3(0.00002f, 1, 0.00001f)),
+        ["box through a corner"] = () => Case(Primitives.Cube(), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(1, 2, 3)),
+        ["box along an edge"] = () => Case(Primitives.Cube(), new Vector3(0.5f, 0.5f, 0), new Vector3(1, -1, 0)),
+        ["box with a face per sub-mesh, through two corners"] = () => Case(CubeWithAFacePerSubMesh(), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(1, -1, 0.3f)),
+        // Pieces wound by a vertex normal that leans away from its face come out inside out.
+        ["coarse smooth ellipsoid with its true normals"] = () => SliceCases.Make(SliceCases.Family.SmoothEllipsoid, SliceCases.PlaneKind.Random, 300922),
+        // A fan cannot cover a concave outline or leave a hole open.
+        ["L prism across its notch"] = () => Case(SliceableMeshes.LPrism(), new Vector3(0, 0, 0.1f), new Vector3(0, 0, 1)),
+        ["L prism through its inner corner"] = () => Case(SliceableMeshes.LPrism(), new Vector3(0, 0, 0), new Vector3(1, 1, 0.2f)),
+        ["torus across its axis"] = () => Case(GameMeshes.Torus(1f, 0.3f, 16, 8), new Vector3(0, 0.1f, 0), new Vector3(0.05f, 1, 0)),
+        ["torus through its hole"] = () => Case(GameMeshes.Torus(1f, 0.3f, 16, 8), new Vector3(0, 0, 0), new Vector3(1, 0.1f, 0.05f)),
+        ["frame across its hole"] = () => Case(SliceableMeshes.Frame(), new Vector3(0, 0, 0.05f), new Vector3(0.1f, 0.05f, 1)),
+    };
+
+    private static SliceCases.Case Case(Mesh mesh, Vector3 anchor, Vector3 normal) => new(mesh, anchor, normal, "");
+
+    [Theory, MemberData(nameof(Cuts))]
+    public void The_cut_gives_closed_pieces_that_keep_the_volume(string name)
+    {
+        var why = SliceCases.CutAndCheck(Named[name]());
+        Assert.True(why == null, $"{name}: {why}");
+    }
+
+    public static TheoryData<string, double> CapAreas => new()
+    {
+        // The L (side 1, notch a quarter) and the frame (side 1, hole 0.5) cut across their depth.
+        { "L prism across its notch", 0.75 },
+        { "frame across its hole", 0.75 },
+    };
+
+    [Theory, MemberData(nameof(CapAreas))]
+    public void Concave_and_holed_cross_sections_are_capped_over_their_own_area(string name, double flatArea)
+    {
+        var c = Named[name]();
+        var (left, right, _) = SliceCases.Cut(c);
+        // The plane is tilted from the shape's face: the cap is the flat area stretched by 1 / cos.
+        double stretch = Vector3.Normalize(c.Normal).Length() / Math.Abs(Vector3.Normalize(c.Normal).Z);
+        foreach (var m in new[] { left, right })
+        {
+            var cap = Triangles(m, 1);
+            double area = cap.Sum(t => Vector3.Cross(t.b - t.a, t.c - t.a).Length() / 2.0);
+            Assert.Equal(flatArea * stretch, area, 1e-4);
+        }
+    }
+
+    [Fact]
+    public void Ear_clipped_caps_map_their_texture_from_the_outline_centre_as_the_fan_does()
+    {
+        var c = Named["L prism across its notch"]();
+        var (left, _, _) = SliceCases.Cut(c);
+        var n = MeshSlicer.LastBladePlane.Normal;
+        var w = new Vector3(n.Y, -n.X, n.Z);
+        var u = Vector3.Cross(n, w);
+        var outline = Triangles(left, 1).SelectMany(t => new[] { t.a, t.b, t.c }).Distinct().ToList();
+        Assert.Equal(12, outline.Count); // the L's six corners and where the plane crosses the six walls' diagonals, no centre point
+        var centre = outline.Aggregate(Vector3.Zero, (s, p) => s + p) / outline.Count;
+        var t1 = left.GetTriangles(1);
+        foreach (var i in t1)
+        {
+            var p = left.Positions[i];
+            var expected = new Vector2(0.5f + Vector3.Dot(u, p - centre), 0.5f + Vector3.Dot(w, p - centre));
+            Assert.True(Vector2.Distance(expected, left.Uv[i]) < 1e-5f, $"uv {left.Uv[i]} at {p}, expected {expected}");
+            Assert.Equal(-n, left.Normals[i]);
+            Assert.Equal(Vector4.Zero, left.Tangents[i]);
+        }
+    }
+}
