@@ -80,7 +80,7 @@ public static class SliceCases
             case Family.LPrism:
                 return Transformed(SliceableMeshes.LPrism(1f, rng.Float(0.1f, 2f)), Matrix4x4.CreateScale(rng.Float(0.3f, 2f)) * place);
             case Family.Torus:
-                return Transformed(Content.GameMeshes.Torus(rng.Float(0.4f, 1.5f), rng.Float(0.05f, 0.35f), rng.Int(5, 25), rng.Int(3, 12)), place);
+                return Transformed(GameMeshes.Torus(rng.Float(0.4f, 1.5f), rng.Float(0.05f, 0.35f), rng.Int(5, 25), rng.Int(3, 12)), place);
             default:
                 return Transformed(SliceableMeshes.Frame(1f, rng.Float(0.1f, 0.9f), rng.Float(0.05f, 1.5f)), Matrix4x4.CreateScale(rng.Float(0.3f, 2f)) * place);
         }
