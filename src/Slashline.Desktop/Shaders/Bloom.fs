@@ -2,8 +2,9 @@
 // passes: 5
 // The built-in bloom (see the engine's BloomEffect): 0 bright-pass with a soft knee and a 2x box
 // downsample, 1 and 2 a separable 9-tap Gaussian across and down (1 with "_BlurStep" 2 also halves
-// its source), 3 adds the level below ("_BloomLow") weighted by the scatter, 4 composites
-// "_BloomTex" onto the picture.
+// its source), 3 adds the level below ("_BloomLow") weighted by the scatter, 4 composites the top
+// level "_BloomTex" plus the levels below it ("_BloomLow" times the scatter, when
+// "_BloomLowWeight" is 1) onto the picture.
 #version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -16,6 +17,7 @@ uniform float _Intensity;
 uniform float _Scatter;
 uniform vec4 _Tint;
 uniform float _BlurStep;
+uniform float _BloomLowWeight;
 out vec4 finalColor;
 
 #if PASS == 0
@@ -64,7 +66,9 @@ void main()
 void main()
 {
     vec4 src = texture(_MainTex, fragTexCoord);
-    vec3 glow = texture(_BloomTex, fragTexCoord).rgb * _Intensity * _Tint.rgb;
+    // The top level plus the sum of the levels below it (absent when there is one level).
+    vec3 bloom = texture(_BloomTex, fragTexCoord).rgb + texture(_BloomLow, fragTexCoord).rgb * _Scatter * _BloomLowWeight;
+    vec3 glow = bloom * _Intensity * _Tint.rgb;
     float lum = max(glow.r, max(glow.g, glow.b));
     finalColor = vec4(src.rgb + glow, clamp(src.a + lum, 0.0, 1.0));
 }

@@ -5,10 +5,11 @@ namespace Slashline.Engine.PostProcessing;
 /// The built-in bloom, recorded as commands like any pass: a bright-pass into half size, a chain of
 /// smaller levels each blurred (separable Gaussian; each smaller level is halved by its blur across,
 /// which reads the level above, so a level costs two passes), added back up the chain by
-/// <see cref="Bloom.Scatter"/>, and composited onto the camera's picture scaled by the intensity and
-/// tint: straight into the camera's output when nothing runs after it (saving two full-size copies),
-/// else into the picture. Runs through the "Bloom" shader (passes: 0 bright-pass, 1 blur across, 2 blur down,
-/// 3 combine with "_BloomLow", 4 composite with "_BloomTex"); without that shader there is no bloom.
+/// <see cref="Bloom.Scatter"/> (the top level's sum in the composite itself), and composited onto
+/// the camera's picture scaled by the intensity and tint: straight into the camera's output when
+/// nothing runs after it (saving two full-size copies), else into the picture. Runs through the
+/// "Bloom" shader (passes: 0 bright-pass, 1 blur across, 2 blur down, 3 combine with "_BloomLow",
+/// 4 composite with "_BloomTex" and "_BloomLow"); without that shader there is no bloom.
 /// </summary>
 internal sealed class BloomEffect
 {
@@ -22,6 +23,7 @@ internal sealed class BloomEffect
     private static readonly int BloomLowId = ShaderProperty.Id("_BloomLow");
     private static readonly int BloomTexId = ShaderProperty.Id("_BloomTex");
     private static readonly int BlurStepId = ShaderProperty.Id("_BlurStep");
+    private static readonly int LowWeightId = ShaderProperty.Id("_BloomLowWeight");
     private static readonly int ResultId = ShaderProperty.Id("_BloomResult");
     private static readonly int[] DownIds = Enumerable.Range(0, MaxLevels).Select(i => ShaderProperty.Id("_BloomDown" + i)).ToArray();
     private static readonly int[] BlurIds = Enumerable.Range(0, MaxLevels).Select(i => ShaderProperty.Id("_BloomBlur" + i)).ToArray();
@@ -81,14 +83,17 @@ internal sealed class BloomEffect
             h = Math.Max(1, h / 2);
         }
         // Walk back up: each level adds the blurred level below it, weighted by the scatter.
+        // The top level's sum is made by the composite itself, which reads both of its terms.
         RenderTargetId low = DownIds[levels - 1];
-        for (int i = levels - 2; i >= 0; i--)
+        for (int i = levels - 2; i >= 1; i--)
         {
             cmd.SetGlobalTexture(BloomLowId, low);
             cmd.Blit(DownIds[i], BlurIds[i], mat, 3);
             low = BlurIds[i];
         }
-        cmd.SetGlobalTexture(BloomTexId, low);
+        cmd.SetGlobalTexture(BloomTexId, DownIds[0]);
+        cmd.SetGlobalTexture(BloomLowId, low);
+        cmd.SetGlobalFloat(LowWeightId, levels > 1 ? 1f : 0f);
         if (toOutput) cmd.Blit(camera, RenderTargetId.CameraOutput, mat, 4);
         else
         {
