@@ -26,8 +26,11 @@ public sealed class SceneObject
         Transform.SetParent(parent.Transform, keepWorldPose: false);
     }
 
+    /// <summary>The tag of an object that has none.</summary>
+    public const string Untagged = "Untagged";
+
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag { get; set; } = Untagged;
     public Transform Transform { get; }
 
     /// <summary>Layer index 0..31, see <see cref="Layers"/>.</summary>

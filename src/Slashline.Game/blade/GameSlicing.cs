@@ -10,6 +10,8 @@ namespace Slashline.Game.Scenes;
 /// its layer, with a hull collider for its half. The new half is debris: untagged, on the debris
 /// layer (which touches only the track, so neither the sword, the blade nor the lines see it), and
 /// removed after a while. So every sliced enemy is still counted exactly once, by the clear line.
+/// The blade leaves the pieces to <see cref="SetUpPieces"/>, so each gets its tag, layer and
+/// colliders once.
 /// </summary>
 public static class GameSlicing
 {
@@ -32,29 +34,28 @@ public static class GameSlicing
         cap.EnableKeyword("_EMISSION");
         cap.SetColor(ShaderProperty.EmissionColor, new Color(0.9f, 0.3f, 0.06f));
         blade.slicedMaterial = cap;
-        blade.slicedPhysicMaterial = new PhysicsMaterial { Name = "Sliced", DynamicFriction = 0.5f, StaticFriction = 0.6f, Bounciness = 0.2f };
-        blade.OnSliceEnd!.AddListener(OnSliced);
+        var physics = new PhysicsMaterial { Name = "Sliced", DynamicFriction = 0.5f, StaticFriction = 0.6f, Bounciness = 0.2f };
+        blade.slicedPhysicMaterial = physics;
+        blade.setUpPieces = (enemy, half) => SetUpPieces(enemy, half, physics);
     }
 
-    /// <summary>Bound to the blade's slice event: the enemy stays the counted half, the new half becomes debris.</summary>
-    public static void OnSliced(SceneObject enemy, SceneObject half)
+    /// <summary>The blade's piece set-up: the enemy stays the counted half, the new half becomes debris.</summary>
+    public static void SetUpPieces(SceneObject enemy, SceneObject half, PhysicsMaterial? physics)
     {
-        half.Tag = "Untagged";
+        // The enemy keeps its tag and layer: it is the object that was cut.
+        half.Tag = SceneObject.Untagged;
         half.Layer = GameLayers.Debris;
-        SceneObject.Destroy(half, DebrisLifetime);
+        var rbEnemy = enemy.GetComponent<RigidBody>() ?? enemy.AddComponent<RigidBody>();
+        var rbHalf = half.GetComponent<RigidBody>() ?? half.AddComponent<RigidBody>();
 
         // A plane that only grazed the enemy can leave its own half empty; it still needs a shape to
         // cross the clear line with, so it takes a small sphere instead of an empty hull.
         var mesh = enemy.GetComponent<MeshComponent>()?.SharedMesh;
-        if (mesh == null || mesh.VertexCount == 0)
-        {
-            foreach (var c in enemy.GetComponents<MeshCollider>()) SceneObject.Destroy(c);
-            enemy.AddComponent<SphereCollider>().Radius = 0.2f;
-        }
+        if (mesh == null || mesh.VertexCount == 0) enemy.AddComponent<SphereCollider>().Radius = 0.2f;
+        else LaserSword.AddHullCollider(enemy).Material = physics;
+        LaserSword.AddHullCollider(half).Material = physics;
+        SceneObject.Destroy(half, DebrisLifetime);
 
-        var rbEnemy = enemy.GetComponent<RigidBody>();
-        var rbHalf = half.GetComponent<RigidBody>();
-        if (rbEnemy == null || rbHalf == null) return;
         var apart = Centre(half) - Centre(enemy);
         apart = apart.LengthSquared() > 1e-8f ? Vector3.Normalize(apart) : Vector3.UnitX;
         rbHalf.Velocity = rbEnemy.Velocity + apart * PartSpeed;

@@ -61,6 +61,17 @@ public sealed partial class LaserSword
         var piece0 = pieces[0];
         var piece1 = pieces[1];
 
+        if (setUpPieces != null) setUpPieces(piece0, piece1);
+        else SetUpPieces(touched, piece0, piece1);
+
+        OnSliceEnd?.Raise(piece0, piece1);
+
+        SceneObject.Destroy(coll);
+    }
+
+    /// <summary>The pieces as the "Slice" switches say: the touched object's layer and tag (or none), bodies, hull colliders.</summary>
+    private void SetUpPieces(SceneObject touched, SceneObject piece0, SceneObject piece1)
+    {
         piece0.Layer = touched.Layer;
         piece1.Layer = touched.Layer;
 
@@ -91,10 +102,6 @@ public sealed partial class LaserSword
                 c0.Material = slicedPhysicMaterial;
             }
         }
-
-        OnSliceEnd?.Raise(piece0, piece1);
-
-        SceneObject.Destroy(coll);
     }
 
     /// <summary>
@@ -126,7 +133,8 @@ public sealed partial class LaserSword
         return len <= 0.00001f ? Vector3.Zero : cross / len;
     }
 
-    private static MeshCollider AddHullCollider(SceneObject piece)
+    /// <summary>A convex collider around a piece's own mesh.</summary>
+    internal static MeshCollider AddHullCollider(SceneObject piece)
     {
         var mc = piece.AddComponent<MeshCollider>();
         mc.Mesh = piece.GetComponent<MeshComponent>()?.SharedMesh;

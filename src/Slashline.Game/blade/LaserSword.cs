@@ -59,6 +59,13 @@ public sealed partial class LaserSword : Behaviour
     [DesignerField] internal SliceEventOne? OnSliceStart = new();
     [DesignerField] internal SliceEventTwo? OnSliceEnd = new();
 
+    /// <summary>
+    /// Sets up the two pieces of a cut (the cut object, the new one) in place of the "Slice" switches,
+    /// before <see cref="OnSliceEnd"/>: a scene whose pieces differ gives them their tag, layer, bodies
+    /// and colliders here, once.
+    /// </summary>
+    internal Action<SceneObject, SceneObject>? setUpPieces;
+
     // ---- run-time state ----
     [RuntimeState] internal bool reset;
     [RuntimeState] internal int laserLayerIndex;

@@ -19,6 +19,8 @@ public class GameSlicingTests
         {
             Assert.Equal("EnemySliced", enemy.Tag);
             Assert.NotNull(enemy.GetComponent<EnemyController>());
+            // One collider: the blade leaves the pieces to the game, which makes each once.
+            Assert.IsType<MeshCollider>(Assert.Single(half.GetComponents<Collider>()));
             halves.Add(half);
         });
         var bot = new AutoplayBot();
@@ -28,7 +30,11 @@ public class GameSlicingTests
         Assert.True(done, $"the level did not complete: {h.ClearLine.enemyCount} of {h.ClearLine.maxEnemyCount} counted");
         Assert.Empty(h.Errors);
         Assert.True(halves.Count >= 2, $"{halves.Count} cuts");
-        Assert.All(halves, half => Assert.Equal("Untagged", half.Tag));
+        Assert.All(halves, half =>
+        {
+            Assert.Equal(SceneObject.Untagged, half.Tag);
+            Assert.Equal(GameLayers.Debris, half.Layer);
+        });
         // Every enemy counted once: the halves never add to the count.
         Assert.Equal(6, h.ClearLine.enemyCount);
     }
