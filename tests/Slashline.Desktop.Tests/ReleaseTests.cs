@@ -128,13 +128,16 @@ public class ReleaseTests(ReleaseBuild release) : IClassFixture<ReleaseBuild>
     }
 
     [WindowFact]
-    public void Started_from_another_folder_the_release_plays_in_a_window()
+    public void Started_from_another_folder_the_release_plays_in_a_window_and_warns_of_nothing_the_JIT_build_does_not()
     {
         var r = release.RunWindowed("--autoplay", "--seconds", "3", "--screenshot", "shot.png");
+        var jit = Executable.RunWindowed("--autoplay", "--seconds", "3");
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
         Assert.Contains("LoadLevel: 0", r.StdoutLines);
         Png.Read(Path.Combine(release.Elsewhere, "shot.png")).AssertShowsAScene();
+        // The machine may have no sound device, say: the JIT build then warns of the same.
+        Assert.Empty(r.StderrLines.Except(jit.StderrLines));
     }
 
     [Fact]
