@@ -21,6 +21,9 @@ public sealed class Canvas : Component
     /// <summary>0 scales by the width ratio, 1 by the height ratio, between: a logarithmic blend of both.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>How the reference resolution meets the screen; <see cref="CanvasScaleMode.Expand"/> ignores <see cref="MatchWidthOrHeight"/>.</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
+
     public int SortOrder { get; set; }
 
     /// <summary>Screen pixels per layout unit of a screen-space canvas on a screen of this size.</summary>
@@ -28,6 +31,7 @@ public sealed class Canvas : Component
     {
         var r = ReferenceResolution;
         if (r.X <= 0 || r.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        if (ScaleMode == CanvasScaleMode.Expand) return MathF.Min(screenWidth / r.X, screenHeight / r.Y);
         float lw = MathF.Log2(screenWidth / r.X), lh = MathF.Log2(screenHeight / r.Y);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, lw + (lh - lw) * m);

@@ -76,7 +76,8 @@ public static class GameEffects
         roots.Add(BuildWireframeOrnament(out var wireframe));
 
         // The end card over everything, and the button on the clear screen that opens it.
-        var cardCanvas = SceneParts.PortraitCanvas("EndCardCanvas", 100);
+        // The whole 1080 x 1920 design stays on screen at any shape; the card's fractions spread it over the rest.
+        var cardCanvas = SceneParts.PortraitCanvas("EndCardCanvas", 100, CanvasScaleMode.Expand);
         var card = EndCardBuilder.BuildCard(cardCanvas);
         EndCardBuilder.ApplyPictures(card);
         ctx.Settings.Apply(card, EndCardBuilder.SettingsSection);

@@ -27,7 +27,7 @@ public static partial class GameScene
         public Button PlayButton = null!, NextButton = null!, RetryButton = null!, OverRetryButton = null!;
         public AudioClip ClearSound = null!, MasterSound = null!;
         /// <summary>Where the clear screen's way into the end card goes: its largest button, above Next Level.</summary>
-        public Vector2 EndCardButtonAnchor = new(0.5f, 0.255f), EndCardButtonSize = new Vector2(400, 96) * U;
+        public Vector2 EndCardButtonAnchor = new(0.5f, 0.22f), EndCardButtonSize = new Vector2(400, 90) * U;
 
         public void Wire(GameManager g)
         {
@@ -58,6 +58,9 @@ public static partial class GameScene
         var canvas = s.Root.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.ScreenSpace;
         canvas.ReferenceResolution = ReferenceResolution;
+        // The whole portrait design fits every window; on a wider or taller one the canvas grows that
+        // way and the anchors spread the screens over it, so nothing overlaps or leaves the screen.
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         canvas.SortOrder = 10;
         var white = GameTextures.White();
 
@@ -75,9 +78,9 @@ public static partial class GameScene
         barRect.AnchorMax = new Vector2(1f, 1f);
         barRect.Pivot = new Vector2(0.5f, 1f);
         barRect.SizeDelta = new Vector2(0f, 112f * U);
-        s.TitleText = Label(s.Play, "Title", "Level 1", 34, Accent, new(0f, 1f), new(260, 60), bold: true, position: new(26, -26), align: TextAnchor.MiddleLeft);
-        Label(s.Play, "ScoreCaption", "SCORE", 18, new Color(0.6f, 0.7f, 0.85f), new(1f, 1f), new(220, 26), position: new(-26, -16), align: TextAnchor.MiddleRight);
-        s.ScoreText = Label(s.Play, "Score", "00000", 46, Ink, new(1f, 1f), new(260, 60), bold: true, position: new(-26, -42), align: TextAnchor.MiddleRight);
+        s.TitleText = Label(s.Play, "Title", "Level 1", 34, Accent, new(0f, 1f), new(230, 60), bold: true, position: new(26, -44), align: TextAnchor.MiddleLeft);
+        Label(s.Play, "ScoreCaption", "SCORE", 18, new Color(0.6f, 0.7f, 0.85f), new(1f, 1f), new(210, 26), position: new(-26, -16), align: TextAnchor.MiddleRight);
+        s.ScoreText = Label(s.Play, "Score", "00000", 46, Ink, new(1f, 1f), new(210, 60), bold: true, position: new(-26, -62), align: TextAnchor.MiddleRight);
 
         s.PointerHint = Screen("PointerHint", s.Play);
         s.PointerHint.AddComponent<UIGroup>().BlocksPointer = false;
@@ -90,7 +93,7 @@ public static partial class GameScene
         s.Root.AddComponent<OrientationLayout>().Add(hintRect,
             new RectPose(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 115f * U), hintRect.SizeDelta));
         var hand = Image(s.PointerHint, "Hand", GameTextures.Hand(), Color.White, new(0.5f, 0.62f), new(92, 92));
-        Label(s.PointerHint, "Caption", "DRAG TO SLASH", 30, Ink, new(0.5f, 0.1f), new(420, 44), bold: true);
+        Label(s.PointerHint, "Caption", "DRAG TO SLASH", 30, Ink, new(0.5f, 0.13f), new(420, 44), bold: true);
         var swipe = s.PointerHint.AddComponent<HintSwipe>();
         swipe.hand = hand.Transform;
         s.PointerHint.AddComponent<HintWhileIdle>();
@@ -102,7 +105,7 @@ public static partial class GameScene
         s.ClearEffect.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 0f, 14f);
         s.Clear.AddComponent<ShowOnEnter>().target = s.ClearEffect;
         Label(s.Clear, "Header", "LEVEL CLEAR!", 56, Gold, new(0.5f, 0.9f), new(520, 80), bold: true);
-        s.ClearTitle = Label(s.Clear, "Title", "Level 1", 32, Ink, new(0.5f, 0.835f), new(400, 50));
+        s.ClearTitle = Label(s.Clear, "Title", "Level 1", 32, Ink, new(0.5f, 0.825f), new(400, 50));
 
         s.BadgeNormal = Screen("BadgeNormal", s.Clear);
         Place(s.BadgeNormal, new(0.5f, 0.635f), new(240, 260));
@@ -113,12 +116,12 @@ public static partial class GameScene
         s.BadgeMaster = Screen("BadgeMaster", s.Clear);
         Place(s.BadgeMaster, new(0.5f, 0.635f), new(250, 270));
         Image(s.BadgeMaster, "Badge", GameTextures.Badge(new Color(0.95f, 0.65f, 0.1f), new Color(1f, 0.95f, 0.6f), new Color(1f, 1f, 0.9f)), Color.White, new(0.5f, 0.6f), new(210, 210));
-        Image(s.BadgeMaster, "Ribbon", white, new Color(0.55f, 0.3f, 0.02f, 0.95f), new(0.5f, 0.08f), new(250, 56), radius: 14f);
-        RichLabel(s.BadgeMaster, "Text", "<b>MASTER</b>", 34, new Color(1f, 0.95f, 0.75f), new(0.5f, 0.08f), new(250, 56));
+        Image(s.BadgeMaster, "Ribbon", white, new Color(0.55f, 0.3f, 0.02f, 0.95f), new(0.5f, 0.105f), new(250, 56), radius: 14f);
+        RichLabel(s.BadgeMaster, "Text", "<b>MASTER</b>", 34, new Color(1f, 0.95f, 0.75f), new(0.5f, 0.105f), new(250, 56));
 
         s.ClearRank = Label(s.Clear, "Rank", "Rank C", 48, Gold, new(0.5f, 0.448f), new(400, 66), bold: true);
         Label(s.Clear, "ScoreCaption", "SCORE", 22, new Color(0.6f, 0.7f, 0.85f), new(0.5f, 0.394f), new(300, 30));
-        s.ClearScore = Label(s.Clear, "Score", "0", 54, Ink, new(0.5f, 0.35f), new(400, 70), bold: true);
+        s.ClearScore = Label(s.Clear, "Score", "0", 54, Ink, new(0.5f, 0.335f), new(400, 70), bold: true);
         // The end card's button (GameEffects) is the clear screen's main call to action; playing on comes second.
         s.NextButton = MakeButton(s.Clear, "NextLevel", "NEXT LEVEL", new(0.5f, 0.16f), new(280, 66), Accent, white);
         s.RetryButton = MakeButton(s.Clear, "Retry", "RETRY", new(0.5f, 0.085f), new(200, 54), new Color(0.25f, 0.3f, 0.42f), white, textColor: Ink);

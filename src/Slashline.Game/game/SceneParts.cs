@@ -28,12 +28,13 @@ internal static class SceneParts
     }
 
     /// <summary>A screen-space canvas laid out for a 1080 x 1920 portrait screen.</summary>
-    public static SceneObject PortraitCanvas(string name, int sortOrder)
+    public static SceneObject PortraitCanvas(string name, int sortOrder, CanvasScaleMode mode = CanvasScaleMode.MatchWidthOrHeight)
     {
         var o = new SceneObject(name);
         var c = o.AddComponent<Canvas>();
         c.ReferenceResolution = new Vector2(1080, 1920);
         c.MatchWidthOrHeight = 0.5f;
+        c.ScaleMode = mode;
         c.SortOrder = sortOrder;
         o.AddComponent<LayoutRect>().Fill();
         return o;

@@ -13,7 +13,7 @@ public static class EndCardScene
         var camera = cam.AddComponent<Camera>();
         camera.ClearColor = new Color(0.03f, 0.03f, 0.06f);
 
-        var canvas = SceneParts.PortraitCanvas("EndCardCanvas", 10);
+        var canvas = SceneParts.PortraitCanvas("EndCardCanvas", 10, CanvasScaleMode.Expand);
         var card = EndCardBuilder.BuildCard(canvas);
         EndCardBuilder.ApplyPictures(card);
         ctx.Settings.Apply(card, EndCardBuilder.SettingsSection);
@@ -21,7 +21,7 @@ public static class EndCardScene
         var caller = new SceneObject("EndCardCaller");
         caller.AddComponent<ExampleEndCardCallScript>();
 
-        var toastCanvas = SceneParts.PortraitCanvas("ToastCanvas", 20);
+        var toastCanvas = SceneParts.PortraitCanvas("ToastCanvas", 20, CanvasScaleMode.Expand);
         AdHostStoreToast.Build(toastCanvas);
 
         scene.Place(cam, canvas, toastCanvas, caller);

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Slashline.Game.Tests.Harness;
+
+namespace Slashline.Game.Tests.UI;
+
+/// <summary>
+/// Every screen of the game laid out at every window shape a player or an ad network may give it:
+/// no two of a screen's parts overlap, none leaves the screen, and every text fits its box and its
+/// box its parent. The sizes are walked through in one running game, so the layout also follows a
+/// live resize.
+/// </summary>
+public class ScreenLayoutTests
+{
+    public static readonly (int w, int h)[] Sizes =
+    [
+        (540, 960), (1080, 1920), (390, 844), (320, 480), (768, 1024), (720, 720), (1000, 1000),
+        (1024, 768), (960, 540), (1920, 1080), (844, 390), (1200, 400), (400, 1200), (300, 250),
+    ];
+
+    // Full-screen dims and the rays behind the badge are meant to lie under everything else.
+    private static readonly HashSet<string> Backdrops = ["Dim", "TopBar", "ClearEffect", "Background", "ScreenCTAButton"];
+
+    private static Rect ScreenRect(SceneObject o, int w, int h)
+    {
+        var canvas = UILayout.CanvasOf(o)!;
+        float scale = canvas.ScaleFactor(w, h);
+        var r = UILayout.LocalRectOf(o, w, h);
+        var m = UILayout.ToCanvas(o, w, h);
+        var a = Vector2.Transform(r.Min, m) * scale;
+        var b = Vector2.Transform(r.Max, m) * scale;
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Max.X <= outer.Max.X + 0.5f && inner.Max.Y <= outer.Max.Y + 0.5f;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.Max.X - 0.5f && b.X < a.Max.X - 0.5f && a.Y < b.Max.Y - 0.5f && b.Y < a.Max.Y - 0.5f;
+
+    /// <summary>The faults of one screen: its shown parts (children of <paramref name="screen"/>) and every text under it.</summary>
+    private static IEnumerable<string> Faults(string name, SceneObject screen, int w, int h)
+    {
+        var parts = new List<(string name, Rect rect)>();
+        for (int i = 0; i < screen.ChildCount; i++)
+        {
+            var c = screen.GetChild(i);
+            if (!c.ActiveInHierarchy || Backdrops.Contains(c.Name) || c.GetComponent<LayoutRect>() == null) continue;
+            parts.Add((c.Name, ScreenRect(c, w, h)));
+        }
+        var bounds = new Rect(0, 0, w, h);
+        foreach (var (n, r) in parts)
+            if (!Inside(r, bounds)) yield return $"{name} at {w}x{h}: {n} {r} leaves the screen";
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                if (Overlap(parts[i].rect, parts[j].rect))
+                    yield return $"{name} at {w}x{h}: {parts[i].name} {parts[i].rect} overlaps {parts[j].name} {parts[j].rect}";
+
+        foreach (var text in screen.GetComponentsInChildren<TextGraphic>())
+        {
+            if (!text.SceneObject.ActiveInHierarchy || text.Text.Length == 0) continue;
+            var o = text.SceneObject;
+            var box = ScreenRect(o, w, h);
+            if (o.Parent is { } parent && parent != screen && !Inside(box, ScreenRect(parent, w, h)))
+                yield return $"{name} at {w}x{h}: the box of {o.Name} leaves {parent.Name}";
+            var rect = o.GetComponent<LayoutRect>()!.Rect;
+            var layout = text.GetLayout(rect);
+            if (layout.Width <= 0f) yield return $"{name} at {w}x{h}: \"{text.Text}\" was not measured (no font?)";
+            if (layout.Width > rect.Width + 1f || layout.Height > rect.Height + 1f)
+                yield return $"{name} at {w}x{h}: \"{text.Text}\" ({layout.Width:0} x {layout.Height:0}) does not fit the box of {o.Name} ({rect.Width:0} x {rect.Height:0})";
+        }
+    }
+
+    private static void Resize(GameHarness h, int w, int h2)
+    {
+        h.Scene.Screen.Width = w;
+        h.Scene.Screen.Height = h2;
+        h.Step(2);
+    }
+
+    [Fact]
+    public void Play_clear_game_over_and_end_card_screens_fit_every_window_shape_without_overlap()
+    {
+        using var h = new GameHarness();
+        h.Step();
+        var faults = new List<string>();
+
+        // Play, with the pointer hint showing.
+        foreach (var (w, ht) in Sizes)
+        {
+            Resize(h, w, ht);
+            faults.AddRange(Faults("play", h.Game.gamePlayUI, w, ht));
+        }
+
+        // The clear screen, with both badges in turn (score 0: Rookie; score 1000: master).
+        h.Game.OnLevelCompleted();
+        h.Step(2);
+        foreach (int score in new[] { 0, 1000 })
+        {
+            h.Levels.score = score;
+            h.Game.gameState = GameManager.GameState.Playing;
+            h.Game.OnLevelCompleted();
+            h.Step(2);
+            foreach (var (w, ht) in Sizes)
+            {
+                Resize(h, w, ht);
+                faults.AddRange(Faults("clear", h.Game.gameClearUI, w, ht));
+            }
+        }
+
+        h.Game.retryButton.Click();
+        h.Step();
+        h.Game.EndGame(false);
+        h.Step();
+        foreach (var (w, ht) in Sizes)
+        {
+            Resize(h, w, ht);
+            faults.AddRange(Faults("game over", h.Game.gameOverUI, w, ht));
+        }
+
+        EndCardController.Instance!.OpenEndCard();
+        h.Run(1f);
+        var card = h.Scene.Find("EndCardCanvas")!.Find("EndCard")!.Find("Content")!;
+        foreach (var (w, ht) in Sizes)
+        {
+            Resize(h, w, ht);
+            faults.AddRange(Faults("end card", card, w, ht));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
