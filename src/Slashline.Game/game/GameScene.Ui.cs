@@ -87,11 +87,6 @@ public static partial class GameScene
         var hintRect = s.PointerHint.GetComponent<LayoutRect>()!;
         hintRect.AnchorMin = hintRect.AnchorMax = new Vector2(0.5f, 0.16f);
         hintRect.SizeDelta = new Vector2(420, 170) * U;
-        // A landscape canvas is about half as tall in units, where a share of its height would put the
-        // caption on the bottom edge: there the hint stands a fixed height above it instead, its
-        // caption as far from the edge as the level title is from the top.
-        s.Root.AddComponent<OrientationLayout>().Add(hintRect,
-            new RectPose(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 115f * U), hintRect.SizeDelta));
         var hand = Image(s.PointerHint, "Hand", GameTextures.Hand(), Color.White, new(0.5f, 0.62f), new(92, 92));
         Label(s.PointerHint, "Caption", "DRAG TO SLASH", 30, Ink, new(0.5f, 0.13f), new(420, 44), bold: true);
         var swipe = s.PointerHint.AddComponent<HintSwipe>();
