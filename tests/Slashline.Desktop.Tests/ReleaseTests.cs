@@ -79,6 +79,7 @@ public class ReleaseTests(ReleaseBuild release) : IClassFixture<ReleaseBuild>
     [Theory]
     [InlineData("blade-demo", null)]
     [InlineData("end-card", "adhost: game ended")]
+    [InlineData("effects", "CameraShake.active: True")]
     public void Example_scenes_run_clean_and_log_the_same(string scene, string? expectedLine)
     {
         string[] args = ["--headless", "--autoplay", "--scene", scene, "--seconds", "6", "--seed", "4"];
