@@ -15,7 +15,6 @@ namespace Slashline.Game.Scenes;
 /// </summary>
 public static class GameSlicing
 {
-    public const string SliceTag = "EnemySliced";
     /// <summary>Seconds the cut-off half lies on the track.</summary>
     public const float DebrisLifetime = 2.5f;
     /// <summary>Speed with which the two halves part along the cut.</summary>
@@ -24,7 +23,7 @@ public static class GameSlicing
     /// <summary>Makes an enemy kind one that the sword knocks down and the blade cuts.</summary>
     public static SpawnTemplate MakeSliceable(SpawnTemplate enemy)
     {
-        enemy.Root.Tag = SliceTag;
+        enemy.Root.Tag = GameTags.EnemySliced;
         return enemy;
     }
 

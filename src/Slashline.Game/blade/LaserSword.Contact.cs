@@ -82,8 +82,8 @@ public sealed partial class LaserSword
         }
         else
         {
-            piece0.Tag = "Untagged";
-            piece1.Tag = "Untagged";
+            piece0.Tag = SceneObject.Untagged;
+            piece1.Tag = SceneObject.Untagged;
         }
 
         if (attachRigidBodies)

@@ -1,3 +1,5 @@
+using Slashline.Game;
+
 
 /// <summary>
 /// On a laser enemy's beam. Once the sword has sent the beam back (<see cref="isActive"/>), the beam
@@ -10,13 +12,13 @@ public sealed class LaserController : Behaviour, IContactHandler
     public void OnTriggerEnter(Collider other)
     {
         if (!isActive) return;
-        if (other.CompareTag("Enemy"))
+        if (other.CompareTag(GameTags.Enemy))
         {
             Log.Info("Laser Hit Enemy");
             var point = other.ClosestPointOnBounds(Transform.Position);
             other.GetComponent<EnemyController>()!.Hit(true, point);
         }
-        else if (other.CompareTag("Bomb"))
+        else if (other.CompareTag(GameTags.Bomb))
         {
             other.GetComponent<EnemyController>()!.Bomb(false);
         }

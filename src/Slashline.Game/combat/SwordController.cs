@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Slashline.Game;
 
 /// <summary>
 /// The sword: turns its collision contacts into enemy reactions and keeps the combo, shown as a
@@ -30,16 +31,16 @@ public sealed class SwordController : Behaviour, IContactHandler
         var other = collision.Collider;
         switch (other.Tag)
         {
-            case "Enemy":
+            case GameTags.Enemy:
                 {
                     var point = collision.GetContact(0).Point;
                     other.GetComponent<EnemyController>()!.Hit(true, point);
                     break;
                 }
-            case "EnemySliced":
+            case GameTags.EnemySliced:
                 other.GetComponent<EnemyController>()!.Hit(false, Vector3.Zero);
                 break;
-            case "LaserBeam":
+            case GameTags.LaserBeam:
                 {
                     var enemy = other.GetComponent<EnemyController>()!;
                     enemy.Bounce();
@@ -49,7 +50,7 @@ public sealed class SwordController : Behaviour, IContactHandler
                     GameClearLineController.instance!.CountDeparture(enemy);
                     break;
                 }
-            case "Bomb":
+            case GameTags.Bomb:
                 CameraController.instance!.ShakeCamera();
                 combo = 0;
                 ChangeForce();

@@ -1,3 +1,5 @@
+using Slashline.Game;
+
 
 /// <summary>The damage line behind the player: an enemy or beam that reaches it shakes the camera and breaks the combo.</summary>
 public sealed class DamageLineController : Behaviour, IContactHandler
@@ -10,7 +12,7 @@ public sealed class DamageLineController : Behaviour, IContactHandler
     {
         Log.Info("DamageLine OnTriggerEnter");
         Log.Info(other.Tag);
-        if (other.CompareTag("Enemy") || other.CompareTag("EnemySliced") || other.CompareTag("LaserBeam"))
+        if (other.CompareTag(GameTags.Enemy) || other.CompareTag(GameTags.EnemySliced) || other.CompareTag(GameTags.LaserBeam))
         {
             CameraController.instance!.ShakeCamera();
             SwordController.instance!.Miss();

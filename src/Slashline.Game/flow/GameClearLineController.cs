@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Collections;
+using Slashline.Game;
 
 /// <summary>
 /// The clear line: counts the enemies that reach it and, once the level's total is reached, completes
@@ -34,12 +35,12 @@ public sealed class GameClearLineController : Behaviour, IContactHandler
         bool counts;
         switch (other.Tag)
         {
-            case "Enemy":
-            case "EnemySliced":
-            case "Bomb":
+            case GameTags.Enemy:
+            case GameTags.EnemySliced:
+            case GameTags.Bomb:
                 counts = true;
                 break;
-            case "LaserBeam":
+            case GameTags.LaserBeam:
                 counts = !other.GetComponent<LaserController>()!.isActive;
                 break;
             default:

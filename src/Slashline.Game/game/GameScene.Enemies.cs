@@ -61,7 +61,7 @@ public static partial class GameScene
     private static SpawnTemplate BuildCubeEnemy(Assets assets, GameSettings settings, SpawnTemplate enemyLine)
     {
         const float size = 0.7f;
-        var root = EnemyRoot("EnemyCube", "Enemy", new Vector3(size));
+        var root = EnemyRoot("EnemyCube", GameTags.Enemy, new Vector3(size));
         root.AddComponent<MeshComponent>().SharedMesh = assets.CubeCore;
         root.AddComponent<MeshRenderer>().SharedMaterial = assets.CubeEdge;
         float piece = size * 0.48f, off = size * 0.25f;
@@ -117,7 +117,7 @@ public static partial class GameScene
     private static SpawnTemplate BuildSphereEnemy(Assets assets, GameSettings settings, SpawnTemplate enemyLine)
     {
         const float d = 0.72f;
-        var root = EnemyRoot("EnemySphere", "Enemy", new Vector3(d), sphere: true);
+        var root = EnemyRoot("EnemySphere", GameTags.Enemy, new Vector3(d), sphere: true);
         root.AddComponent<MeshComponent>().SharedMesh = assets.Sphere;
         root.AddComponent<MeshRenderer>().SharedMaterial = assets.SphereBody;
         root.Transform.LocalScale = Vector3.One;
@@ -138,7 +138,7 @@ public static partial class GameScene
     private static SpawnTemplate BuildDiceEnemy(Assets assets, GameSettings settings, SpawnTemplate enemyLine)
     {
         const float s = 0.62f;
-        var root = EnemyRoot("EnemyDice", "Enemy", new Vector3(s));
+        var root = EnemyRoot("EnemyDice", GameTags.Enemy, new Vector3(s));
         root.Transform.LocalRotation = MathEx.Euler(-20f, 35f, 10f);
         root.AddComponent<MeshComponent>().SharedMesh = assets.DiceOf(s);
         root.AddComponent<MeshRenderer>().SharedMaterial = assets.DiceBody;
@@ -151,7 +151,7 @@ public static partial class GameScene
     // ---- drone: a flat body on four arms with spinning rotors and two red eyes ----
     private static SpawnTemplate BuildDroneEnemy(Assets assets, GameSettings settings, SpawnTemplate enemyLine)
     {
-        var root = EnemyRoot("EnemyDrone", "Enemy", new Vector3(0.9f, 0.3f, 0.9f));
+        var root = EnemyRoot("EnemyDrone", GameTags.Enemy, new Vector3(0.9f, 0.3f, 0.9f));
         root.AddComponent<MeshComponent>().SharedMesh = assets.DroneHull;
         root.AddComponent<MeshRenderer>().SharedMaterial = assets.DroneBody;
         var visual = new SceneObject("Visual", root);
@@ -179,7 +179,7 @@ public static partial class GameScene
     private static SpawnTemplate BuildLaserEnemy(Assets assets, GameSettings settings, SpawnTemplate enemyLine)
     {
         const float length = 1.3f;
-        var root = EnemyRoot("EnemyLaser", "LaserBeam", new Vector3(0.26f, 0.26f, length));
+        var root = EnemyRoot("EnemyLaser", GameTags.LaserBeam, new Vector3(0.26f, 0.26f, length));
         // What the beam passes through, once deflected, is reported by this wider trigger volume: a
         // child of the beam's body, so the beam's behaviours hear it, on a layer the lines ignore.
         var passThrough = new SceneObject("PassThrough", root) { Layer = GameLayers.BeamTrigger };
@@ -208,7 +208,7 @@ public static partial class GameScene
     private static SpawnTemplate BuildBombEnemy(Assets assets, GameSettings settings, SpawnTemplate enemyLine)
     {
         const float d = 0.62f;
-        var root = EnemyRoot("EnemyBomb", "Bomb", new Vector3(d), sphere: true);
+        var root = EnemyRoot("EnemyBomb", GameTags.Bomb, new Vector3(d), sphere: true);
         root.AddComponent<MeshComponent>().SharedMesh = assets.BombShell;
         root.AddComponent<MeshRenderer>().SharedMaterial = assets.BombBody;
         var visual = new SceneObject("Visual", root);

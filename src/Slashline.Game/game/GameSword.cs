@@ -23,7 +23,7 @@ public static class GameSword
         var sword = new SceneObject("Sword", player);
         sword.Transform.LocalPosition = new Vector3(0f, 0f, GameScene.SwordZ);
         sword.Transform.LocalRotation = MathEx.Euler(0f, 0f, Tilt);
-        sword.Tag = "Untagged";
+        sword.Tag = SceneObject.Untagged;
         sword.AddComponent<SwordController>();
         var body = sword.AddComponent<RigidBody>();
         body.IsKinematic = true;
@@ -43,7 +43,7 @@ public static class GameSword
             TriggerRadius = 0.2f,
             WithHilt = false,
             WithFlare = false,
-            SliceTag = GameSlicing.SliceTag,
+            SliceTag = GameTags.EnemySliced,
         });
         blade.Transform.SetParent(sword.Transform, keepWorldPose: false);
         blade.Transform.LocalPosition = new Vector3(-BladeLength * 0.5f, 0f, 0f);

@@ -118,7 +118,7 @@ public sealed class AutoplayBot : IFrameDriver
         {
             if (o == null || !o.Exists) continue;
             var e = o.GetComponent<EnemyController>();
-            if (e == null || e.IsHit || e.IsBounced || e.moveForwardSpeed <= 0f || o.Tag == "Bomb") continue;
+            if (e == null || e.IsHit || e.IsBounced || e.moveForwardSpeed <= 0f || o.Tag == GameTags.Bomb) continue;
             float t = (o.Transform.Position.Z - swordZ) / e.moveForwardSpeed;
             if (t < -0.05f) continue;
             if (t < targetTime) { targetTime = t; target = e; }
@@ -127,7 +127,7 @@ public sealed class AutoplayBot : IFrameDriver
 
         foreach (var o in levels.spawnedEnemies)
         {
-            if (o == null || !o.Exists || o.Tag != "Bomb") continue;
+            if (o == null || !o.Exists || o.Tag != GameTags.Bomb) continue;
             var e = o.GetComponent<EnemyController>();
             if (e == null || e.IsHit || e.moveForwardSpeed <= 0f) continue;
             float t = (o.Transform.Position.Z - swordZ) / e.moveForwardSpeed;

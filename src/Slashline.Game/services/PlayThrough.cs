@@ -55,8 +55,8 @@ public static class PlayThrough
             {
                 if (log.Lines[i] != "DamageLine OnTriggerEnter") continue;
                 string tag = log.Lines[i + 1];
-                if (tag == "Bomb") bombsPassed++;
-                else if (tag is "Enemy" or "EnemySliced" or "LaserBeam") missed++;
+                if (tag == GameTags.Bomb) bombsPassed++;
+                else if (tag is GameTags.Enemy or GameTags.EnemySliced or GameTags.LaserBeam) missed++;
             }
             int bombs = row.enemyBombSpawnNum;
             outcomes.Add(new LevelOutcome(index + 1, levels.score, levels.GetRank(), levels.GetMaxEnemyCount() - bombs, missed, bombs, bombs - bombsPassed));
