@@ -143,4 +143,27 @@ public class AudioOutTests
             File.Delete(path);
         }
     }
+
+    [WindowFact]
+    public void A_windowed_run_writes_its_mix_and_keeps_the_sound_libraries_reports_off_standard_error()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-window-mix-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var r = Executable.RunWindowed("--autoplay", "--seconds", "3", "--audio-out", path);
+
+            Assert.Equal(0, r.ExitCode);
+            // Without a sound device the native libraries used to print some thirty lines here.
+            Assert.Equal("", r.Stderr);
+            Assert.True(r.StdoutLines.Count(l => l.StartsWith("warning: audio")) <= 1, r.Stdout);
+            var wav = ReadWav(path);
+            // Game time: three seconds, and at most one long last frame beyond.
+            Assert.InRange(wav.Length, 3 * Rate - PerFrame, 3 * Rate + Rate / 10 + PerFrame);
+            Assert.True(Rms(wav, 30, 120) > 0.001, "the blade is heard once the bot has pressed");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

@@ -75,4 +75,16 @@ public class AudioMixerTests : IDisposable
         Frames(30);
         Assert.InRange(Sounding().last, 50 * PerFrame - 3, 50 * PerFrame - 1);
     }
+
+    [Fact]
+    public void A_voice_stopped_before_its_end_is_cut_in_the_next_block()
+    {
+        var s = Source(AudioClip.FromSamples("long", Enumerable.Repeat(0.5f, 44100).ToArray()));
+        s.Play();
+        Frames(5);
+        s.Stop();
+        Frames(5);
+
+        Assert.Equal(5 * PerFrame - 1, Sounding().last);
+    }
 }
