@@ -1,10 +1,6 @@
-
 using Slashline.Game.Examples;
 
 namespace Slashline.Game.Scenes;
-
-/// <summary>What a scene builder gets: the empty scene to fill and the designer settings of this run.</summary>
-public sealed record SceneContext(Scene Scene, Settings.GameSettings Settings);
 
 /// <summary>
 /// The scenes the executable can run (--scene NAME). Each builder fills an empty scene as a designer

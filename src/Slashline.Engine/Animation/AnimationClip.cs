@@ -1,11 +1,5 @@
 namespace Slashline.Engine.Animation;
 
-/// <summary>One keyed property of a clip: the object at <see cref="Path"/> below the animator's object ("" for that object itself).</summary>
-public sealed record AnimationBinding(string Path, AnimatedProperty Property, AnimationCurve Curve);
-
-/// <summary>A designer callback at a time of a clip; it runs when playback passes that time.</summary>
-public sealed record AnimationEvent(float Time, Action Callback);
-
 /// <summary>
 /// An animation: curves keyed on properties of an object tree, played by an <see cref="Animator"/>.
 /// Its length is the last key time of its curves (or <see cref="Length"/> when set longer).

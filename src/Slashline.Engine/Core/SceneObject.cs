@@ -235,6 +235,3 @@ public sealed class SceneObject
 
     public override string ToString() => $"SceneObject({Name})";
 }
-
-/// <summary>Thrown when a destroyed scene object is used.</summary>
-public sealed class MissingObjectException(string message) : Exception(message);

@@ -1,9 +1,6 @@
 using Slashline.Engine.Core;
 namespace Slashline.Engine.Particles;
 
-/// <summary>A key of a <see cref="Gradient"/>: a colour at a time 0..1.</summary>
-public readonly record struct GradientKey(float Time, Color Color);
-
 /// <summary>
 /// A colour over time 0..1 from keys, blended linearly between them and held before the first and
 /// after the last. Alpha is part of each key's colour.

@@ -14,15 +14,3 @@ public readonly record struct ParticleRange(float Min, float Max)
 
     public override string ToString() => Min == Max ? $"{Min}" : $"{Min}..{Max}";
 }
-
-/// <summary>A burst: <see cref="Count"/> particles at <see cref="Time"/> seconds into each cycle of the system, repeated <see cref="Cycles"/> times every <see cref="Interval"/> seconds.</summary>
-public readonly record struct ParticleBurst(float Time, int Count, int Cycles = 1, float Interval = 0.01f);
-
-/// <summary>How <see cref="ParticleSystem.Stop"/> treats particles already out.</summary>
-public enum ParticleStopBehavior
-{
-    /// <summary>Stop emitting; living particles finish their lives.</summary>
-    StopEmitting,
-    /// <summary>Stop emitting and remove every particle.</summary>
-    StopEmittingAndClear,
-}

@@ -1,13 +1,6 @@
 using Slashline.Engine.Core;
 namespace Slashline.Engine.Rendering;
 
-public enum LightType
-{
-    Directional,
-    Point,
-    Spot,
-}
-
 /// <summary>
 /// A light: directional lights shine along their object's +z; point and spot lights fall off to
 /// nothing at <see cref="Range"/>. The renderer lights meshes with the brightest few.

@@ -3,13 +3,6 @@ using Slashline.Engine.Core;
 
 namespace Slashline.Engine.Rendering;
 
-public enum MeshTopology
-{
-    Triangles,
-    Lines,
-    LineStrip,
-}
-
 /// <summary>
 /// A mesh: per-vertex positions, normals, two texture-coordinate channels and tangents (w is the
 /// handedness sign), and sub-meshes, each an index list with a topology. Arrays are held, not copied:

@@ -1,12 +1,6 @@
 using Slashline.Engine.Core;
 namespace Slashline.Engine.Rendering;
 
-public enum TextureFilter
-{
-    Point,
-    Bilinear,
-}
-
 /// <summary>
 /// A texture made in code: its pixels (RGBA, row 0 at the bottom) live on the CPU and the renderer
 /// uploads them, again whenever <see cref="Version"/> changes.

@@ -1,12 +1,6 @@
 using Slashline.Engine.Core;
 namespace Slashline.Engine.UI;
 
-/// <summary>A piece of text in one style: a range of the source with its boldness and, when tagged, its own colour.</summary>
-public readonly record struct TextRun(string Source, int Start, int Length, bool Bold, Color? Color);
-
-/// <summary>One character placed by a layout: its pen position on its baseline (layout units, y up), its style.</summary>
-public readonly record struct PlacedGlyph(int Codepoint, float X, float Baseline, bool Bold, Color? Color);
-
 /// <summary>
 /// Text laid out in a rectangle: lines broken at '\n' and, with wrapping, before words (or inside a
 /// word that alone is wider than the line) that would pass the right edge; each line aligned

@@ -3,17 +3,6 @@ using Slashline.Game.Services;
 
 namespace Slashline.Game.Scenes;
 
-/// <summary>What <see cref="GameEffects.Add"/> put into the game scene.</summary>
-public sealed record GameEffectsParts(
-    CameraController CameraController,
-    Volume Volume,
-    CameraShakeRenderFeature ShakeFeature,
-    Blink PointerHint,
-    Wireframe WireframeObject,
-    EndCardController EndCard,
-    Button EndCardButton,
-    EndCardAfterLevels EndCardAfterLevels);
-
 /// <summary>
 /// The camera and screen effects and the ad shell of the game scene: the camera controller with its
 /// post-processing volume (bloom and screen shake) and the shake's renderer feature, the blinking

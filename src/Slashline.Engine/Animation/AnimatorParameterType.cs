@@ -1,0 +1,7 @@
+namespace Slashline.Engine.Animation;
+
+public enum AnimatorParameterType
+{
+    Bool,
+    Trigger,
+}

@@ -1,0 +1,8 @@
+namespace Slashline.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

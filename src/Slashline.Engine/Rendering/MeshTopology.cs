@@ -1,0 +1,8 @@
+namespace Slashline.Engine.Rendering;
+
+public enum MeshTopology
+{
+    Triangles,
+    Lines,
+    LineStrip,
+}

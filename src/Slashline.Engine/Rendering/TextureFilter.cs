@@ -1,0 +1,7 @@
+namespace Slashline.Engine.Rendering;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+}
