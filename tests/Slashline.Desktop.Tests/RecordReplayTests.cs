@@ -62,6 +62,21 @@ public class RecordReplayTests : IDisposable
         Assert.Empty(replayed.Stderr);
     }
 
+    [Fact]
+    public void Replaying_with_other_settings_than_the_recording_warns_once_and_plays()
+    {
+        var recording = File("settings.txt");
+        var other = File("other.json");
+        System.IO.File.WriteAllText(other, "{}");
+        Run.App("--headless", "--seed", "3", "--frames", "30", "--record", recording);
+
+        var replayed = Run.App("--headless", "--replay", recording, "--settings", other);
+
+        Assert.Equal(0, replayed.ExitCode);
+        Assert.Contains("the settings file differs from the one the recording was made with", Assert.Single(replayed.StderrLines));
+        Assert.Empty(Run.App("--headless", "--replay", recording).Stderr);
+    }
+
     [WindowFact]
     public void A_windowed_autoplay_session_replays_headless_and_windowed_to_its_log()
     {
