@@ -19,6 +19,8 @@ public static class App
         {
             if (options.ExportPanelPath != null) return Export("--export-panel", options.ExportPanelPath, HostHooks.ExportPanel);
             if (options.ExportSchemaPath != null) return Export("--export-settings-schema", options.ExportSchemaPath, HostHooks.ExportSettingsSchema);
+            // Found before the run, not after it: a screenshot path that cannot be written.
+            if (options.ScreenshotPath != null) CheckWritable("--screenshot", options.ScreenshotPath);
             // Asked before the scene is built or raylib is loaded, so the answer is immediate.
             if (!options.Headless && !DisplayCheck.HasDisplay())
                 throw new HostExit(HostExit.NoWindow, DisplayCheck.NoDisplayMessage);
@@ -32,13 +34,28 @@ public static class App
         }
     }
 
+    private static void CheckWritable(string option, string path)
+    {
+        if (Directory.Exists(path)) throw new HostExit(HostExit.BadArgument, $"{option}: '{path}' is a folder, not a file");
+        try
+        {
+            bool existed = File.Exists(path);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostExit(HostExit.BadArgument, $"{option}: cannot write '{path}': {e.Message}");
+        }
+    }
+
     private static int Export(string option, string path, Action<string> export)
     {
         try
         {
             export(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new HostExit(HostExit.BadArgument, $"{option}: cannot write '{path}': {e.Message}");
         }

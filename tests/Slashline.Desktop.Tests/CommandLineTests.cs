@@ -30,14 +30,121 @@ public class CommandLineTests
         Assert.Empty(r.Stdout);
     }
 
+    // Faults a user can type, each with the words its one line must hold: never a runtime type name,
+    // never the next option taken as a file, never a run before the fault is found.
+    [Theory]
+    [InlineData("--export-panel: expected a file name, found the option '--headless'", "--export-panel", "--headless", "--frames", "5")]
+    [InlineData("--log: expected a file name, found the option '--headless'", "--log", "--headless", "--frames", "5")]
+    [InlineData("--settings: expected a file name, found the option '--headless'", "--settings", "--headless", "--frames", "5")]
+    [InlineData("--log: the file name is empty", "--headless", "--frames", "5", "--log", "")]
+    [InlineData("--export-panel: the file name is empty", "--export-panel", "")]
+    [InlineData("--screenshot: the file name is empty", "--screenshot", "", "--frames", "2")]
+    [InlineData("--frames: expected a whole number, got 'abc'", "--headless", "--frames", "abc")]
+    [InlineData("--seconds: expected a number of seconds such as 1.5, got '1,5'", "--headless", "--seconds", "1,5")]
+    [InlineData("--seed: expected a whole number, got '1e3'", "--headless", "--frames", "1", "--seed", "1e3")]
+    [InlineData("--screenshot: cannot write '/no/such/folder/shot.png'", "--screenshot", "/no/such/folder/shot.png", "--frames", "2")]
+    [InlineData("--log: cannot write '/no/such/folder/log.txt'", "--headless", "--frames", "2", "--log", "/no/such/folder/log.txt")]
+    [InlineData("--settings: does/not/exist.json: no such file", "--headless", "--frames", "1", "--settings", "does/not/exist.json")]
+    public void A_mistyped_command_line_is_named_in_words_before_anything_runs(string expected, params string[] args)
+    {
+        var r = Run.App(args);
+
+        Assert.Equal(HostExit.BadArgument, r.ExitCode);
+        var line = Assert.Single(r.StderrLines);
+        Assert.StartsWith("error: " + expected, line);
+        Assert.DoesNotContain("System.", line);
+        Assert.True(line.Length <= 200, line);
+        Assert.Empty(r.Stdout);
+        Assert.False(File.Exists("--headless"), "an option was taken as a file name");
+    }
+
     [Fact]
-    public void Help_lists_every_option_and_exits_0()
+    public void A_folder_given_as_settings_is_reported_as_a_folder()
+    {
+        var dir = Directory.CreateTempSubdirectory("slashline-cli-");
+        try
+        {
+            var r = Run.App("--headless", "--frames", "1", "--settings", dir.FullName);
+            Assert.Equal(HostExit.BadArgument, r.ExitCode);
+            Assert.Equal($"error: --settings: {dir.FullName}: is a folder, not a settings file", Assert.Single(r.StderrLines));
+        }
+        finally
+        {
+            dir.Delete();
+        }
+    }
+
+    [Fact]
+    public void Every_parse_error_is_shown_and_a_mistyped_option_gets_the_parsers_suggestion()
+    {
+        var r = Run.App("--headless", "--frames", "abc", "--seconds", "1,5");
+        Assert.Equal(HostExit.BadArgument, r.ExitCode);
+        Assert.Equal(2, r.StderrLines.Count(l => l.StartsWith("error: ", StringComparison.Ordinal)));
+
+        r = Run.App("--headles", "--frames", "5");
+        Assert.Equal(HostExit.BadArgument, r.ExitCode);
+        Assert.Contains(r.StderrLines, l => l.Contains("'--headles'") && l.StartsWith("error: ", StringComparison.Ordinal));
+        Assert.Contains("hint: '--headles': did you mean --headless?", r.StderrLines);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_each_scene_with_its_description_and_the_window_keys()
     {
         var r = Run.App("--help");
 
         Assert.Equal(0, r.ExitCode);
         foreach (var o in new[] { "--scene", "--settings", "--seed", "--size", "--headless", "--autoplay", "--frames", "--seconds", "--levels", "--screenshot", "--export-panel", "--log" })
             Assert.Contains(o, r.Stdout);
+        foreach (var scene in Game.Scenes.SceneCatalog.Names)
+            Assert.Contains(r.StdoutLines, l => l.Contains(scene) && l.Contains(Game.Scenes.SceneCatalog.Describe(scene)));
+        Assert.Contains(DesktopCommandLine.WindowKeys, r.Stdout);
+    }
+
+    [Fact]
+    public void A_log_file_that_fails_is_dropped_after_one_warning_and_the_run_goes_on()
+    {
+        if (!File.Exists("/dev/full")) return; // a device that is always full: Linux only
+        var r = Run.App("--headless", "--scene", TestScenes.Ticker, "--frames", "12", "--log", "/dev/full");
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Single(r.StdoutLines, l => l.StartsWith("warning: the log file '/dev/full' failed", StringComparison.Ordinal));
+        Assert.Equal(12, r.StdoutLines.Count(l => l.StartsWith("tick ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("missing")]
+    public void The_shipped_font_damaged_stops_with_one_line_and_missing_gives_one_warning(string fault)
+    {
+        var r = Executable.RunCopy(dir =>
+        {
+            foreach (var f in Directory.GetFiles(Path.Combine(dir, "content", "fonts"), "*.ttf"))
+                if (fault == "damaged") File.WriteAllBytes(f, File.ReadAllBytes(f)[..500]);
+                else File.Delete(f);
+        }, "--headless", "--frames", "30");
+
+        if (fault == "damaged")
+        {
+            Assert.Equal(HostExit.BadArgument, r.ExitCode);
+            var line = Assert.Single(r.StderrLines);
+            Assert.Matches(@"^error: .*DejaVuSans\.ttf: not a usable TrueType font: ", line);
+            Assert.True(line.Length <= 250, line);
+        }
+        else
+        {
+            Assert.Equal(0, r.ExitCode);
+            Assert.Single(r.StdoutLines, l => l.StartsWith("warning: no font", StringComparison.Ordinal));
+            Assert.DoesNotContain("error: ", r.Stdout);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_that_waits_on_levels_nobody_plays_ends_with_one_line()
+    {
+        var r = Run.App("--headless", "--levels", "2");
+
+        Assert.Equal(HostExit.BadArgument, r.ExitCode);
+        Assert.StartsWith("error: --levels 2: 1 ended, then none in 600 s of game time", Assert.Single(r.StderrLines));
     }
 
     [Fact]

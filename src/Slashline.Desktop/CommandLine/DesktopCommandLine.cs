@@ -1,5 +1,5 @@
 using System.CommandLine;
-using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.Globalization;
 using Slashline.Desktop.Hosting;
 using Slashline.Game.Scenes;
@@ -12,55 +12,84 @@ public static class DesktopCommandLine
     /// <summary>"game" once it is registered, else the catalogue's own default.</summary>
     public static string DefaultScene => SceneCatalog.Exists("game") ? "game" : SceneCatalog.DefaultScene;
 
+    // Each option parses its own value in words (no runtime type names), in the invariant culture,
+    // and a file option never takes the next option as its file. To add an option: declare it here
+    // with one of the helpers, list it in Build, and read it in ToOptions.
     private static readonly Option<string> SceneOption = new("--scene")
     {
         HelpName = "NAME",
-        Description = "The scene to run: " + string.Join(", ", SceneCatalog.Names) + ".",
+        Description = "The scene to run (the scenes are listed above).",
         DefaultValueFactory = _ => DefaultScene,
     };
-    private static readonly Option<string?> SettingsOption = new("--settings") { HelpName = "FILE", Description = "The designer settings file (default: content/settings.json next to the executable)." };
-    private static readonly Option<int> SeedOption = new("--seed") { HelpName = "N", Description = "Seed of the shared random generator; the same seed and input give the same run.", DefaultValueFactory = _ => 0 };
+    private static readonly Option<string?> SettingsOption = FileOption("--settings", "The designer settings file (default: content/settings.json next to the executable).");
+    private static readonly Option<int> SeedOption = new("--seed")
+    {
+        HelpName = "N",
+        Description = "Seed of the shared random generator; the same seed and input give the same run.",
+        DefaultValueFactory = _ => 0,
+        CustomParser = r => ParseWhole(r, "--seed", int.MinValue) ?? 0,
+    };
     private static readonly Option<string> SizeOption = new("--size") { HelpName = "WxH", Description = "Window and screen size in pixels.", DefaultValueFactory = _ => "540x960" };
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window: the same frame loop with frames of 1/60 s." };
     private static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "A bot plays, dragging the pointer." };
-    private static readonly Option<int?> FramesOption = new("--frames") { HelpName = "N", Description = "Stop after N frames." };
-    private static readonly Option<double?> SecondsOption = new("--seconds") { HelpName = "S", Description = "Stop after S seconds of game time." };
-    private static readonly Option<int?> LevelsOption = new("--levels") { HelpName = "N", Description = "Stop after N cleared levels." };
-    private static readonly Option<string?> ScreenshotOption = new("--screenshot") { HelpName = "FILE", Description = "Save the last frame as a PNG (needs the window)." };
-    private static readonly Option<string?> ExportPanelOption = new("--export-panel") { HelpName = "FILE", Description = "Write the customisation panel's manifest as JSON and stop." };
-    private static readonly Option<string?> ExportSchemaOption = new("--export-settings-schema") { HelpName = "FILE", Description = "Write the settings file's JSON schema and stop." };
-    private static readonly Option<string?> LogOption = new("--log") { HelpName = "FILE", Description = "Also write the log to FILE." };
-    private static readonly Option<string?> AudioOutOption = new("--audio-out") { HelpName = "FILE.wav", Description = "Write the mixed sound, as the speakers get it, to a WAV file (headless too)." };
-    private static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Write every input event, with its frame, to FILE (a small text format; an autoplay run records the bot's pointer)." };
-    private static readonly Option<string?> ReplayOption = new("--replay") { HelpName = "FILE", Description = "Play a --record file again: its scene, seed, frame times and input; stops at its end." };
+    private static readonly Option<int?> FramesOption = WholeOption("--frames", "Stop after N frames.");
+    private static readonly Option<double?> SecondsOption = new("--seconds")
+    {
+        HelpName = "S",
+        Description = "Stop after S seconds of game time (a decimal point, not a comma).",
+        CustomParser = ParseSeconds,
+    };
+    private static readonly Option<int?> LevelsOption = WholeOption("--levels", "Stop after N cleared levels (headless, it needs --autoplay or --replay to go past a level's end).");
+    private static readonly Option<string?> ScreenshotOption = FileOption("--screenshot", "Save the last frame as a PNG (needs the window).");
+    private static readonly Option<string?> ExportPanelOption = FileOption("--export-panel", "Write the customisation panel's manifest as JSON and stop.");
+    private static readonly Option<string?> ExportSchemaOption = FileOption("--export-settings-schema", "Write the settings file's JSON schema and stop.");
+    private static readonly Option<string?> LogOption = FileOption("--log", "Also write the log to FILE.");
+    private static readonly Option<string?> AudioOutOption = FileOption("--audio-out", "Write the mixed sound, as the speakers get it, to a WAV file (headless too).", "FILE.wav");
+    private static readonly Option<string?> RecordOption = FileOption("--record", "Write every input event, with its frame, to FILE (a small text format; an autoplay run records the bot's pointer).");
+    private static readonly Option<string?> ReplayOption = FileOption("--replay", "Play a --record file again: its scene, seed, frame times and input; stops at its end.");
 
-    public static RootCommand Build() => new("Slashline: a short 3D sword-slashing game.")
+    /// <summary>Keys of the window, for --help.</summary>
+    public const string WindowKeys =
+        "Escape pause (twice: quit), P pause, M mute, F11 or Alt+Enter fullscreen, F3 frame-time overlay, F5 reload the settings file.";
+
+    public static RootCommand Build() => new(HelpText())
     {
         SceneOption, SettingsOption, SeedOption, SizeOption, HeadlessOption, AutoplayOption, FramesOption,
         SecondsOption, LevelsOption, ScreenshotOption, ExportPanelOption, ExportSchemaOption, LogOption,
         AudioOutOption, RecordOption, ReplayOption,
     };
 
+    private static string HelpText()
+    {
+        var sb = new System.Text.StringBuilder("Slashline: a short 3D sword-slashing game.\n\nScenes (--scene NAME):\n");
+        int width = SceneCatalog.Names.Max(n => n.Length);
+        foreach (var name in SceneCatalog.Names)
+            sb.Append("  ").Append(name.PadRight(width)).Append("  ").Append(SceneCatalog.Describe(name))
+              .Append(name == DefaultScene ? " (default)" : "").Append('\n');
+        sb.Append("\nWindow keys: ").Append(WindowKeys);
+        return sb.ToString();
+    }
+
     /// <summary>
     /// Parses <paramref name="args"/>. Returns the run's options, or null with <paramref name="exitCode"/>
-    /// set when the command line was handled here: help or version shown (0), or a bad argument reported
-    /// in one line on <paramref name="stderr"/> (1).
+    /// set when the command line was handled here: help or version shown (0), or bad arguments reported
+    /// on <paramref name="stderr"/>, one line each with the parser's own typo suggestions (1).
     /// </summary>
     public static RunOptions? Parse(string[] args, TextWriter stdout, TextWriter stderr, out int exitCode)
     {
         var root = Build();
         var result = root.Parse(args);
         exitCode = 0;
-        // The root command has no action of its own: an action here is --help or --version.
-        if (result.Action is HelpAction || (result.Errors.Count == 0 && result.Action != null))
-        {
-            exitCode = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
-            return null;
-        }
         if (result.Errors.Count > 0)
         {
-            stderr.WriteLine($"error: {result.Errors[0].Message} (see --help)");
+            ReportErrors(result, stderr);
             exitCode = HostExit.BadArgument;
+            return null;
+        }
+        // The root command has no action of its own: an action here is --help or --version.
+        if (result.Action != null)
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
             return null;
         }
         try
@@ -75,16 +104,94 @@ public static class DesktopCommandLine
         }
     }
 
+    private static void ReportErrors(ParseResult result, TextWriter stderr)
+    {
+        var errors = result.Errors.Select(e => e.Message).ToList();
+        for (int i = 0; i < errors.Count; i++) stderr.WriteLine("error: " + errors[i] + (i == errors.Count - 1 ? " (see --help)" : ""));
+        // The parser's own typo suggestions, without its help text and without repeating the errors.
+        var hints = new StringWriter();
+        if (result.Action is ParseErrorAction action)
+        {
+            action.ShowHelp = false;
+            action.ShowTypoCorrections = true;
+            result.Invoke(new InvocationConfiguration { Output = hints, Error = hints });
+        }
+        string? pending = null;
+        foreach (var raw in hints.ToString().Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || errors.Contains(line)) continue;
+            if (line.EndsWith("Did you mean one of the following?", StringComparison.Ordinal))
+            {
+                // "'--framse' was not matched. Did you mean one of the following?" then one option per line.
+                pending = line[..line.IndexOf(" was not matched", StringComparison.Ordinal)];
+                continue;
+            }
+            if (pending != null && pending.StartsWith("'-", StringComparison.Ordinal))
+                stderr.WriteLine($"hint: {pending}: did you mean {line}?");
+        }
+    }
+
+    private static Option<string?> FileOption(string name, string description, string helpName = "FILE") => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        CustomParser = r =>
+        {
+            var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (value.Length == 0) r.AddError($"{name}: the file name is empty");
+            else if (value.Length > 1 && value[0] == '-')
+                r.AddError($"{name}: expected a file name, found the option '{Clip(value)}' (a file of that name: ./{Clip(value)})");
+            return value;
+        },
+    };
+
+    private static Option<int?> WholeOption(string name, string description) => new(name)
+    {
+        HelpName = "N",
+        Description = description,
+        CustomParser = r => ParseWhole(r, name, 1),
+    };
+
+    private static int? ParseWhole(System.CommandLine.Parsing.ArgumentResult r, string name, int min)
+    {
+        var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            r.AddError($"{name}: expected a whole number, got '{Clip(value)}'");
+            return null;
+        }
+        if (n < min)
+        {
+            r.AddError($"{name}: must be at least {min}, got {n}");
+            return null;
+        }
+        return n;
+    }
+
+    private static double? ParseSeconds(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        // Invariant culture and no thousands separators: "1,5" is a mistake, not fifteen.
+        if (!double.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out double s))
+        {
+            r.AddError($"--seconds: expected a number of seconds such as 1.5, got '{Clip(value)}'");
+            return null;
+        }
+        if (!double.IsFinite(s) || s <= 0)
+        {
+            r.AddError($"--seconds: must be a positive number, got '{Clip(value)}'");
+            return null;
+        }
+        return s;
+    }
+
+    private static string Clip(string s) => s.Length <= 60 ? s : s[..60] + "…";
+
     private static RunOptions ToOptions(ParseResult r)
     {
         var (w, h) = ParseSize(r.GetValue(SizeOption)!);
-        var frames = r.GetValue(FramesOption);
-        if (frames is < 1) throw new HostExit(HostExit.BadArgument, $"--frames: must be at least 1, got {frames}");
-        var seconds = r.GetValue(SecondsOption);
-        if (seconds is { } s && (!double.IsFinite(s) || s <= 0))
-            throw new HostExit(HostExit.BadArgument, $"--seconds: must be a positive number, got {s.ToString(CultureInfo.InvariantCulture)}");
-        var levels = r.GetValue(LevelsOption);
-        if (levels is < 1) throw new HostExit(HostExit.BadArgument, $"--levels: must be at least 1, got {levels}");
         var o = new RunOptions
         {
             Scene = r.GetValue(SceneOption) ?? DefaultScene,
@@ -94,9 +201,9 @@ public static class DesktopCommandLine
             Height = h,
             Headless = r.GetValue(HeadlessOption),
             Autoplay = r.GetValue(AutoplayOption),
-            Frames = frames,
-            Seconds = seconds,
-            Levels = levels,
+            Frames = r.GetValue(FramesOption),
+            Seconds = r.GetValue(SecondsOption),
+            Levels = r.GetValue(LevelsOption),
             ScreenshotPath = r.GetValue(ScreenshotOption),
             ExportPanelPath = r.GetValue(ExportPanelOption),
             ExportSchemaPath = r.GetValue(ExportSchemaOption),

@@ -95,7 +95,7 @@ public sealed class GameSession : IDisposable
                 {
                     file = new FileLogSink(options.LogPath);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     throw new HostExit(HostExit.BadArgument, $"--log: cannot write '{options.LogPath}': {e.Message}");
                 }
@@ -112,6 +112,7 @@ public sealed class GameSession : IDisposable
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
             var levels = new LevelCounter(scene);
+            CheckDefaultFont(log);
             SceneCatalog.Build(options.Scene, new SceneContext(scene, settings));
             var driver = options.Autoplay ? HostHooks.CreateAutoplayBot() : null;
             return new GameSession(options, log, file, scene, levels, driver, audio, replay, recorder, settings);
@@ -120,6 +121,21 @@ public sealed class GameSession : IDisposable
         {
             for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
             throw;
+        }
+    }
+
+    // Read before the scene is built, so a damaged font stops the program with one line instead of
+    // failing inside whichever text first asks for it.
+    private static void CheckDefaultFont(EngineLog log)
+    {
+        try
+        {
+            if (Engine.UI.Font.Default == null)
+                log.Warning("no font in content/fonts beside the program: texts are not drawn");
+        }
+        catch (InvalidDataException e)
+        {
+            throw new HostExit(HostExit.BadArgument, e.Message);
         }
     }
 
@@ -213,6 +229,9 @@ public sealed class GameSession : IDisposable
         if (adEndedAt < 0f && AdEnded()) adEndedAt = Scene.Clock.GameTime;
         return !StopReached();
     }
+
+    /// <summary>Levels completed so far in this session.</summary>
+    public int LevelsCompleted => levels.Completed;
 
     /// <summary>
     /// Whether --frames, --seconds, --levels or the end of the --replay file says the run is over. The

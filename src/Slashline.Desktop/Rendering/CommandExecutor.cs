@@ -137,7 +137,7 @@ internal sealed class CommandExecutor : ICommandListExecutor
         if (material != null)
         {
             program = programs.FullScreenPass(material.ShaderName, c.Pass);
-            if (program == null && material.ShaderName.Length > 0)
+            if (program == null && material.ShaderName.Length > 0 && !programs.HasReported(material.ShaderName))
                 Warn($"effects: no program for shader '{material.ShaderName}' pass {c.Pass}; copied unchanged");
         }
         if (toOutput)

@@ -92,15 +92,24 @@ public sealed class ShaderLibrary : IDisposable
             return [];
         }
         var result = new GpuShader?[s.PassCount];
+        var failed = new List<int>();
+        string? why = null;
         for (int p = 0; p < s.PassCount; p++)
         {
-            var sh = Load(null, WithPass(s.Source, p));
+            var sh = CompileCapturing(WithPass(s.Source, p), out var error);
             if (sh == null)
             {
-                log.Warning($"effects: shader '{name}' pass {p} does not compile (see the GL messages above)");
+                failed.Add(p);
+                why ??= error;
                 continue;
             }
             result[p] = new GpuShader(name, sh.Value);
+        }
+        // One fault in a shared source breaks every pass: one warning says so, with the compiler's first complaint.
+        if (failed.Count > 0)
+        {
+            warned.Add(name);
+            log.Warning($"effects: shader '{name}' does not compile (pass {string.Join(", ", failed)}: {why ?? "no message"}); its draws copy the picture unchanged");
         }
         return result;
     }
@@ -114,6 +123,42 @@ public sealed class ShaderLibrary : IDisposable
         int eol = source.IndexOf('\n', v);
         if (eol < 0) return source + "\n" + define;
         return source[..(eol + 1)] + define + source[(eol + 1)..];
+    }
+
+    /// <summary>Whether the shader was reported as failing (its draws then say nothing more).</summary>
+    internal bool HasReported(string name) => warned.Contains(name);
+
+    private static List<string>? captured;
+
+    // raylib's own log lines while a full-screen shader compiles: kept for the one warning, not printed.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe void Capture(int level, sbyte* text, sbyte* args)
+    {
+        if (level >= (int)TraceLogLevel.Warning) captured?.Add(Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
+    }
+
+    private static unsafe Shader? CompileCapturing(string fragmentSource, out string? error)
+    {
+        captured = new List<string>();
+        Raylib.SetTraceLogCallback(&Capture);
+        try
+        {
+            var sh = Load(null, fragmentSource);
+            var line = captured.FirstOrDefault(l => l.Contains("error", StringComparison.OrdinalIgnoreCase)) ?? captured.FirstOrDefault();
+            error = line == null ? null : Clip(line.Replace("SHADER: ", "").Trim());
+            return sh;
+        }
+        finally
+        {
+            Raylib.SetTraceLogCallback(null);
+            captured = null;
+        }
+    }
+
+    private static string Clip(string s)
+    {
+        s = s.ReplaceLineEndings(" ");
+        return s.Length <= 120 ? s : s[..120] + "…";
     }
 
     private static Shader? Load(string? vertexSource, string fragmentSource)

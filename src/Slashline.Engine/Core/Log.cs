@@ -40,7 +40,22 @@ public sealed class EngineLog
     {
         // A message with line breaks still makes one entry per line, so readers can count lines.
         if (line.Contains('\n')) line = line.Replace("\r", "").Replace("\n", " | ");
-        foreach (var s in sinks) s.Write(level, line);
+        for (int i = 0; i < sinks.Count; i++)
+        {
+            try
+            {
+                sinks[i].Write(level, line);
+            }
+            catch (Exception e)
+            {
+                // The log never throws: a sink that fails (a full disk, a closed pipe) is dropped, and
+                // the others are told so once. What the game was doing carries on.
+                var failed = sinks[i];
+                sinks.RemoveAt(i);
+                Write(LogLevel.Warning, $"warning: {failed} failed and is no longer written ({e.GetType().Name}: {e.Message})");
+                i--;
+            }
+        }
     }
 }
 
@@ -67,15 +82,29 @@ public sealed class ConsoleLogSink : ILogSink
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter writer;
+    private readonly string path;
 
     public FileLogSink(string path)
     {
+        this.path = path;
         writer = new StreamWriter(path, append: false) { AutoFlush = true };
     }
 
     public void Write(LogLevel level, string line) => writer.WriteLine(line);
 
-    public void Dispose() => writer.Dispose();
+    public override string ToString() => $"the log file '{path}'";
+
+    public void Dispose()
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // Lines that could not be written when the sink failed are lost already; closing says nothing new.
+        }
+    }
 }
 
 /// <summary>Keeps every line in memory, for tests.</summary>

@@ -30,13 +30,25 @@ internal sealed class BloomEffect
 
     private Material? material;
     private Shader? shader;
+    private bool warnedMissing;
+    private Core.EngineLog? log;
 
-    public bool WillRun(VolumeStack stack) => stack.GetComponent<Bloom>().IsActive() && Material() != null;
+    public bool WillRun(VolumeStack stack, Core.EngineLog log)
+    {
+        this.log = log;
+        return stack.GetComponent<Bloom>().IsActive() && Material() != null;
+    }
 
     private Material? Material()
     {
         var s = Shader.Find(ShaderName);
-        if (s == null) return null;
+        if (s == null)
+        {
+            // Said once: bloom that silently stays off looks like a tuning fault.
+            if (!warnedMissing) (log ?? Core.EngineLog.Fallback).Warning($"post-processing: no '{ShaderName}' shader (Shaders/{ShaderName}.fs beside the program); bloom is off");
+            warnedMissing = true;
+            return null;
+        }
         if (!ReferenceEquals(s, shader))
         {
             shader = s;

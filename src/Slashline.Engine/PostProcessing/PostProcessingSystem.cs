@@ -114,7 +114,7 @@ public sealed class PostProcessingSystem : SceneSystem
         plan.PixelHeight = current.ScaledPixelHeight;
         plan.PostProcessingEnabled = camera.PostProcessing;
         plan.BeforeEffects = before;
-        plan.Bloom = camera.PostProcessing && bloom.WillRun(Stack);
+        plan.Bloom = camera.PostProcessing && bloom.WillRun(Stack, Scene.Log);
         plan.NeedsTarget = passes.Count > 0 || plan.Bloom;
         plan.Presents = plan.Bloom && before == passes.Count;
         plan.Pending = true;

@@ -23,12 +23,14 @@ public sealed class Font
         var tables = ReadTables(data);
         var head = Table(tables, "head", data);
         UnitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(head[18..]);
+        if (UnitsPerEm == 0) throw new InvalidDataException("its em is 0 units");
         var hhea = Table(tables, "hhea", data);
         float em = UnitsPerEm;
         Ascender = BinaryPrimitives.ReadInt16BigEndian(hhea[4..]) / em;
         Descender = BinaryPrimitives.ReadInt16BigEndian(hhea[6..]) / em;
         LineGap = BinaryPrimitives.ReadInt16BigEndian(hhea[8..]) / em;
         int metrics = BinaryPrimitives.ReadUInt16BigEndian(hhea[34..]);
+        if (metrics == 0) throw new InvalidDataException("no glyph advances");
         var hmtx = Table(tables, "hmtx", data);
         advances = new ushort[metrics];
         for (int i = 0; i < metrics; i++) advances[i] = BinaryPrimitives.ReadUInt16BigEndian(hmtx[(i * 4)..]);
@@ -81,25 +83,45 @@ public sealed class Font
         return advances[i] / (float)UnitsPerEm;
     }
 
+    /// <summary>
+    /// Reads a TrueType file. A file that cannot be read or is not a usable font (empty, truncated,
+    /// corrupt) throws an <see cref="InvalidDataException"/> whose one-line message names the file.
+    /// </summary>
     public static Font Load(string path)
     {
-        var data = File.ReadAllBytes(path);
+        byte[] data;
         try
         {
-            return new Font(System.IO.Path.GetFileNameWithoutExtension(path), data, path);
+            data = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"'{path}' is not a TrueType font: {e.Message}", e);
+            throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
         }
+        return Parse(data, System.IO.Path.GetFileNameWithoutExtension(path), path, path);
     }
 
-    public static Font FromBytes(byte[] data, string name) => new(name, data, null);
+    public static Font FromBytes(byte[] data, string name) => Parse(data, name, null, name);
+
+    private static Font Parse(byte[] data, string name, string? path, string source)
+    {
+        try
+        {
+            return new Font(name, data, path);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidDataException or OverflowException)
+        {
+            // Offsets read from a damaged file point outside it: the reader's own exception says only that.
+            var why = e is InvalidDataException ? e.Message : "the file ends too soon or its tables point outside it";
+            throw new InvalidDataException($"{source}: not a usable TrueType font: {why}", e);
+        }
+    }
 
     /// <summary>
     /// The font of texts that name none. Unless set, it is the regular face found in content/fonts
     /// beside the program (a file whose name does not say Bold), with its "-Bold" face as
-    /// <see cref="Bold"/>; null when there is none.
+    /// <see cref="Bold"/>; null when there is none. A damaged file there throws an
+    /// <see cref="InvalidDataException"/> on the first read (hosts read it once at start).
     /// </summary>
     public static Font? Default
     {

@@ -49,6 +49,32 @@ internal static class Executable
         return psi;
     }
 
+    /// <summary>
+    /// Runs a copy of the executable's folder (without the native libraries a headless run does not
+    /// load), after <paramref name="alter"/> has changed the copy: for damaged content files.
+    /// </summary>
+    public static Run RunCopy(Action<string> alter, params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("slashline-copy-").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(AppContext.BaseDirectory, file);
+                if (rel.StartsWith("runtimes", StringComparison.Ordinal)) continue;
+                var to = Path.Combine(dir, rel);
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            alter(dir);
+            return Start(DotNet, [Path.Combine(dir, "Slashline.dll"), .. args]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Runs the executable with the display variables removed.</summary>
     public static Run RunWithoutDisplay(params string[] args) =>
         Start(DotNet, [Dll, .. args], psi =>

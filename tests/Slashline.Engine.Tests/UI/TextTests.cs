@@ -114,4 +114,44 @@ public class TextTests
         Assert.Equal(Font.Advance('M') * 10, l.Glyphs[3].X - l.Glyphs[2].X, 4);
         Assert.True(l.Glyphs[0].Bold && !l.Glyphs[2].Bold);
     }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("truncated")]
+    [InlineData("not a font")]
+    [InlineData("tables past its end")]
+    public void A_damaged_font_file_is_named_in_one_line_and_never_half_read(string damage)
+    {
+        var good = Font.FileData;
+        byte[] bytes = damage switch
+        {
+            "empty" => [],
+            "truncated" => good[..300],
+            "not a font" => System.Text.Encoding.ASCII.GetBytes("<html>not found</html>"),
+            _ => Corrupt(good),
+        };
+        var dir = Directory.CreateTempSubdirectory("slashline-font-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "Broken.ttf");
+            File.WriteAllBytes(path, bytes);
+            // FindIn is what the default font's first read runs.
+            var e = Assert.Throws<InvalidDataException>(() => Engine.UI.Font.FindIn(dir.FullName));
+            Assert.StartsWith(path + ": ", e.Message);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    // Every table record's offset pointed far past the end of the file.
+    private static byte[] Corrupt(byte[] good)
+    {
+        var b = (byte[])good.Clone();
+        int n = (b[4] << 8) | b[5];
+        for (int i = 0; i < n; i++) b[12 + i * 16 + 8] = 0x7F;
+        return b;
+    }
 }
