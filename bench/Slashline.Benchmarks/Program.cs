@@ -2,15 +2,23 @@ using BenchmarkDotNet.Running;
 using Slashline.Benchmarks;
 
 // "play [levels] [seeds]" prints the tuning report; "closed-pieces [cuts] [--verbose]" counts the
-// slicer's good cuts; otherwise run all benchmarks, or pick with --filter '*Physics*'.
+// slicer's good cuts; "soak [levels] [seed,seed,...] [Slashline.dll]" runs the soak; otherwise run
+// all benchmarks, or pick with --filter '*Physics*'.
 if (args.Length > 0 && args[0] == "play")
 {
     PlayReport.Print(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? int.Parse(args[2]) : 5);
-    return;
+    return 0;
+}
+if (args.Length > 0 && args[0] == "soak")
+{
+    int levels = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+    int[] seeds = args.Length > 2 ? args[2].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [1, 2, 3];
+    return Soak.Run(Console.Out, levels, seeds, args.Length > 3 ? args[3] : null);
 }
 if (args.Length > 0 && args[0] == "closed-pieces")
 {
     SlicerClosedPieces.Run(args.Length > 1 ? int.Parse(args[1]) : 1000, verbose: args.Contains("--verbose"));
-    return;
+    return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

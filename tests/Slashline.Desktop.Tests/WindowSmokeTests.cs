@@ -26,6 +26,26 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowTheory]
+    [InlineData("missing")]
+    [InlineData("broken")]
+    public void A_missing_or_broken_bloom_shader_gives_one_warning(string fault)
+    {
+        var r = Executable.RunCopy(dir =>
+        {
+            var bloom = Path.Combine(dir, "Shaders", "Bloom.fs");
+            if (fault == "missing") File.Delete(bloom);
+            else File.WriteAllText(bloom, File.ReadAllText(bloom).Replace("void main", "void main( oops", StringComparison.Ordinal));
+        }, windowed: true, "--frames", "150");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
+        var all = r.StdoutLines.Concat(r.StderrLines).ToArray();
+        var warning = Assert.Single(all, l => l.Contains("Bloom", StringComparison.Ordinal));
+        Assert.StartsWith("warning: ", warning);
+        if (fault == "broken") Assert.Contains("error", warning);
+        Assert.DoesNotContain(all, l => l.StartsWith("WARNING: SHADER", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_a_display_and_without_headless_the_exit_code_is_2_with_one_line()
     {

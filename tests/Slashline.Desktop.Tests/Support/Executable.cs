@@ -53,7 +53,10 @@ internal static class Executable
     /// Runs a copy of the executable's folder (without the native libraries a headless run does not
     /// load), after <paramref name="alter"/> has changed the copy: for damaged content files.
     /// </summary>
-    public static Run RunCopy(Action<string> alter, params string[] args)
+    public static Run RunCopy(Action<string> alter, params string[] args) => RunCopy(alter, windowed: false, args);
+
+    /// <summary><see cref="RunCopy(Action{string}, string[])"/>, with the native libraries and a window when asked.</summary>
+    public static Run RunCopy(Action<string> alter, bool windowed, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("slashline-copy-").FullName;
         try
@@ -61,13 +64,15 @@ internal static class Executable
             foreach (var file in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
             {
                 var rel = Path.GetRelativePath(AppContext.BaseDirectory, file);
-                if (rel.StartsWith("runtimes", StringComparison.Ordinal)) continue;
+                if (!windowed && rel.StartsWith("runtimes", StringComparison.Ordinal)) continue;
                 var to = Path.Combine(dir, rel);
                 Directory.CreateDirectory(Path.GetDirectoryName(to)!);
                 File.Copy(file, to);
             }
             alter(dir);
-            return Start(DotNet, [Path.Combine(dir, "Slashline.dll"), .. args]);
+            var dll = Path.Combine(dir, "Slashline.dll");
+            if (!windowed) return Start(DotNet, [dll, .. args]);
+            return HasDisplay ? Start(DotNet, [dll, .. args]) : Start(XvfbRun!, ["-a", DotNet, dll, .. args]);
         }
         finally
         {

@@ -142,6 +142,23 @@ public class PipelineTests : IDisposable
     }
 
     [Fact]
+    public void Bloom_without_its_shader_stays_off_after_one_warning()
+    {
+        Shader.Unregister("Bloom");
+        var profile = new VolumeProfile();
+        profile.Add<Bloom>().Intensity.Override(1f);
+        scene.CreateObject("volume").AddComponent<Volume>().Profile = profile;
+
+        for (int i = 0; i < 5; i++)
+        {
+            var plan = sys.PlanCamera(camera, 200, 100);
+            Assert.False(plan.Bloom);
+            sys.RunCamera(plan, new RenderContext());
+        }
+        Assert.Single(log.Lines, l => l.StartsWith("warning: post-processing: no 'Bloom' shader", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_passes_or_bloom_a_camera_needs_no_picture_and_a_failing_pass_is_logged_and_skipped()
     {
         var ctx = new RenderContext();
