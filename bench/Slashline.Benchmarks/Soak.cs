@@ -39,7 +39,8 @@ public static class Soak
     private static Result RunSeed(int seed, int levels)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Executable, "--headless", "--autoplay", "--levels", levels.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture) })
+        var settings = HoldEndCardBack(levels);
+        foreach (var a in new[] { Executable, "--headless", "--autoplay", "--levels", levels.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--settings", settings })
             psi.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
@@ -80,8 +81,21 @@ public static class Soak
             }
         }
         p.WaitForExit();
+        File.Delete(settings);
         if (p.ExitCode != 0 && !stalled) firstError ??= stderr.Result.Split('\n')[0];
         return new Result(seed, completed, errors, firstError, tenth, last, peak, clock.Elapsed.TotalSeconds, stalled);
+    }
+
+    // The shipped settings with the end card held back past the last level, so the ad never ends the run.
+    private static string HoldEndCardBack(int levels)
+    {
+        var shipped = Path.Combine(Path.GetDirectoryName(Executable)!, "content", "settings.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(shipped))!;
+        json.AsObject().Remove("$schema");
+        json["EndCardAfterLevels"]!["levelsBeforeEndCard"] = levels + 1;
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-soak-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json.ToJsonString());
+        return path;
     }
 
     // The desktop program's Release build in the same repository.

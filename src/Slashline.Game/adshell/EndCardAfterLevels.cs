@@ -7,7 +7,7 @@ using System.Collections;
 /// </summary>
 public sealed class EndCardAfterLevels : Behaviour
 {
-    [Limits(1, 100), Tooltip("Cleared levels after which the end card opens.")]
+    [Limits(1, 10000), Tooltip("Cleared levels after which the end card opens.")]
     public int levelsBeforeEndCard = 2;
 
     [Limits(0, 10), Tooltip("Seconds the last clear screen shows before the end card opens.")]
