@@ -1,7 +1,5 @@
 using System.Numerics;
 
-namespace Slashline.Game.Scenes;
-
 /// <summary>
 /// Keeps a scene's subject framed on any screen shape. A camera's field of view is vertical, so a
 /// screen narrower than the one a scene was laid out for shows less across: on such a screen this backs

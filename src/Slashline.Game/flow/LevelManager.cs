@@ -7,7 +7,7 @@ using System.Numerics;
 /// routines, then play), next level with wrap-around, reset for a retry, the score with its combo
 /// factor and the rank letter.
 /// </summary>
-public sealed partial class LevelManager : Behaviour
+public sealed class LevelManager : Behaviour
 {
     public static LevelManager? instance;
 

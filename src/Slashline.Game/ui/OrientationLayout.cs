@@ -1,5 +1,3 @@
-namespace Slashline.Game.Scenes;
-
 /// <summary>
 /// Gives a screen UI a second arrangement for landscape screens. A canvas scaled from a portrait
 /// design keeps its units, so on a wide screen the same anchors stack everything across the middle,

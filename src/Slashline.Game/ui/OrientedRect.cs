@@ -1,5 +1,3 @@
-namespace Slashline.Game.Scenes;
-
 /// <summary>One rectangle that a <see cref="OrientationLayout"/> moves between its two poses.</summary>
 public sealed class OrientedRect
 {

@@ -1,7 +1,5 @@
 using System.Numerics;
 
-namespace Slashline.Game.Scenes;
-
 /// <summary>Where a layout rectangle sits: its anchors, pivot, offset and size.</summary>
 public readonly record struct RectPose(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta)
 {

@@ -118,17 +118,4 @@ public static class BladeDemoScene
         scene.Place(cam, post, sun, fill, floor, pivot, dropperObj, character, cam1.SceneObject, cam2.SceneObject, canvas, demo);
         cam2.SceneObject.SetActive(false);
     }
-
-    /// <summary>Sways its object gently about its z axis, so the second blade is not quite still.</summary>
-    public sealed class BladeSway : Behaviour
-    {
-        public float degrees = 6f;
-        public float speed = 0.9f;
-        [RuntimeState] private Quaternion rest;
-
-        protected override void OnFirstFrame() => rest = Transform.LocalRotation;
-
-        protected override void OnUpdate() =>
-            Transform.LocalRotation = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(Time.GameTime * speed) * degrees * MathEx.Deg2Rad);
-    }
 }

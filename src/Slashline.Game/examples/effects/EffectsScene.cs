@@ -70,23 +70,4 @@ public static class EffectsScene
 
         scene.Place(cam, sun, floor, model, wire, volumeObject, canvas);
     }
-
-    /// <summary>Shakes the camera now and then, as misses and bombs do in the game.</summary>
-    public sealed class ShakeDriver : Behaviour
-    {
-        public float firstShake = 0.3f;
-        public float interval = 1.5f;
-
-        protected override void OnFirstFrame() => StartRoutine(Loop());
-
-        private IEnumerator Loop()
-        {
-            yield return new WaitSeconds(firstShake);
-            while (true)
-            {
-                CameraController.instance!.ShakeCamera();
-                yield return new WaitSeconds(interval);
-            }
-        }
-    }
 }

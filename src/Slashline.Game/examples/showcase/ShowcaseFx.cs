@@ -102,33 +102,4 @@ public static class ShowcaseFx
         var shimmer = Synth.Tone(Waveform.Triangle, 2640f, 0.9f, 0.08f);
         return AudioClip.FromSamples("Chime", Synth.Normalize(Synth.Decay(Synth.Mix(a, b, shimmer), 0.8f), 0.7f));
     }
-
-    /// <summary>Plays the burst and its chime at a steady beat.</summary>
-    public sealed class BurstTimer : Behaviour
-    {
-        public float Every = 1.5f;
-        private float wait = 0.3f;
-
-        protected override void OnUpdate()
-        {
-            wait -= Time.DeltaTime;
-            if (wait > 0f) return;
-            wait += Every;
-            GetComponent<ParticleSystem>()?.Play();
-            GetComponent<AudioSource>()?.Play();
-        }
-    }
-
-    /// <summary>Breathes the light and the flare together.</summary>
-    public sealed class LightPulse : Behaviour
-    {
-        protected override void OnUpdate()
-        {
-            float k = 0.75f + 0.25f * MathF.Sin(Time.GameTime * 2.2f);
-            var l = GetComponent<Light>();
-            if (l != null) l.Intensity = 2.5f * k;
-            var f = GetComponent<LensFlare>();
-            if (f != null) f.Brightness = 35f * k;
-        }
-    }
 }
