@@ -5,36 +5,47 @@ using Kestrivane;
 namespace Slashline.Benchmarks;
 
 /// <summary>
-/// A whole cut of a closed mesh of 100,000 triangles through its middle, beside a plain copy of
-/// the same data into two new meshes: every triangle's three corners (position, normal, texture
-/// coordinate, tangent) written into one of two vertex sets, each made a mesh with both texture
-/// channels, as the cut writes its halves but without any plane work. Target: the cut at most
-/// 15 ms and at most 4 times the copy.
+/// A whole cut of a closed sphere of 1,000 to 1,000,000 triangles through its middle, beside a
+/// plain copy of the same data into two new meshes: every triangle's three corners (position,
+/// normal, texture coordinate, tangent) written into one of two vertex sets, each made a mesh with
+/// both texture channels, as the cut writes its halves but without any plane work. The target
+/// shows the sphere as a shared mesh, as the game's objects do. Targets: the cut at most 5 times
+/// the copy at 1,000 triangles and at most 3 times from 10,000 up.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 5, iterationCount: 20)]
+[SimpleJob(warmupCount: 5, iterationCount: 15)]
 public class SliceCutBenchmark
 {
     private Mesh mesh = null!;
     private Material body = null!;
     private Material cap = null!;
 
+    [Params(1_000, 10_000, 100_000, 1_000_000)]
+    public int Triangles { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        // 250 segments and 201 rings: 250 * (2 * 201 - 2) = 100,000 triangles.
-        mesh = Primitives.Sphere(1f, 250, 201);
+        // segments * (2 * rings - 2) triangles.
+        var (segments, rings) = Triangles switch
+        {
+            1_000 => (25, 21),
+            10_000 => (100, 51),
+            100_000 => (250, 201),
+            _ => (1000, 501),
+        };
+        mesh = Primitives.Sphere(1f, segments, rings);
         body = new Material("Lit", "Body");
         cap = new Material("Unlit", "Cap");
         int triangles = mesh.GetTriangles(0).Length / 3;
-        if (triangles != 100_000) throw new InvalidOperationException($"the benchmark mesh has {triangles} triangles");
+        if (triangles != Triangles) throw new InvalidOperationException($"the benchmark mesh has {triangles} triangles");
     }
 
     [Benchmark]
     public SceneObject[] CutIntoPieces()
     {
         var target = new SceneObject("Target");
-        target.AddComponent<MeshComponent>().Mesh = mesh; // its own mesh: the cut reads it without a copy
+        target.AddComponent<MeshComponent>().SharedMesh = mesh;
         target.AddComponent<MeshRenderer>().SharedMaterials = [body];
         return MeshSlicer.CutIntoPieces(target, new Vector3(0.01f, 0.02f, 0), new Vector3(1f, 0.3f, 0.2f), cap);
     }
@@ -75,14 +86,21 @@ public class SliceCutBenchmark
 }
 
 /// <summary>
-/// The capping alone on one closed outline of 10,000 cut segments, stored in outline order or
-/// shuffled with random directions (a cut stores them in triangle order). Target: at most 2 ms.
+/// The capping alone on one closed outline of 10,000 cut segments: a circle (convex, filled with
+/// the fan) or a C-shaped band (concave, ear clipped), stored in
+/// outline order or shuffled with each segment stored either way round (a cut stores them in
+/// triangle order). Target: within twice the fan-only capping's 1.34-2.0 ms.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 20)]
 public class SliceCappingBenchmark
 {
+    private const int Segments = 10_000;
     private List<Vector3> cutPoints = null!;
+    private List<bool> reversed = null!;
+
+    [Params(false, true)]
+    public bool Concave { get; set; }
 
     [Params(false, true)]
     public bool Shuffled { get; set; }
@@ -90,38 +108,54 @@ public class SliceCappingBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        const int segments = 10_000;
-        var ring = new Vector3[segments];
-        for (int i = 0; i < segments; i++)
+        var ring = new Vector3[Segments];
+        for (int i = 0; i < Segments; i++)
         {
-            double a = 2 * Math.PI * i / segments;
-            ring[i] = new Vector3((float)Math.Cos(a), 0.25f, (float)Math.Sin(a));
-        }
-        var order = Enumerable.Range(0, segments).ToArray();
-        ulong s = 12345;
-        bool Coin() { s ^= s << 13; s ^= s >> 7; s ^= s << 17; return (s & 1) == 0; }
-        if (Shuffled)
-            for (int i = segments - 1; i > 0; i--)
+            if (!Concave)
             {
-                s ^= s << 13; s ^= s >> 7; s ^= s << 17;
-                int j = (int)(s % (ulong)(i + 1));
+                double a = 2 * Math.PI * i / Segments;
+                ring[i] = new Vector3((float)Math.Cos(a), 0.25f, (float)Math.Sin(a));
+                continue;
+            }
+            // A C: out along the outer arc of 300 degrees, back along the inner one. Its centre
+            // lies in the gap, so the fan cannot cover it.
+            int half = Segments / 2;
+            bool outer = i < half;
+            double f = outer ? i / (double)(half - 1) : (Segments - 1 - i) / (double)(half - 1);
+            double angle = f * 2 * Math.PI * 300 / 360;
+            float r = outer ? 1f : 0.6f;
+            ring[i] = new Vector3((float)Math.Cos(angle) * r, 0.25f, (float)Math.Sin(angle) * r);
+        }
+        var order = Enumerable.Range(0, Segments).ToArray();
+        ulong s = 12345;
+        ulong Next() { s ^= s << 13; s ^= s >> 7; s ^= s << 17; return s; }
+        if (Shuffled)
+            for (int i = Segments - 1; i > 0; i--)
+            {
+                int j = (int)(Next() % (ulong)(i + 1));
                 (order[i], order[j]) = (order[j], order[i]);
             }
-        cutPoints = new List<Vector3>(segments * 2);
+        cutPoints = new List<Vector3>(Segments * 2);
+        reversed = new List<bool>(Segments);
         foreach (int k in order)
         {
-            var (a, b) = (ring[k], ring[(k + 1) % segments]);
-            if (Shuffled && Coin()) (a, b) = (b, a);
+            // With the plane normal along +y the left cap faces -y: it runs from point k to k + 1.
+            var (a, b) = (ring[k], ring[(k + 1) % Segments]);
+            bool flip = Shuffled && (Next() & 1) == 0;
+            if (flip) (a, b) = (b, a);
             cutPoints.Add(a);
             cutPoints.Add(b);
+            reversed.Add(flip);
         }
     }
 
     [Benchmark]
     public int Capping()
     {
-        var (left, _) = MeshSlicer.CapSegments(cutPoints, Vector3.UnitY, 1);
-        if (left.VertexCount != 10_000 * 3) throw new InvalidOperationException($"{left.VertexCount / 3} cap triangles, not 10,000");
+        var (left, _) = MeshSlicer.CapSegments(cutPoints, Vector3.UnitY, 1, reversed);
+        // The fan gives a triangle per segment, ear clipping two fewer.
+        int expected = Concave ? Segments - 2 : Segments;
+        if (left.VertexCount != expected * 3) throw new InvalidOperationException($"{left.VertexCount / 3} cap triangles, not {expected}");
         return left.VertexCount;
     }
 }

@@ -572,7 +572,7 @@ public static partial class MeshSlicer
         private static int[] id = [], prev = [], next = [];
         private static bool[] reflex = [], gone = [];
         private static int nodes;
-        private static int[] cellStart = [], cellItems = [];
+        private static int[] cellStart = [], cellItems = [], cellFill = [];
         private static int gridW, gridH;
         private static double gridX0, gridY0, cellW, cellH;
         private static bool gridOn;
@@ -686,33 +686,101 @@ public static partial class MeshSlicer
             } while (k != start);
             BuildGrid(start, reflexCount);
 
-            int ear = start, stop = start;
+            // Ears waiting to be cut, the shortest new edge first: small ears go before large
+            // ones, so the triangles (and the area each ear test searches) stay small instead of
+            // a fan growing from one corner. Cutting an ear changes only its two neighbours'
+            // triangles, so only they are tested again; a corner blocked by others is found by a
+            // new round once no ear is waiting. An ear stays an ear until a neighbour is cut:
+            // corners only go away or stop turning the other way.
+            heapCount = 0;
+            int last = start;
             while (count > 3)
             {
-                int a = prev[ear], c = next[ear];
-                if (IsEar(a, ear, c))
+                if (heapCount == 0 && !QueueEars(last))
                 {
-                    Cut(a, ear, c, output);
+                    // No ear at all: the outline is not simple (numerically or really). Cut the
+                    // first corner that turns the right way, so the rest can go on.
+                    int v = last;
+                    do
+                    {
+                        if (Turn(prev[v], v, next[v]) > 0) break;
+                        v = next[v];
+                    } while (v != last);
+                    if (Turn(prev[v], v, next[v]) <= 0) return; // nothing but straight lines left
+                    last = next[v];
+                    Cut(prev[v], v, next[v], output);
                     count--;
-                    ear = stop = c;
                     continue;
                 }
-                ear = c;
-                if (ear != stop) continue;
-                // A whole round without an ear: the outline is not simple (numerically or really).
-                // Cut the first corner that turns the right way, so the rest can go on.
-                int v = ear;
-                do
-                {
-                    if (Turn(prev[v], v, next[v]) > 0) break;
-                    v = next[v];
-                } while (v != ear);
-                if (Turn(prev[v], v, next[v]) <= 0) return; // nothing but straight lines left
-                Cut(prev[v], v, next[v], output);
+                var (key, ear) = Pop();
+                if (gone[ear] || NewEdge(ear) != key) continue; // cut already, or its triangle changed
+                int a = prev[ear], c = next[ear];
+                Cut(a, ear, c, output);
                 count--;
-                ear = stop = next[v];
+                last = c;
+                if (count > 3)
+                {
+                    Enqueue(a);
+                    Enqueue(c);
+                }
             }
-            if (count == 3 && Turn(prev[ear], ear, next[ear]) > 0) Emit(prev[ear], ear, next[ear], output);
+            if (count == 3 && Turn(prev[last], last, next[last]) > 0) Emit(prev[last], last, next[last], output);
+        }
+
+        private static (double key, int node)[] heap = [];
+        private static int heapCount;
+
+        /// <summary>The squared length of the edge that cutting corner <paramref name="k"/> would add.</summary>
+        private static double NewEdge(int k)
+        {
+            double dx = x[next[k]] - x[prev[k]], dy = y[next[k]] - y[prev[k]];
+            return dx * dx + dy * dy;
+        }
+
+        private static void Enqueue(int k)
+        {
+            if (!IsEar(prev[k], k, next[k])) return;
+            if (heapCount == heap.Length) Array.Resize(ref heap, Math.Max(64, heap.Length * 2));
+            var item = (NewEdge(k), k);
+            int i = heapCount++;
+            while (i > 0)
+            {
+                int up = (i - 1) / 2;
+                if (heap[up].key <= item.Item1) break;
+                heap[i] = heap[up];
+                i = up;
+            }
+            heap[i] = item;
+        }
+
+        private static (double key, int node) Pop()
+        {
+            var top = heap[0];
+            var item = heap[--heapCount];
+            int i = 0;
+            while (true)
+            {
+                int child = 2 * i + 1;
+                if (child >= heapCount) break;
+                if (child + 1 < heapCount && heap[child + 1].key < heap[child].key) child++;
+                if (heap[child].key >= item.key) break;
+                heap[i] = heap[child];
+                i = child;
+            }
+            if (heapCount > 0) heap[i] = item;
+            return top;
+        }
+
+        /// <summary>Queues every ear of the ring through <paramref name="start"/>; false when there is none.</summary>
+        private static bool QueueEars(int start)
+        {
+            int k = start;
+            do
+            {
+                Enqueue(k);
+                k = next[k];
+            } while (k != start);
+            return heapCount > 0;
         }
 
         private static void Cut(int a, int b, int c, List<int> output)
@@ -745,8 +813,18 @@ public static partial class MeshSlicer
                     if (reflex[r] && Blocks(r, a, b, c, minX, maxX, minY, maxY)) return false;
                 return true;
             }
-            int x0 = CellX(minX), x1 = CellX(maxX), y0 = CellY(minY), y1 = CellY(maxY);
+            int y0 = CellY(minY), y1 = CellY(maxY);
             for (int gy = y0; gy <= y1; gy++)
+            {
+                // Only the cells of this row that the triangle reaches: a thin slanted ear has a
+                // large box but crosses few cells.
+                double lo = Math.Max(minY, gridY0 + gy * cellH), hi = Math.Min(maxY, gridY0 + (gy + 1) * cellH);
+                double rowMin = double.MaxValue, rowMax = double.MinValue;
+                RowSpan(a, b, lo, hi, ref rowMin, ref rowMax);
+                RowSpan(b, c, lo, hi, ref rowMin, ref rowMax);
+                RowSpan(c, a, lo, hi, ref rowMin, ref rowMax);
+                if (rowMin > rowMax) continue;
+                int x0 = CellX(rowMin), x1 = CellX(rowMax);
                 for (int gx = x0; gx <= x1; gx++)
                 {
                     int cell = gy * gridW + gx;
@@ -757,7 +835,25 @@ public static partial class MeshSlicer
                         if (Blocks(r, a, b, c, minX, maxX, minY, maxY)) return false;
                     }
                 }
+            }
             return true;
+        }
+
+        /// <summary>Widens [min, max] by the x range of edge p–q within the rows lo to hi.</summary>
+        private static void RowSpan(int p, int q, double lo, double hi, ref double min, ref double max)
+        {
+            double py = y[p], qy = y[q];
+            if (Math.Max(py, qy) < lo || Math.Min(py, qy) > hi) return;
+            double px = x[p], qx = x[q];
+            double x0 = px, x1 = qx;
+            if (py != qy)
+            {
+                double t0 = Math.Clamp((lo - py) / (qy - py), 0, 1), t1 = Math.Clamp((hi - py) / (qy - py), 0, 1);
+                x0 = px + (qx - px) * t0;
+                x1 = px + (qx - px) * t1;
+            }
+            min = Math.Min(min, Math.Min(x0, x1));
+            max = Math.Max(max, Math.Max(x0, x1));
         }
 
         private static bool Blocks(int r, int a, int b, int c, double minX, double maxX, double minY, double maxY)
@@ -792,10 +888,11 @@ public static partial class MeshSlicer
                 k = next[k];
             } while (k != start);
             double w = Math.Max(maxX - minX, 1e-30), h = Math.Max(maxY - minY, 1e-30);
-            // About one reflex corner per cell, in cells as square as the box allows.
-            double side = Math.Sqrt(w * h / reflexCount);
-            gridW = (int)Math.Clamp(Math.Ceiling(w / side), 1, 1024);
-            gridH = (int)Math.Clamp(Math.Ceiling(h / side), 1, 1024);
+            // About one cell per two reflex corners, as square as the box allows: finer cells
+            // make the long ears that cross a band walk more rows than they save in corners.
+            double side = Math.Sqrt(w * h / (0.5 * reflexCount));
+            gridW = (int)Math.Clamp(Math.Ceiling(w / side), 1, 2048);
+            gridH = (int)Math.Clamp(Math.Ceiling(h / side), 1, 2048);
             gridX0 = minX; gridY0 = minY; cellW = w / gridW; cellH = h / gridH;
             int cells = gridW * gridH;
             if (cellStart.Length < cells + 1) cellStart = new int[cells + 1];
@@ -808,7 +905,9 @@ public static partial class MeshSlicer
                 k = next[k];
             } while (k != start);
             for (int i = 0; i < cells; i++) cellStart[i + 1] += cellStart[i];
-            var fill = cellStart.AsSpan(0, cells).ToArray();
+            if (cellFill.Length < cells) cellFill = new int[Math.Max(cells, cellFill.Length * 2)];
+            var fill = cellFill;
+            Array.Copy(cellStart, fill, cells);
             k = start;
             do
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashline.Game.Content;
 using Slashline.Game.Scenes;
 
 namespace Slashline.Game.Examples;
@@ -46,26 +47,31 @@ public sealed class SliceDropper : Behaviour
     /// <summary>Drops one shape now.</summary>
     public SceneObject Drop()
     {
-        int kind = dropped % 3;
+        // A concave bracket and a holed frame among the convex shapes, so cuts show caps that a
+        // fan could not make.
+        int kind = dropped % 5;
         var color = Colors[dropped % Colors.Length];
         dropped++;
-        var o = new SceneObject(kind switch { 0 => "Crate", 1 => "Orb", _ => "Drum" }) { Tag = sliceTag };
-        o.AddComponent<MeshComponent>().SharedMesh = kind switch
+        var o = new SceneObject(kind switch { 0 => "Crate", 1 => "Orb", 2 => "Drum", 3 => "Bracket", _ => "Frame" }) { Tag = sliceTag };
+        var mesh = kind switch
         {
             0 => Primitives.Cube(0.34f),
             1 => Primitives.Sphere(0.2f, 20, 14),
-            _ => Primitives.Cylinder(0.16f, 0.38f, 20),
+            2 => Primitives.Cylinder(0.16f, 0.38f, 20),
+            3 => SliceableMeshes.LPrism(0.38f, 0.2f),
+            _ => SliceableMeshes.Frame(0.38f, 0.2f, 0.14f),
         };
+        o.AddComponent<MeshComponent>().SharedMesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", o.Name) { Color = color };
         Collider c = kind switch
         {
-            0 => o.AddComponent<BoxCollider>(),
             1 => o.AddComponent<SphereCollider>(),
-            _ => o.AddComponent<CapsuleCollider>(),
+            2 => o.AddComponent<CapsuleCollider>(),
+            _ => o.AddComponent<BoxCollider>(),
         };
         switch (c)
         {
-            case BoxCollider b: b.Size = new Vector3(0.34f); break;
+            case BoxCollider b: b.Center = mesh.Bounds.Center; b.Size = mesh.Bounds.Size; break;
             case SphereCollider s: s.Radius = 0.2f; break;
             case CapsuleCollider k: k.Radius = 0.16f; k.Height = 0.38f; break;
         }
