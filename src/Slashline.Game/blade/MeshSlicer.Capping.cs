@@ -45,8 +45,9 @@ public static partial class MeshSlicer
                 Points = new Vector3[capacity];
                 nextInCell = new int[capacity];
             }
+            // At most half the slots in use, with room for the expected points.
             int slots = 16;
-            while (slots < 2 * expected) slots <<= 1;
+            while (slots < 4 * expected + 2) slots <<= 1;
             if (cells.Length < slots) cells = new Cell[slots];
             mask = slots - 1;
             var span = cells.AsSpan(0, slots);
