@@ -302,6 +302,10 @@ public static class SettingsLoader
     // The parser's message up to its first sentence, without the rest of the file it may quote.
     private static string Reason(string message)
     {
+        // A mistyped literal is quoted with everything after it: keep the word itself.
+        var literal = System.Text.RegularExpressions.Regex.Match(message,
+            @"^'(?<word>[^\s,}\]]*)[\s\S]*?' is an invalid JSON literal\. Expected the literal '(?<expected>\w+)'");
+        if (literal.Success) return $"'{Clip(literal.Groups["word"].Value, 30)}' is not a JSON value (expected '{literal.Groups["expected"].Value}')";
         int i = message.IndexOf(". ", StringComparison.Ordinal);
         var first = i > 0 ? message[..i] : message.TrimEnd('.');
         int path = first.IndexOf(" Path:", StringComparison.Ordinal);

@@ -78,7 +78,7 @@ public class SettingsFileTests
         { """{"$schema": 3}""", "$schema", "expected the schema's file name" },
         { """{"LevelManager": {"levels": [}""", "line 1", "not valid JSON" },
         { "{\n\"SwordController\": {\"minForceScale\": 0.1,\n\"minForceScale\": 0.2}}", "line 3", "the key \"minForceScale\" appears twice in one object" },
-        { "{\n\"PlayerController\": {\"moveSpeed\": tru," + Tail + "\n}}", "line 2", "not valid JSON" },
+        { "{\n\"PlayerController\": {\"moveSpeed\": tru," + Tail + "\n}}", "line 2", "not valid JSON: 'tru' is not a JSON value (expected 'true')" },
         { "{\"EndCardController\": {\"_CTAButtonText\": " + new string('7', 500) + "}}", "EndCardController._CTAButtonText", "expected a text" },
     };
 
