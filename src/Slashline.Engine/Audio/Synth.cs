@@ -1,17 +1,6 @@
 using Slashline.Engine.Core;
 namespace Slashline.Engine.Audio;
 
-/// <summary>The shape of an oscillator's wave.</summary>
-public enum Waveform
-{
-    Sine,
-    Square,
-    Triangle,
-    Saw,
-    /// <summary>White noise (the frequency is ignored).</summary>
-    Noise,
-}
-
 /// <summary>
 /// Sound synthesis for clips made in code: oscillators with frequency sweeps, noise, envelopes,
 /// filters and mixing, all on plain sample arrays. Each call returns a new array (or works in place

@@ -3,14 +3,6 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Slashline.Engine.Core;
 
-/// <summary>What every designer event shares, so that copying a spawn template can carry its callbacks.</summary>
-// The copier makes an empty event of the same type (DesignerEvent's own subclasses included).
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
-public abstract class DesignerEventBase
-{
-    internal abstract IList ListenerList { get; }
-}
-
 /// <summary>
 /// An event field to which designers bind callbacks on a scene object; raising it calls them all, in
 /// the order they were added, with its arguments. Copying a spawn template re-points callbacks bound

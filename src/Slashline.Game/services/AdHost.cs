@@ -1,15 +1,4 @@
-
 namespace Slashline.Game.Services;
-
-/// <summary>One call the game made to the playable-ad host, as the stand-in recorded it.</summary>
-public sealed record AdHostCall(AdHostCallKind Kind, string? EventName = null, int EventValue = 0);
-
-public enum AdHostCallKind
-{
-    LogEvent,
-    GameEnded,
-    InstallFullGame,
-}
 
 /// <summary>
 /// Stand-in for the playable-ad host SDK, one per scene. A real host would forward these calls to

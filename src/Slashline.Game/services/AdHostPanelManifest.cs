@@ -5,21 +5,6 @@ using System.Text.Json;
 
 namespace Slashline.Game.Services;
 
-/// <summary>One setting as the ad host's customisation panel shows it.</summary>
-public sealed record PanelEntry(
-    string Field,
-    string Title,
-    string Section,
-    int Order,
-    string Type,
-    object? Default,
-    float? Min,
-    float? Max,
-    float? Step,
-    int? MinLines,
-    int? MaxLines,
-    IReadOnlyList<string>? Options);
-
 /// <summary>
 /// The manifest of the settings a behaviour publishes to the ad host's customisation panel: every
 /// field that carries a panel title, with its section, order, type, default (the value a new

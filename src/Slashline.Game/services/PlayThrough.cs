@@ -3,12 +3,6 @@ using Slashline.Game.Settings;
 
 namespace Slashline.Game.Services;
 
-/// <summary>How one level went: the score and rank on its clear screen and what reached the damage line.</summary>
-public readonly record struct LevelOutcome(int Level, int Score, string Rank, int Enemies, int Missed, int Bombs, int BombsStruck)
-{
-    public int Struck => Enemies - Missed;
-}
-
 /// <summary>
 /// Plays the shipped game headless, level by level, with a driver at the pointer (the autoplay bot)
 /// or with nobody (null), and reports each level's outcome; the end card is kept shut so that every level is played. The tuning report and the tests that keep

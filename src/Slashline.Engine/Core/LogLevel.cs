@@ -1,0 +1,8 @@
+namespace Slashline.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

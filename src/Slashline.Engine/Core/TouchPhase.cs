@@ -1,0 +1,10 @@
+namespace Slashline.Engine.Core;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

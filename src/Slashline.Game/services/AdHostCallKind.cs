@@ -1,0 +1,8 @@
+namespace Slashline.Game.Services;
+
+public enum AdHostCallKind
+{
+    LogEvent,
+    GameEnded,
+    InstallFullGame,
+}
