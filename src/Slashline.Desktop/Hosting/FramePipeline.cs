@@ -32,6 +32,7 @@ internal sealed class FramePipeline : IDisposable
     private readonly SceneRenderer renderer;
     private readonly PostProcessRunner post;
     private readonly FrameTimeOverlay frameTimes;
+    private readonly PhaseProfile profile = new();
     private readonly HostContext context;
     private readonly EngineLog log;
 
@@ -72,10 +73,19 @@ internal sealed class FramePipeline : IDisposable
         foreach (var m in modules) m.PauseChanged(paused);
     }
 
+    /// <summary>
+    /// The keys pressed this frame, in order, paused or not: F3 shows or hides the frame-time overlay.
+    /// (A tap of a key goes down and up between two frames, too quick for raylib's key state.)
+    /// </summary>
+    public void KeysPressed(List<KeyboardKey> pressed)
+    {
+        foreach (var key in pressed)
+            if (key == KeyboardKey.F3) frameTimes.Visible = !frameTimes.Visible;
+    }
+
     /// <summary>After the session's step of the scene (input already pumped): every module follows the frame (audio here).</summary>
     public void Update(Scene scene)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) frameTimes.Visible = !frameTimes.Visible;
         foreach (var m in modules) m.AfterFrame(scene);
     }
 
@@ -83,6 +93,7 @@ internal sealed class FramePipeline : IDisposable
     public void Draw(Scene scene, int width, int height)
     {
         var cameras = renderer.BeginFrame(scene, width, height);
+        profile.BeginFrame();
         for (int i = 0; i < cameras.Count; i++)
         {
             if (!renderer.TryView(scene, cameras[i], width, height, out var view)) continue;
@@ -90,23 +101,31 @@ internal sealed class FramePipeline : IDisposable
             var plan = PostProcessRunner.Plan(scene, view.Camera, view.Width, view.Height);
             var frame = renderer.OpenCamera(in view, ownPicture: plan?.NeedsTarget == true);
             renderer.DrawMeshes(in frame);
+            profile.Mark(PhaseProfile.Phase.Meshes);
             SceneRenderer.BeginCameraPasses(in frame);
             foreach (var p in cameraPasses) p.DrawCamera(in frame);
             SceneRenderer.EndCameraPasses(in frame);
+            profile.Mark(PhaseProfile.Phase.CameraPasses);
             // Passes, bloom and later passes, on the picture (or, without one, only their side effects).
             if (plan != null) post.Run(scene, plan, frame.Target, in view);
+            profile.Mark(PhaseProfile.Phase.PostProcessing);
             // The picture into the viewport, unless the plan's last command drew it there already.
             if (plan?.Presents != true) SceneRenderer.Present(in frame, in view);
+            profile.Mark(PhaseProfile.Phase.Present);
         }
 
         SceneRenderer.Enter2D(width, height);
         var screen = new ScreenFrame { Scene = scene, Renderer = renderer, Width = width, Height = height };
         foreach (var o in screenOverlays) o.DrawScreen(in screen);
         Rlgl.DrawRenderBatchActive();
+        profile.Mark(PhaseProfile.Phase.ScreenOverlays);
 
         renderer.EndFrame();
         post.EndFrame();
     }
+
+    /// <summary>The GPU time per phase with SLASHLINE_PROFILE=1, else null.</summary>
+    public string? ProfileReport => profile.Enabled ? profile.Report() : null;
 
     /// <summary>The window is closing: every module unloads (a failing one is logged), then the GPU caches are freed.</summary>
     public void Dispose()

@@ -4,7 +4,7 @@ namespace Slashline.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL 1.1 entry points rlgl does not wrap: indexed draws with 32-bit indices and any
-/// topology, and clearing the depth buffer alone. They act on raylib's current context. The system's
+/// topology, clearing the depth buffer alone, and waiting for the GPU. They act on raylib's current context. The system's
 /// GL library is the only native name that differs between operating systems, and it is chosen here.
 /// </summary>
 internal static unsafe class Gl
@@ -28,6 +28,8 @@ internal static unsafe class Gl
         (delegate* unmanaged<int, int, int, nint, void>)NativeLibrary.GetExport(Library, "glDrawElements");
     private static readonly delegate* unmanaged<int, void> clear =
         (delegate* unmanaged<int, void>)NativeLibrary.GetExport(Library, "glClear");
+    private static readonly delegate* unmanaged<void> finish =
+        (delegate* unmanaged<void>)NativeLibrary.GetExport(Library, "glFinish");
     private static readonly delegate* unmanaged<float, float, float, float, void> clearColor =
         (delegate* unmanaged<float, float, float, float, void>)NativeLibrary.GetExport(Library, "glClearColor");
 
@@ -36,4 +38,7 @@ internal static unsafe class Gl
     public static void Clear(int mask) => clear(mask);
 
     public static void ClearColor(float r, float g, float b, float a) => clearColor(r, g, b, a);
+
+    /// <summary>Waits until every GL command given so far has run (for <see cref="PhaseProfile"/>).</summary>
+    public static void Finish() => finish();
 }

@@ -1,10 +1,11 @@
 // name: Bloom
-// passes: 5
+// passes: 6
 // The built-in bloom (see the engine's BloomEffect): 0 bright-pass with a soft knee and a 2x box
 // downsample, 1 and 2 a separable 9-tap Gaussian across and down (1 with "_BlurStep" 2 also halves
 // its source), 3 adds the level below ("_BloomLow") weighted by the scatter, 4 composites the top
 // level "_BloomTex" plus the levels below it ("_BloomLow" times the scatter, when
-// "_BloomLowWeight" is 1) onto the picture.
+// "_BloomLowWeight" is 1) onto the picture, 5 the blur across and down in one pass of 5 x 5
+// taps, halving a source twice its size ("_BlurStep" 2).
 #version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -53,6 +54,19 @@ void main()
     c += texture(_MainTex, fragTexCoord - d * 1.3846153846).rgb * 0.3162162162;
     c += texture(_MainTex, fragTexCoord + d * 3.2307692308).rgb * 0.0702702703;
     c += texture(_MainTex, fragTexCoord - d * 3.2307692308).rgb * 0.0702702703;
+    finalColor = vec4(c, 1.0);
+}
+#elif PASS == 5
+void main()
+{
+    vec2 d = _MainTex_TexelSize.xy * max(_BlurStep, 1.0);
+    // The nine-tap Gaussian both ways, each folded into five bilinear fetches.
+    float o[5] = float[](0.0, 1.3846153846, -1.3846153846, 3.2307692308, -3.2307692308);
+    float w[5] = float[](0.2270270270, 0.3162162162, 0.3162162162, 0.0702702703, 0.0702702703);
+    vec3 c = vec3(0.0);
+    for (int j = 0; j < 5; j++)
+        for (int i = 0; i < 5; i++)
+            c += texture(_MainTex, fragTexCoord + vec2(o[i] * d.x, o[j] * d.y)).rgb * (w[i] * w[j]);
     finalColor = vec4(c, 1.0);
 }
 #elif PASS == 3

@@ -110,6 +110,7 @@ internal sealed class WindowHost
                 }
                 else input.Pump(scene.Input, w, h, pointer: !options.Autoplay && !menu.Open);
                 HandleWindowKeys(w, h);
+                pipeline.KeysPressed(input.Pressed);
                 if ((pause.Paused || menu.Open) != paused)
                 {
                     paused = !paused;
@@ -152,6 +153,7 @@ internal sealed class WindowHost
             Report($"frames: {drawn} drawn; {allocations.PerFrame:0.#} bytes allocated per frame after frame {SteadyAfterFrames}, " +
                    $"{allocations.PerFrameSecondHalf:0.#} per frame over the last {allocations.SecondHalfFrames}");
             if (reporting) ReportFrameTimes(cpuAtSteady, wallAtSteady, allocations.Frames);
+            if (pipeline.ProfileReport is { } profile) Report(profile);
         }
     }
 

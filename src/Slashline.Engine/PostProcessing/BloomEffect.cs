@@ -3,13 +3,14 @@ namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
 /// The built-in bloom, recorded as commands like any pass: a bright-pass into half size, a chain of
-/// smaller levels each blurred (separable Gaussian; each smaller level is halved by its blur across,
-/// which reads the level above, so a level costs two passes), added back up the chain by
+/// smaller levels each blurred (separable Gaussian, across then down for the first; each smaller
+/// level is halved and blurred both ways in one pass that reads the level above), added back up the chain by
 /// <see cref="Bloom.Scatter"/> (the top level's sum in the composite itself), and composited onto
 /// the camera's picture scaled by the intensity and tint: straight into the camera's output when
 /// nothing runs after it (saving two full-size copies), else into the picture. Runs through the
 /// "Bloom" shader (passes: 0 bright-pass, 1 blur across, 2 blur down, 3 combine with "_BloomLow",
-/// 4 composite with "_BloomTex" and "_BloomLow"); without that shader there is no bloom.
+/// 4 composite with "_BloomTex" and "_BloomLow", 5 halve and blur both ways); without that shader
+/// there is no bloom.
 /// </summary>
 internal sealed class BloomEffect
 {
@@ -80,15 +81,16 @@ internal sealed class BloomEffect
             {
                 cmd.Blit(camera, DownIds[0], mat, 0);
                 cmd.Blit(DownIds[0], BlurIds[0], mat, 1);
+                cmd.Blit(BlurIds[0], DownIds[0], mat, 2);
             }
             else
             {
-                // Halving and blurring across in one pass: the taps step in texels of the smaller level.
+                // A smaller level is halved and blurred both ways in one pass (its taps step in
+                // texels of the smaller level): on a software GL a pass costs about as much as its
+                // pixels there, so fewer passes matter more than fewer taps.
                 cmd.SetGlobalFloat(BlurStepId, 2f);
-                cmd.Blit(DownIds[i - 1], BlurIds[i], mat, 1);
-                cmd.SetGlobalFloat(BlurStepId, 1f);
+                cmd.Blit(DownIds[i - 1], DownIds[i], mat, 5);
             }
-            cmd.Blit(BlurIds[i], DownIds[i], mat, 2);
             levels++;
             if (w <= 8 || h <= 8) break;
             w = Math.Max(1, w / 2);

@@ -1,0 +1,34 @@
+using Slashline.Desktop.Tests.Support;
+
+namespace Slashline.Desktop.Tests;
+
+public class FrameTimeOverlayWindowTests
+{
+    [XdotoolFact]
+    public void F3_shows_the_frame_time_overlay_and_a_second_F3_hides_it()
+    {
+        // xdotool's key goes down and up inside one frame, as a quick tap does.
+        var shown = Shot("""xdotool key --window "$w" F3""");
+        var hidden = Shot("""xdotool key --window "$w" F3; sleep 0.5; xdotool key --window "$w" F3""");
+        int differing = 0;
+        for (int y = 8; y < 80; y++)
+            for (int x = 8; x < 160; x++)
+                if (shown.Pixel(x, y) != hidden.Pixel(x, y)) differing++;
+        Assert.True(differing > 1000, $"{differing} pixels of the overlay's corner differ between shown and hidden");
+    }
+
+    private static Png Shot(string script)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-f3-{Guid.NewGuid():N}.png");
+        try
+        {
+            var r = Xdotool.Run(script, "--scene", "end-card", "--seconds", "4", "--screenshot", path);
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
+            return Png.Read(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
