@@ -16,6 +16,9 @@ public sealed class GameClearLineController : Behaviour, IContactHandler
     public int enemyCount;
     private bool isGameClear;
 
+    /// <summary>Raised when the level's last enemy is counted, as the wait before the clear screen begins.</summary>
+    [RuntimeState] public DesignerEvent waveDone = new();
+
     /// <summary>Seconds between reaching the total and completing the level.</summary>
     public const float ClearDelay = 7f;
     /// <summary>How far past the line's far side an uncounted enemy's origin may go before it counts anyway.</summary>
@@ -88,6 +91,7 @@ public sealed class GameClearLineController : Behaviour, IContactHandler
         {
             isGameClear = true;
             StartRoutine(GameClear());
+            waveDone.Raise();
         }
     }
 

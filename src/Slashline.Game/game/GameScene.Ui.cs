@@ -25,6 +25,7 @@ public static partial class GameScene
         public RichText OverTitle = null!, BadgeNormalText = null!;
         public SceneObject BadgeNormal = null!, BadgeMaster = null!;
         public Button PlayButton = null!, NextButton = null!, RetryButton = null!, OverRetryButton = null!;
+        public WaveBanner Banner = null!;
         public AudioClip ClearSound = null!, MasterSound = null!;
         /// <summary>Where the clear screen's way into the end card goes: its largest button, above Next Level.</summary>
         public Vector2 EndCardButtonAnchor = new(0.5f, 0.22f), EndCardButtonSize = new Vector2(400, 90) * U;
@@ -92,6 +93,8 @@ public static partial class GameScene
         var swipe = s.PointerHint.AddComponent<HintSwipe>();
         swipe.hand = hand.Transform;
         s.PointerHint.AddComponent<HintWhileIdle>();
+
+        s.Banner = BuildWaveBanner(s.Play, white);
 
         // ---- clear screen ----
         s.Clear = Screen("ClearScreen", s.Root);

@@ -75,11 +75,13 @@ public static partial class GameScene
         settings.Apply(swordController, "SwordController");
 
         var clearLine = BuildLine("GameClearLine", ClearLineZ, new Vector3(12f, 400f, 0.5f), new Vector3(0f, -190f, 0f));
-        clearLine.AddComponent<GameClearLineController>();
+        var clearLineController = clearLine.AddComponent<GameClearLineController>();
+        var passLine = BuildPassLine(assets);
         var damageLine = BuildLine("DamageLine", DamageLineZ, new Vector3(12f, 7f, 0.5f), new Vector3(0f, 2f, 0f));
         damageLine.AddComponent<DamageLineController>();
 
         var ui = BuildScreens(assets);
+        clearLineController.waveDone.AddListener(ui.Banner.Show);
         // Camera shake and bloom, the blinking pointer hint, and the end card with its button on the clear screen.
         var fx = GameEffects.Add(ctx, camera, player.Transform, ui.Clear, ui.PointerHint, ui.EndCardButtonAnchor, ui.EndCardButtonSize);
 
@@ -107,7 +109,7 @@ public static partial class GameScene
         levels.levelCleared.AddListener(fx.EndCardAfterLevels.LevelCleared);
         new SceneObject("InputManager", managers).AddComponent<InputManager>();
 
-        scene.Place(camera, lights, track, lightTarget, playerLine, player, clearLine, damageLine, managers, ui.Root);
+        scene.Place(camera, lights, track, lightTarget, playerLine, player, clearLine, passLine, damageLine, managers, ui.Root);
     }
 
     private static SceneObject BuildCamera()

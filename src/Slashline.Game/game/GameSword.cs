@@ -58,9 +58,10 @@ public static class GameSword
         // The force effect: an aura ring that the combo scales from 0.05 to 0.2; at 0.2 it circles the whole blade.
         var force = new SceneObject("Force", sword);
         force.Transform.LocalScale = new Vector3(0.05f);
-        var ring = Shape("ForceRing", force, assets.Ring, assets.ForceGlow, Vector3.Zero, new Vector3(11f));
+        // Sized so that at the largest force (combo 10 on) the ring stays round the sword, out of the way of arriving enemies.
+        var ring = Shape("ForceRing", force, assets.Ring, assets.ForceGlow, Vector3.Zero, new Vector3(6.5f));
         ring.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        Shape("ForceAura", force, assets.Quad, GameScene.AuraMaterial(assets), Vector3.Zero, new Vector3(12f));
+        Shape("ForceAura", force, assets.Quad, GameScene.AuraMaterial(assets), Vector3.Zero, new Vector3(7f));
         GameScene.AddForceSparks(force);
         force.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 0f, 120f);
         force.SetActive(false);

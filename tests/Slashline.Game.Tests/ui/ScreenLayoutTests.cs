@@ -84,7 +84,8 @@ public class ScreenLayoutTests
         h.Step();
         var faults = new List<string>();
 
-        // Play, with the pointer hint showing.
+        // Play, with the pointer hint and the finished wave's banner showing.
+        h.Game.gamePlayUI.GetComponent<WaveBanner>()!.Show();
         foreach (var (w, ht) in Sizes)
         {
             Resize(h, w, ht);

@@ -1,0 +1,65 @@
+using System.Numerics;
+using static Slashline.Game.Scenes.SceneParts;
+
+namespace Slashline.Game.Scenes;
+
+// What makes play read at a glance: the line behind the player where unstruck enemies stop being
+// drawn and misses are marked, the miss marker, and the banner of a finished wave.
+public static partial class GameScene
+{
+    /// <summary>Just behind the player: enemies past it have got through.</summary>
+    public const float PassLineZ = -0.5f;
+
+    private static SceneObject BuildPassLine(Assets assets)
+    {
+        var line = BuildLine("PassLine", PassLineZ, new Vector3(12f, 400f, 0.5f), new Vector3(0f, -190f, 0f));
+        var pass = line.AddComponent<PassLine>();
+        pass.missMarker = BuildMissMarkerTemplate(assets);
+        pass.markerZ = SwordZ + 0.6f;
+        return line;
+    }
+
+    /// <summary>A red ring facing the camera with a bold "MISS" over it, on a world-space canvas like the popups'.</summary>
+    private static SpawnTemplate BuildMissMarkerTemplate(Assets assets)
+    {
+        var root = new SceneObject("MissMarker");
+        var marker = root.AddComponent<MissMarker>();
+        var ring = Shape("Ring", root, assets.Ring, assets.EyeRed, Vector3.Zero, new Vector3(0.8f));
+        ring.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
+
+        var label = new SceneObject("Label", root);
+        label.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
+        label.Transform.LocalScale = new Vector3(0.0055f);
+        var canvas = label.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.WorldSpace;
+        canvas.SortOrder = 21;
+        label.AddComponent<LayoutRect>().SizeDelta = new Vector2(300, 110);
+        marker.label = label.AddComponent<UIGroup>();
+        var text = new SceneObject("Text", label);
+        text.AddComponent<LayoutRect>().Fill();
+        var t = text.AddComponent<UIText>();
+        t.Text = "MISS";
+        t.FontSize = 96;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.Wrap = false;
+        t.Color = new Color(1f, 0.22f, 0.25f);
+        t.OutlineColor = new Color(0.12f, 0f, 0.02f, 0.9f);
+        t.OutlineWidth = 5f;
+        t.Font = Font.Default?.Bold ?? Font.Default;
+        return new SpawnTemplate(root);
+    }
+
+    /// <summary>"WAVE CLEARED!" and a bar that runs down the seven seconds to the clear screen, high on the play screen.</summary>
+    private static WaveBanner BuildWaveBanner(SceneObject play, Texture white)
+    {
+        var banner = new SceneObject("WaveBanner", play);
+        Place(banner, new(0.5f, 0.7f), new(440, 110));
+        Label(banner, "Caption", "WAVE CLEARED!", 44, Gold, new(0.5f, 0.66f), new(440, 64), bold: true);
+        Image(banner, "BarBack", white, new Color(0f, 0.02f, 0.08f, 0.6f), new(0.5f, 0.15f), new(300, 14), radius: 7f);
+        var bar = Image(banner, "Bar", white, Gold, new(0.5f, 0.15f), new(300, 14), radius: 7f);
+        var w = play.AddComponent<WaveBanner>();
+        w.banner = banner;
+        w.bar = bar.GetComponent<LayoutRect>();
+        return w;
+    }
+}

@@ -1,0 +1,45 @@
+/// <summary>
+/// Tells the player the wave is done while the clear line waits out its seconds: shown when the last
+/// enemy is counted, with a bar that runs down to the clear screen; hidden when the wait is over.
+/// </summary>
+public sealed class WaveBanner : Behaviour
+{
+    public SceneObject? banner;
+    public LayoutRect? bar;
+    public float seconds = GameClearLineController.ClearDelay;
+
+    [RuntimeState] private float left = -1f;
+    [RuntimeState] private float fullWidth;
+
+    protected override void OnFirstFrame()
+    {
+        if (bar != null) fullWidth = bar.SizeDelta.X;
+        banner?.SetActive(false);
+    }
+
+    /// <summary>The wave is done: show the banner and start the bar.</summary>
+    public void Show()
+    {
+        left = seconds;
+        banner?.SetActive(true);
+        Apply();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (left < 0f) return;
+        left -= Time.DeltaTime;
+        if (left <= 0f)
+        {
+            left = -1f;
+            banner?.SetActive(false);
+            return;
+        }
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (bar != null) bar.SizeDelta = new System.Numerics.Vector2(fullWidth * Math.Clamp(left / seconds, 0f, 1f), bar.SizeDelta.Y);
+    }
+}
