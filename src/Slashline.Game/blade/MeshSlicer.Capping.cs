@@ -205,7 +205,7 @@ public static partial class MeshSlicer
             if (!loop.Closed)
             {
                 // An opening in the mesh: no region to fill, so the plain fan closes what it can.
-                LoadOutline(loop, specOrder: false);
+                LoadOutline(loop, walkOrder: false);
                 capVertTracker.AddRange(capVertpolygon);
                 FillCap(capVertpolygon);
                 continue;
@@ -363,16 +363,16 @@ public static partial class MeshSlicer
     // ---- the fan ----
 
     /// <summary>
-    /// Puts the loop's points into <see cref="capVertpolygon"/>: with <paramref name="specOrder"/>,
+    /// Puts the loop's points into <see cref="capVertpolygon"/>: with <paramref name="walkOrder"/>,
     /// in the order a walk over the segments in storage order meets them (from the first entry of
     /// the loop's first segment toward its second), otherwise as traced.
     /// </summary>
-    private static void LoadOutline(in Loop loop, bool specOrder)
+    private static void LoadOutline(in Loop loop, bool walkOrder)
     {
         capVertpolygon.Clear();
         var ids = CollectionsMarshal.AsSpan(loopIds).Slice(loop.Start, loop.Length);
         var first = verticesNew[2 * loop.FirstSegment];
-        bool traced = !specOrder || weldPoints[ids[0]] == first;
+        bool traced = !walkOrder || weldPoints[ids[0]] == first;
         if (traced)
         {
             foreach (int id in ids) capVertpolygon.Add(weldPoints[id]);
@@ -408,7 +408,7 @@ public static partial class MeshSlicer
         if (ids.Length < 3) return false;
         // The fan's own test, on its own points and centre: no triangle may need turning over,
         // and none may be flat.
-        LoadOutline(loop, specOrder: true);
+        LoadOutline(loop, walkOrder: true);
         var c = Centre(capVertpolygon);
         var back = -bladePlane.Normal;
         int m = capVertpolygon.Count;
@@ -524,7 +524,7 @@ public static partial class MeshSlicer
     private static void FillEarClipped(int outline)
     {
         var loop = loops[outline];
-        LoadOutline(loop, specOrder: false);
+        LoadOutline(loop, walkOrder: false);
         capVertTracker.AddRange(capVertpolygon);
         var centre = Centre(capVertpolygon);
         foreach (int h in holeList)
