@@ -120,7 +120,7 @@ public class PhysicsStepBenchmark
 
     private void SetupRaw(PhysicsBenchLayout layout)
     {
-        raw = new World { BroadPhaseFilter = new TriggerFilter(), AllowDeactivation = true };
+        raw = new World { BroadPhaseFilter = new TriggerFilter(), AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         raw.Gravity = new JVector(0, -9.81f, 0);
         foreach (var w in layout.Walls)
         {

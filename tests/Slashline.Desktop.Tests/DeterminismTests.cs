@@ -14,7 +14,7 @@ public class DeterminismTests
     // The SHA-256 of the log of SeededRun. A change that alters what a seeded game does (timings,
     // physics, spawning, the log's lines) changes it: check the new log is what you meant, then
     // paste the hash printed by the failing assertion here and say so in the commit message.
-    private const string PinnedLogHash = "a49cb0441de4ed9c6aa469234f5d82f90bbd38b4062ec93feb03e2b37afdda17";
+    private const string PinnedLogHash = "2350ad623c2387120c9d4255cab65af768b1138db2b3f17e9714f7702427bf76";
 
     [Fact]
     public void One_seed_gives_one_log_in_separate_processes_and_matches_the_pinned_hash()
@@ -40,6 +40,19 @@ public class DeterminismTests
         Assert.All(runs, r => Assert.Equal(first, r.Stdout));
         string hash = Hash(first);
         Assert.True(hash == PinnedLogHash, $"the seeded log's hash is {hash}, pinned {PinnedLogHash}");
+    }
+
+    // The physics example blows a stack of twenty bodies apart every nine seconds and logs when they
+    // all rest: the solver's order of contacts decides that moment, and it used to vary between
+    // processes (about one run in three over a minute differed).
+    [Fact]
+    public void The_physics_example_rests_at_the_same_moments_in_separate_processes()
+    {
+        var runs = Enumerable.Range(0, 8).AsParallel()
+            .Select(_ => Executable.RunProcess(["--headless", "--scene", "physics", "--seed", "4", "--seconds", "60"])).ToArray();
+        foreach (var r in runs) Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal(7, runs[0].StdoutLines.Count(l => l.Contains("at rest after")));
+        Assert.All(runs, r => Assert.Equal(runs[0].Stdout, r.Stdout));
     }
 
     private static string Hash(string log) =>

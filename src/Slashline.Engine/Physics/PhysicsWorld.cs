@@ -36,7 +36,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     public PhysicsWorld()
     {
         Array.Fill(layerMatrix, true);
-        world = new World { BroadPhaseFilter = this, AllowDeactivation = true };
+        // The regular solver's contact order can differ between processes even on one thread, so a
+        // seed would not always give one log; the repeatable order costs little at our body counts.
+        world = new World { BroadPhaseFilter = this, AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         world.Gravity = gravity.ToJ();
         rayPre = RayFilter;
     }
