@@ -4,12 +4,6 @@ using Slashline.Engine.Core;
 
 namespace Slashline.Desktop.Hosting;
 
-/// <summary>Takes the mixed samples of each frame: the audio device.</summary>
-public interface IAudioSink
-{
-    void Write(ReadOnlySpan<short> samples);
-}
-
 /// <summary>
 /// The run's sound: one <see cref="AudioMixer"/> fed after every frame, whose block goes both to the
 /// speakers (when a window module attached them) and to the --audio-out file, so the two are the

@@ -1,18 +1,6 @@
 using Slashline.Engine.Rendering;
 namespace Slashline.Engine.PostProcessing;
 
-public enum RenderCommandKind
-{
-    SetGlobalTexture,
-    SetGlobalFloat,
-    GetTemporaryRT,
-    ReleaseTemporaryRT,
-    /// <summary>A plain full-screen copy.</summary>
-    Blit,
-    /// <summary>A full-screen draw of the source through a material's shader pass (source bound as "_MainTex").</summary>
-    BlitMaterial,
-}
-
 /// <summary>One recorded command. Only the fields its <see cref="Kind"/> uses are set.</summary>
 public readonly struct RenderCommand
 {

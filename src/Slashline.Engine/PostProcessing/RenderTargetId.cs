@@ -47,12 +47,3 @@ public readonly struct RenderTargetId : IEquatable<RenderTargetId>
 
     public override string ToString() => IsCameraTarget ? "CameraTarget" : IsCameraOutput ? "CameraOutput" : ShaderProperty.NameOf(key);
 }
-
-/// <summary>Colour formats of render targets.</summary>
-public enum RenderTextureFormat
-{
-    /// <summary>The camera's own format (8 bits per channel).</summary>
-    Default,
-    /// <summary>Floating-point channels, for values above 1.</summary>
-    DefaultHDR,
-}

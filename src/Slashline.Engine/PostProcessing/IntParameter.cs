@@ -1,0 +1,3 @@
+namespace Slashline.Engine.PostProcessing;
+
+public class IntParameter(int value = 0, bool overrideState = false) : VolumeParameter<int>(value, overrideState);
