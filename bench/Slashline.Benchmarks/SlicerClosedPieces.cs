@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Slashline.Game.Tests.Slicing;
+using Slashline.Game.Tests.Blade;
 
 namespace Slashline.Benchmarks;
 

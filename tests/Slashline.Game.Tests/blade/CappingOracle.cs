@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Game.Tests.Slicing;
+namespace Slashline.Game.Tests.Blade;
 
 /// <summary>
 /// The capping walk written plainly, with linear searches and whole passes over the segments,

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kestrivane;
-using static Slashline.Game.Tests.Slicing.SliceFixtures;
+using static Slashline.Game.Tests.Blade.SliceFixtures;
 
-namespace Slashline.Game.Tests.Slicing;
+namespace Slashline.Game.Tests.Blade;
 
 public class CutIntoPiecesTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrivane;
 
-namespace Slashline.Game.Tests.Slicing;
+namespace Slashline.Game.Tests.Blade;
 
 public class MesherTests
 {

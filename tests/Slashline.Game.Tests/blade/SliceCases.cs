@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slashline.Game.Content;
 
-namespace Slashline.Game.Tests.Slicing;
+namespace Slashline.Game.Tests.Blade;
 
 /// <summary>
 /// Closed meshes and cutting planes drawn the way a slicer is stress-tested, and the checks every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Game.Tests.Slicing;
+namespace Slashline.Game.Tests.Blade;
 
 /// <summary>Meshes, objects and measurements shared by the slicer tests.</summary>
 internal static class SliceFixtures

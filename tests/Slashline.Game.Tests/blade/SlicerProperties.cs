@@ -1,9 +1,9 @@
 using System.Numerics;
 using CsCheck;
 using Kestrivane;
-using static Slashline.Game.Tests.Slicing.SliceFixtures;
+using static Slashline.Game.Tests.Blade.SliceFixtures;
 
-namespace Slashline.Game.Tests.Slicing;
+namespace Slashline.Game.Tests.Blade;
 
 /// <summary>
 /// Generated closed meshes cut along generated planes: what every cut must keep, and where the

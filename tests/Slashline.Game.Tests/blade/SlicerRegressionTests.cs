@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kestrivane;
 using Slashline.Game.Content;
-using static Slashline.Game.Tests.Slicing.SliceFixtures;
+using static Slashline.Game.Tests.Blade.SliceFixtures;
 
-namespace Slashline.Game.Tests.Slicing;
+namespace Slashline.Game.Tests.Blade;
 
 /// <summary>
 /// Small named cuts, one for each way the plain algorithm went wrong: each must give closed pieces
