@@ -53,4 +53,21 @@ public class QuickClickWindowTests
             File.Delete(log + ".paused");
         }
     }
+
+    [XdotoolFact]
+    public void A_quick_tap_of_F5_reloads_the_settings()
+    {
+        // Like F3, F5 must be read from the window's key events: its down and up land inside one frame.
+        var log = Path.Combine(Path.GetTempPath(), $"slashline-f5-{Guid.NewGuid():N}.log");
+        try
+        {
+            var r = Xdotool.Run("""xdotool key --window "$w" F5""", "--seconds", "4", "--log", log);
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
+            Assert.Contains(File.ReadAllLines(log), l => l.StartsWith("settings reloaded: "));
+        }
+        finally
+        {
+            File.Delete(log);
+        }
+    }
 }

@@ -77,6 +77,10 @@ internal sealed class WindowHost
         bool first = true;
         TimeSpan cpuAtSteady = default;
         long wallAtSteady = 0;
+        // F5 comes from the window's key events, as F3 does: raylib's key state misses a tap that
+        // goes down and up inside one frame. The events are pumped later in the frame, so a press
+        // reloads at the start of the next one, before that frame's input goes to the scene.
+        bool reloadPressed = false;
         while (true)
         {
             clock.BeginFrame();
@@ -89,7 +93,7 @@ internal sealed class WindowHost
             if (!closing)
             {
                 // F5, or a save of the settings file: the current level starts again with the file's values.
-                if (Raylib.IsKeyPressed(KeyboardKey.F5) | (watcher?.TakeChange() ?? false))
+                if (reloadPressed | (watcher?.TakeChange() ?? false))
                 {
                     var error = session.ReloadSettings();
                     pipeline.Status.Show(error ?? "settings reloaded", error != null);
@@ -109,6 +113,7 @@ internal sealed class WindowHost
                     input.Pump(ignored, w, h);
                 }
                 else input.Pump(scene.Input, w, h, pointer: !options.Autoplay && !menu.Open);
+                reloadPressed = input.Pressed.Contains(KeyboardKey.F5);
                 HandleWindowKeys(w, h);
                 pipeline.KeysPressed(input.Pressed);
                 if ((pause.Paused || menu.Open) != paused)
