@@ -12,9 +12,10 @@ namespace Slashline.Desktop.Rendering;
 /// <summary>
 /// Draws a scene with rlgl, reading only the scene model, in the steps the frame pipeline calls in
 /// order (see <see cref="Hosting.FramePipeline"/>): <see cref="BeginFrame"/> (find renderers, cameras
-/// and lights; clear the screen), then per camera <see cref="TryView"/>, <see cref="OpenCamera"/> (its
-/// own picture or its viewport; clear), <see cref="DrawMeshes"/> (opaque by shader and material, then
-/// transparent and additive back to front), <see cref="BeginCameraPasses"/>/<see cref="EndCameraPasses"/>
+/// and lights; build the frame's draw list once, opaque draws sorted by shader, material and mesh;
+/// clear the screen), then per camera <see cref="TryView"/>, <see cref="OpenCamera"/> (its own picture
+/// or its viewport; clear), <see cref="DrawMeshes"/> (the draws in its culling mask: opaque in the
+/// frame's order, then transparent and additive back to front), <see cref="BeginCameraPasses"/>/<see cref="EndCameraPasses"/>
 /// around the passes, <see cref="Present"/> (the picture into the viewport), and <see cref="EndFrame"/>.
 /// The frame allocates nothing here in steady state: lists and scratch arrays are reused.
 /// </summary>
@@ -27,6 +28,10 @@ public sealed class SceneRenderer : IDisposable
         public Material Material;
         public GpuShader Shader;
         public Matrix4x4 World;
+        // Both in rlgl's layout, worked out once per frame for every camera that draws the item.
+        public Matrix4x4 GlModel;
+        public Matrix4x4 GlNormal;
+        public int LayerBit;
         public bool Wireframe;
         public float Distance;
         public int Queue;
@@ -40,10 +45,12 @@ public sealed class SceneRenderer : IDisposable
         : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance)
         : a.Index.CompareTo(b.Index);
 
-    // Opaque draws grouped so that a program and a material's uniforms are set once per run of equal ones.
-    private static readonly Comparison<DrawItem> ByShaderAndMaterial = static (a, b) =>
+    // Opaque draws grouped so that a program and a material's uniforms are set once per run of equal
+    // ones, and within those by mesh, so that a run of one mesh binds its vertex array once.
+    private static readonly Comparison<DrawItem> ByShaderMaterialAndMesh = static (a, b) =>
         a.Shader.Id != b.Shader.Id ? a.Shader.Id.CompareTo(b.Shader.Id)
         : !ReferenceEquals(a.Material, b.Material) && a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey)
+        : a.Gpu.Vao != b.Gpu.Vao ? a.Gpu.Vao.CompareTo(b.Gpu.Vao)
         : a.Index.CompareTo(b.Index);
 
     private sealed class CameraPicture
@@ -62,6 +69,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
     private readonly List<(Light light, float score)> chosenLights = new();
+    // The frame's draws, built once in BeginFrame: opaque ones already in drawing order, blended ones
+    // in scene order (their order depends on the camera's position). Each camera takes those in its mask.
+    private readonly List<DrawItem> frameOpaque = new();
+    private readonly List<DrawItem> frameBlended = new();
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> blended = new();
     private readonly Dictionary<Camera, CameraPicture> pictures = new(ReferenceEqualityComparer.Instance);
@@ -75,6 +86,7 @@ public sealed class SceneRenderer : IDisposable
     // What the GL state holds while meshes draw, so that unchanged state is not set again.
     private uint boundShader;
     private uint boundTexture;
+    private uint boundVao;
 
     /// <summary>Made by the window host once the GL context exists.</summary>
     public SceneRenderer(EngineLog log)
@@ -90,6 +102,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (meshes only).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertex arrays bound in the last frame: fewer than <see cref="DrawCalls"/> where draws of one mesh follow each other.</summary>
+    public int VertexArrayBinds { get; private set; }
+
     /// <summary>
     /// Starts a frame of <paramref name="scene"/> on the current framebuffer of <paramref name="width"/> x
     /// <paramref name="height"/> pixels (between BeginDrawing and EndDrawing): finds the active
@@ -100,8 +115,10 @@ public sealed class SceneRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        VertexArrayBinds = 0;
         Collect(scene);
         SortCameras();
+        BuildFrameDrawList();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -172,7 +189,7 @@ public sealed class SceneRenderer : IDisposable
     {
         cameraStamp++;
         ChooseLights(f.Position);
-        BuildDrawLists(f.Camera, f.Position);
+        TakeCameraDrawLists(f.Camera, f.Position);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -181,6 +198,7 @@ public sealed class SceneRenderer : IDisposable
         float time = f.Scene.Clock.GameTime;
         boundShader = 0;
         boundTexture = 0;
+        boundVao = uint.MaxValue;
         Rlgl.ActiveTextureSlot(0);
 
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
@@ -252,23 +270,26 @@ public sealed class SceneRenderer : IDisposable
 
     private static bool IsAdditive(in DrawItem d) => d.Material.Blend == Engine.Rendering.BlendMode.Additive || d.Shader.Name == "Glow";
 
-    private void BuildDrawLists(Camera cam, Vector3 camPos)
+    /// <summary>Every active renderer's draws, once per frame: mesh on the GPU, material, program and matrices.</summary>
+    private void BuildFrameDrawList()
     {
-        opaque.Clear();
-        blended.Clear();
-        int mask = cam.CullingMask;
+        frameOpaque.Clear();
+        frameBlended.Clear();
         int index = 0;
         foreach (var r in renderers)
         {
             var o = r.SceneObject;
-            if ((mask & (1 << o.Layer)) == 0) continue;
             var mc = o.GetComponent<MeshComponent>();
             var mesh = mc?.SharedMesh;
             if (mesh == null) continue;
             var gpu = meshCache.Get(mesh, frame);
             if (gpu == null) continue;
             var world = o.Transform.LocalToWorld;
-            float dist = Vector3.DistanceSquared(world.Translation, camPos);
+            var glModel = GlConventions.ToRaylib(world);
+            // The GL normal matrix is the inverse transpose of the GL model matrix (the transpose of
+            // the row-vector world matrix); written as a row-vector matrix, that is Transpose(inverse),
+            // which in rlgl's layout is the inverse itself.
+            Matrix4x4.Invert(world, out var inverse);
             for (int s = 0; s < gpu.SubMeshCount; s++)
             {
                 var mat = r.MaterialFor(s);
@@ -277,14 +298,32 @@ public sealed class SceneRenderer : IDisposable
                 var item = new DrawItem
                 {
                     Gpu = gpu, SubMesh = s, Material = mat, Shader = shader, World = world,
-                    Wireframe = r.Wireframe, Distance = dist, Queue = mat.RenderQueue, Index = index++,
+                    GlModel = glModel, GlNormal = inverse, LayerBit = 1 << o.Layer,
+                    Wireframe = r.Wireframe, Queue = mat.RenderQueue, Index = index++,
                     MaterialKey = RuntimeHelpers.GetHashCode(mat),
                 };
-                if (mat.Blend == Engine.Rendering.BlendMode.Opaque && shader.Name != "Glow") opaque.Add(item);
-                else blended.Add(item);
+                if (mat.Blend == Engine.Rendering.BlendMode.Opaque && shader.Name != "Glow") frameOpaque.Add(item);
+                else frameBlended.Add(item);
             }
         }
-        if (opaque.Count > 1) opaque.Sort(ByShaderAndMaterial);
+        if (frameOpaque.Count > 1) frameOpaque.Sort(ByShaderMaterialAndMesh);
+    }
+
+    /// <summary>The frame's draws in the camera's culling mask: opaque ones in the frame's order, blended ones back to front from it.</summary>
+    private void TakeCameraDrawLists(Camera cam, Vector3 camPos)
+    {
+        opaque.Clear();
+        blended.Clear();
+        int mask = cam.CullingMask;
+        foreach (var d in frameOpaque)
+            if ((mask & d.LayerBit) != 0) opaque.Add(d);
+        foreach (var d in frameBlended)
+        {
+            if ((mask & d.LayerBit) == 0) continue;
+            var item = d;
+            item.Distance = Vector3.DistanceSquared(d.World.Translation, camPos);
+            blended.Add(item);
+        }
         if (blended.Count > 1) blended.Sort(BackToFront);
     }
 
@@ -311,16 +350,9 @@ public sealed class SceneRenderer : IDisposable
             SetMaterialUniforms(sh, mat);
         }
 
-        var world = d.World;
-        if (sh.Mvp >= 0) Rlgl.SetUniformMatrix(sh.Mvp, GlConventions.ToRaylib(world * viewProj));
-        if (sh.Model >= 0) Rlgl.SetUniformMatrix(sh.Model, GlConventions.ToRaylib(world));
-        if (sh.Normal >= 0)
-        {
-            // The GL normal matrix is the inverse transpose of the GL model matrix (the transpose of
-            // the row-vector world matrix); written as a row-vector matrix, that is Transpose(inverse).
-            Matrix4x4.Invert(world, out var inv);
-            Rlgl.SetUniformMatrix(sh.Normal, GlConventions.ToRaylib(Matrix4x4.Transpose(inv)));
-        }
+        if (sh.Mvp >= 0) Rlgl.SetUniformMatrix(sh.Mvp, GlConventions.ToRaylib(d.World * viewProj));
+        if (sh.Model >= 0) Rlgl.SetUniformMatrix(sh.Model, d.GlModel);
+        if (sh.Normal >= 0) Rlgl.SetUniformMatrix(sh.Normal, d.GlNormal);
 
         var tex = mat.MainTexture;
         uint texId = tex != null ? textureCache.Get(tex, frame) : Rlgl.GetTextureIdDefault();
@@ -331,11 +363,18 @@ public sealed class SceneRenderer : IDisposable
         }
 
         var g = d.Gpu;
-        Rlgl.EnableVertexArray(g.Vao);
-        // Channels a mesh lacks read a constant instead (rlgl wants the component count here).
-        if (!g.HasNormals) { var n = Vector3.UnitY; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.NormalLoc, &n, (int)ShaderAttributeDataType.Vec3, 3); }
-        if (!g.HasUv) { var uv = Vector2.Zero; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.TexCoordLoc, &uv, (int)ShaderAttributeDataType.Vec2, 2); }
-        if (!g.HasColors) { var w = Vector4.One; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.ColorLoc, &w, (int)ShaderAttributeDataType.Vec4, 4); }
+        if (g.Vao != boundVao)
+        {
+            // A run of draws of one mesh sets up its attributes once: the constants below are context
+            // state, not the vertex array's, and nothing between two draws of the run changes them.
+            Rlgl.EnableVertexArray(g.Vao);
+            boundVao = g.Vao;
+            VertexArrayBinds++;
+            // Channels a mesh lacks read a constant instead (rlgl wants the component count here).
+            if (!g.HasNormals) { var n = Vector3.UnitY; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.NormalLoc, &n, (int)ShaderAttributeDataType.Vec3, 3); }
+            if (!g.HasUv) { var uv = Vector2.Zero; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.TexCoordLoc, &uv, (int)ShaderAttributeDataType.Vec2, 2); }
+            if (!g.HasColors) { var w = Vector4.One; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.ColorLoc, &w, (int)ShaderAttributeDataType.Vec4, 4); }
+        }
 
         var topology = g.Topologies[d.SubMesh];
         int mode = topology switch

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
+using Slashline.Desktop.Rendering;
 
 namespace Slashline.Desktop.Window;
 
@@ -157,7 +158,7 @@ internal sealed class WindowHost
         {
             Report($"frames: {drawn} drawn; {allocations.PerFrame:0.#} bytes allocated per frame after frame {SteadyAfterFrames}, " +
                    $"{allocations.PerFrameSecondHalf:0.#} per frame over the last {allocations.SecondHalfFrames}");
-            if (reporting) ReportFrameTimes(cpuAtSteady, wallAtSteady, allocations.Frames);
+            if (reporting) ReportFrameTimes(cpuAtSteady, wallAtSteady, allocations.Frames, pipeline.Renderer);
             if (pipeline.ProfileReport is { } profile) Report(profile);
         }
     }
@@ -177,7 +178,7 @@ internal sealed class WindowHost
         else if (action == PauseMenu.Action.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
-    private void ReportFrameTimes(TimeSpan cpuAtSteady, long wallAtSteady, int frames)
+    private void ReportFrameTimes(TimeSpan cpuAtSteady, long wallAtSteady, int frames, SceneRenderer renderer)
     {
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtSteady).TotalMilliseconds / frames;
         double wall = (Stopwatch.GetTimestamp() - wallAtSteady) * 1000.0 / Stopwatch.Frequency / frames;
@@ -187,7 +188,8 @@ internal sealed class WindowHost
         Report(string.Create(CultureInfo.InvariantCulture,
             $"frame time: {1000.0 / wall:0.0} fps over {frames} frames after frame {SteadyAfterFrames} ({(uncapped ? "uncapped" : "60 fps cap")}); " +
             $"{wall:0.00} ms per frame, {cpu:0.00} ms CPU per frame (user + system, every thread); " +
-            $"last {clock.Count}: step {u:0.00} ms, draw {d:0.00} ms, longest frame {longest:0.00} ms"));
+            $"last {clock.Count}: step {u:0.00} ms, draw {d:0.00} ms, longest frame {longest:0.00} ms; " +
+            $"last frame: {renderer.DrawCalls} mesh draws, {renderer.VertexArrayBinds} vertex arrays bound"));
     }
 
     private static void SaveScreenshot(string path)
