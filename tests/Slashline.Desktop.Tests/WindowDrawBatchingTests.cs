@@ -14,7 +14,7 @@ public partial class WindowDrawBatchingTests(ITestOutputHelper output)
     public void Draws_of_a_shared_mesh_bind_its_vertex_array_once()
     {
         var r = Executable.RunWindowedWith(new Dictionary<string, string> { ["SLASHLINE_REPORT"] = "1" },
-            "--scene", "game", "--autoplay", "--seconds", "3", "--size", "540x960");
+            "--scene", "game", "--autoplay", "--frames", "90", "--size", "540x960");
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
         var line = r.StderrLines.SingleOrDefault(l => l.StartsWith("frame time: ", StringComparison.Ordinal));
         Assert.True(line != null, $"no frame time line on stderr: {r.Stderr}");
