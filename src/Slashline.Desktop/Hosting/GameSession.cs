@@ -102,9 +102,9 @@ public sealed class GameSession : IDisposable
                 owned.Add(file);
                 log.AddSink(file);
             }
-            var audio = options.AudioOutPath != null || !options.Headless ? new SessionAudio(options.AudioOutPath) : null;
+            var audio = options.AudioOutPath != null || !options.Headless ? new SessionAudio(options.AudioOutPath, log: log) : null;
             if (audio != null) owned.Add(audio);
-            var recorder = options.RecordPath != null ? new InputRecorder(options.RecordPath, options.Scene, options.Seed, settingsHash) : null;
+            var recorder = options.RecordPath != null ? new InputRecorder(options.RecordPath, options.Scene, options.Seed, settingsHash, log) : null;
             if (recorder != null) owned.Add(recorder);
 
             var scene = new Scene(options.Scene, options.Seed) { Log = log };

@@ -6,12 +6,16 @@ namespace Slashline.Desktop.Hosting;
 /// <summary>Writes an <see cref="InputRecording"/> as the run goes, one step at a time.</summary>
 public sealed class InputRecorder : IDisposable
 {
-    private readonly StreamWriter writer;
+    private readonly EngineLog? log;
+    private readonly string path;
+    private StreamWriter? writer;
     private float lastDt = float.NaN;
     private int lastWidth, lastHeight, steps;
 
-    public InputRecorder(string path, string scene, int seed, string settingsHash)
+    public InputRecorder(string path, string scene, int seed, string settingsHash, EngineLog? log = null)
     {
+        this.path = path;
+        this.log = log;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -22,14 +26,60 @@ public sealed class InputRecorder : IDisposable
         {
             throw new HostExit(HostExit.BadArgument, $"--record: cannot write '{path}': {e.Message}");
         }
-        writer.WriteLine($"{InputRecording.Magic} {InputRecording.Version}");
-        writer.WriteLine($"scene {scene}");
-        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}"));
-        writer.WriteLine($"settings {settingsHash}");
+        Guard(w =>
+        {
+            w.WriteLine($"{InputRecording.Magic} {InputRecording.Version}");
+            w.WriteLine($"scene {scene}");
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}"));
+            w.WriteLine($"settings {settingsHash}");
+        });
+    }
+
+    // A file that fails mid-run (a full disk) is given up after one warning; the run goes on, and
+    // the cut-off recording is refused by --replay as unfinished.
+    private void Guard(Action<StreamWriter> write)
+    {
+        if (writer == null) return;
+        try
+        {
+            write(writer);
+        }
+        catch (IOException e)
+        {
+            Drop(e);
+        }
+    }
+
+    private void Drop(IOException e)
+    {
+        var dropped = writer!;
+        writer = null;
+        (log ?? EngineLog.Fallback).Warning($"--record: writing '{path}' failed: {e.Message}; the recording stops here");
+        try
+        {
+            dropped.Dispose();
+        }
+        catch (IOException)
+        {
+            // Already reported; closing the broken file can fail the same way.
+        }
     }
 
     /// <summary>Notes step <paramref name="step"/>: its frame time, the screen, and the events its input sample took.</summary>
     public void Record(int step, float dt, int width, int height, IReadOnlyList<InputEvent> taken)
+    {
+        if (writer == null) return;
+        try
+        {
+            Write(writer, step, dt, width, height, taken);
+        }
+        catch (IOException e)
+        {
+            Drop(e);
+        }
+    }
+
+    private void Write(StreamWriter writer, int step, float dt, int width, int height, IReadOnlyList<InputEvent> taken)
     {
         var inv = CultureInfo.InvariantCulture;
         if (dt != lastDt) writer.WriteLine(string.Create(inv, $"{step} dt {dt}"));
@@ -57,7 +107,11 @@ public sealed class InputRecorder : IDisposable
 
     public void Dispose()
     {
-        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"end {steps}"));
-        writer.Dispose();
+        Guard(w =>
+        {
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"end {steps}"));
+            w.Dispose();
+        });
+        writer = null;
     }
 }

@@ -12,11 +12,15 @@ namespace Slashline.Desktop.Hosting;
 /// </summary>
 public sealed class SessionAudio : IDisposable
 {
-    private readonly WavFileWriter? file;
+    private readonly EngineLog? log;
+    private readonly string? wavPath;
+    private WavFileWriter? file;
 
-    public SessionAudio(string? wavPath, int sampleRate = AudioMixer.DefaultSampleRate)
+    public SessionAudio(string? wavPath, int sampleRate = AudioMixer.DefaultSampleRate, EngineLog? log = null)
     {
         Mixer = new AudioMixer(sampleRate) { Audible = false };
+        this.log = log;
+        this.wavPath = wavPath;
         if (wavPath == null) return;
         try
         {
@@ -58,7 +62,17 @@ public sealed class SessionAudio : IDisposable
             Mixer.Audible = !Muted;
         }
         var block = Mixer.Mix(scene.FindSystem<AudioSystem>(), seconds);
-        file?.Write(block);
+        if (file != null)
+        {
+            try
+            {
+                file.Write(block);
+            }
+            catch (IOException e)
+            {
+                DropFile(e);
+            }
+        }
         Speakers?.Write(block);
     }
 
@@ -73,5 +87,31 @@ public sealed class SessionAudio : IDisposable
         return false;
     }
 
-    public void Dispose() => file?.Dispose();
+    // A file that fails mid-run (a full disk) is given up after one warning; the run goes on.
+    private void DropFile(IOException e)
+    {
+        var dropped = file;
+        file = null;
+        (log ?? EngineLog.Fallback).Warning($"--audio-out: writing '{wavPath}' failed: {e.Message}; the rest of the sound is not written");
+        try
+        {
+            dropped?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Already reported; closing the broken file can fail the same way.
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException e)
+        {
+            DropFile(e);
+        }
+    }
 }
