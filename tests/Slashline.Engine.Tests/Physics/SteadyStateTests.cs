@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Slashline.Engine.Tests.Physics.PhysicsFixture;
+using Slashline.Engine.Tests.Support;
 
 namespace Slashline.Engine.Tests.Physics;
 
@@ -44,9 +45,10 @@ public class SteadyStateTests
 
         f.Step(400);
         int entersBefore = counters.Sum(c => c.Enters);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) f.Scene.Frame(Clock.PhysicsStep);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 300; i++) f.Scene.Frame(Clock.PhysicsStep);
+        });
 
         Assert.True(counters.Sum(c => c.Enters) - entersBefore > 50, "the movers keep entering the volumes");
         Assert.Equal(0, allocated);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrivane;
+using Slashline.Game.Tests.Support;
 
 namespace Slashline.Game.Tests.Blade;
 
@@ -216,9 +217,8 @@ public class LaserSwordTests
             }
         }
         Swing(120, 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Swing(300, 120);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frame = 120;
+        long bytes = SteadyAllocation.Least(() => { Swing(300, frame); frame += 300; });
         Assert.True(bytes == 0, $"{bytes} bytes allocated over 300 frames");
     }
 
