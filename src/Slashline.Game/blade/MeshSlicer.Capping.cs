@@ -1,7 +1,8 @@
 // Closes the two open halves of a cut. The cut points are welded as the triangle pass makes them;
 // the capping joins the directed cut segments into loops, sorts them into outlines and holes, and
 // fills each outline once facing out of each half: with the plain fan around its centre where that
-// covers it exactly, by ear clipping (holes bridged in) everywhere else.
+// covers it exactly, by a sweep into monotone pieces everywhere else, and by ear clipping (holes
+// bridged in) where the sweep gives up on points that coincide.
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -181,6 +182,7 @@ public static partial class MeshSlicer
     private static void Capping()
     {
         capVertTracker.Clear();
+        ClippedOutlines = 0;
         if (segCount == 0) return;
         ProjectWeldedPoints();
         JoinSegments();
@@ -567,7 +569,7 @@ public static partial class MeshSlicer
     /// as flat ears: every point of the outline stays a corner of some triangle, as the halves'
     /// rims need.
     /// </summary>
-    private static class EarClipper
+    private static partial class EarClipper
     {
         private static double[] x = [], y = [];
         private static int[] id = [], prev = [], next = [];
@@ -591,6 +593,19 @@ public static partial class MeshSlicer
             }
             nodes = 0;
             int start = AddRing(outline);
+            foreach (int h in holes) AddRing(loops[h]);
+            int ringNodes = nodes;
+            double area = outline.Area;
+            foreach (int h in holes) area += loops[h].Area;
+            int kept = output.Count;
+            if (sweepOn && MonotoneSweep.Triangulate(ringNodes, holes.Count, area, output)) return;
+            output.RemoveRange(kept, output.Count - kept);
+            ClippedOutlines++;
+
+            // The sweep gave up (points that coincide, or an outline that crosses itself): the
+            // clipper copes with those, at a higher cost.
+            nodes = 0;
+            start = AddRing(outline);
             order.Clear();
             foreach (int h in holes)
             {
@@ -926,18 +941,26 @@ public static partial class MeshSlicer
     /// <summary>The cut points of the last cut, two per cut segment, welded, in the target's local space.</summary>
     internal static IReadOnlyList<Vector3> LastCutPoints => verticesNew;
 
+    // Off only for a capping run on its own, to compare with ear clipping everywhere.
+    private static bool sweepOn = true;
+
+    /// <summary>How many outlines of the last capping the sweep gave up on and ear clipping filled.</summary>
+    internal static int ClippedOutlines { get; private set; }
+
     /// <summary>The cutting plane of the last cut, in the target's local space.</summary>
     internal static Plane LastBladePlane => bladePlane;
 
     /// <summary>
     /// Runs the capping alone on <paramref name="cutPoints"/> (two per segment; the left cap runs
     /// from the first to the second unless <paramref name="reversed"/> says otherwise for that
-    /// segment) with a plane of unit normal <paramref name="unitNormal"/>, into two fresh
+    /// segment) with a plane of unit normal <paramref name="unitNormal"/> (and, without
+    /// <paramref name="sweep"/>, every non-fan outline ear clipped), into two fresh
     /// builders, and returns them. The builders are read until the next cut or capping, which
     /// reuses their lists.
     /// </summary>
-    internal static (Mesher left, Mesher right) CapSegments(IReadOnlyList<Vector3> cutPoints, Vector3 unitNormal, int capSubMesh, IReadOnlyList<bool>? reversed = null)
+    internal static (Mesher left, Mesher right) CapSegments(IReadOnlyList<Vector3> cutPoints, Vector3 unitNormal, int capSubMesh, IReadOnlyList<bool>? reversed = null, bool sweep = true)
     {
+        sweepOn = sweep;
         verticesNew.Clear();
         bladePlane = new Plane(unitNormal, 0f);
         _capMatSub = capSubMesh;
@@ -954,7 +977,8 @@ public static partial class MeshSlicer
         }
         leftSideMesher = new Mesher(leftSideMesher, cutPoints.Count * 3);
         rightSideMesher = new Mesher(rightSideMesher, cutPoints.Count * 3);
-        Capping();
+        try { Capping(); }
+        finally { sweepOn = true; }
         return (leftSideMesher, rightSideMesher);
     }
 }

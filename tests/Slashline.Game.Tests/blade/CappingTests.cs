@@ -94,4 +94,99 @@ public class CappingTests
         Assert.All(Triangles(left, 0), t => Assert.Contains(centre, new[] { t.a, t.b, t.c }));
         Assert.Equal(1.0, Area(Triangles(left, 0)), 1e-6);
     }
+
+    // Outlines (turning left in (x, z)) and holes (turning right) in the y = 0 plane.
+    private static Vector2[] Star(int points, float inner, float outer, float cx = 0, float cz = 0) =>
+        Enumerable.Range(0, 2 * points).Select(i =>
+        {
+            double a = Math.PI * i / points, r = i % 2 == 0 ? outer : inner;
+            return new Vector2(cx + (float)(r * Math.Cos(a)), cz + (float)(r * Math.Sin(a)));
+        }).ToArray();
+
+    // Turns right: a hole.
+    private static Vector2[] Square(float x0, float z0, float side) =>
+        [new(x0, z0), new(x0, z0 + side), new(x0 + side, z0 + side), new(x0 + side, z0)];
+
+    private static Vector2[] Reverse(Vector2[] ring) => ring.Reverse().ToArray();
+
+    // A band that winds round twice: every row the sweep crosses meets it several times.
+    private static Vector2[] Spiral()
+    {
+        const int n = 200;
+        var outer = new List<Vector2>();
+        var inner = new List<Vector2>();
+        for (int i = 0; i < n; i++)
+        {
+            double a = 4 * Math.PI * i / (n - 1), r = 0.3 + 0.25 * a;
+            outer.Add(new Vector2((float)((r + 0.12) * Math.Cos(a)), (float)((r + 0.12) * Math.Sin(a))));
+            inner.Add(new Vector2((float)(r * Math.Cos(a)), (float)(r * Math.Sin(a))));
+        }
+        inner.Reverse();
+        return [.. outer, .. inner];
+    }
+
+    // A comb whose teeth point both ways, so that pieces open and close all along the sweep.
+    private static Vector2[] Comb()
+    {
+        var ring = new List<Vector2>();
+        for (int i = 0; i < 12; i++) { ring.Add(new(i, 0)); ring.Add(new(i + 0.5f, -2 - i % 3)); }
+        ring.Add(new(12, 0));
+        for (int i = 12; i > 0; i--) { ring.Add(new(i, 1)); ring.Add(new(i - 0.5f, 3 + i % 2)); }
+        ring.Add(new(0, 1));
+        return ring.ToArray();
+    }
+
+    public static TheoryData<string, Vector2[][], bool> Regions => new()
+    {
+        { "C band", [CBand()], false },
+        { "star with two holes", [Star(40, 0.6f, 1f), Square(-0.3f, -0.3f, 0.2f), Reverse(Star(5, 0.05f, 0.15f, 0.3f, 0.2f))], false },
+        { "spiral band", [Spiral()], false },
+        { "comb", [Comb()], false },
+        { "L with rows in line", [Reverse([new(0, 0), new(0, 2), new(1, 2), new(1, 1), new(2, 1), new(3, 1), new(3, 0), new(2, 0), new(1, 0)])], false },
+        // The hole's corner is on the outline: the loop meets one point twice, which ear clipping copes with.
+        { "hole touching its outline", [[new(0, 0), new(2, 0), new(1, 1), new(2, 2), new(3, 1), new(2, 0), new(4, 0), new(4, 4), new(0, 4)]], true },
+    };
+
+    private static Vector2[] CBand()
+    {
+        var outer = Enumerable.Range(0, 60).Select(i => 5.0 * i / 59).Select(a => new Vector2((float)Math.Cos(a), (float)Math.Sin(a)));
+        var inner = Enumerable.Range(0, 60).Select(i => 5.0 * (59 - i) / 59).Select(a => new Vector2(0.6f * (float)Math.Cos(a), 0.6f * (float)Math.Sin(a)));
+        return [.. outer, .. inner];
+    }
+
+    [Theory]
+    [MemberData(nameof(Regions))]
+    public void A_region_that_is_not_convex_is_covered_exactly_once(string name, Vector2[][] rings, bool clipped)
+    {
+        var points = new List<Vector3>();
+        foreach (var ring in rings)
+            for (int i = 0; i < ring.Length; i++)
+            {
+                var (a, b) = (ring[i], ring[(i + 1) % ring.Length]);
+                points.Add(new Vector3(a.X, 0, a.Y));
+                points.Add(new Vector3(b.X, 0, b.Y));
+            }
+        var (l, _) = MeshSlicer.CapSegments(points, Vector3.UnitY, 0);
+        Assert.True((MeshSlicer.ClippedOutlines == 1) == clipped, $"{name}: {MeshSlicer.ClippedOutlines} outlines ear clipped");
+        var left = Triangles(l.GetMesh(), 0);
+
+        static double Shoelace(Vector2[] r) => Enumerable.Range(0, r.Length).Sum(i => (double)r[i].X * r[(i + 1) % r.Length].Y - (double)r[(i + 1) % r.Length].X * r[i].Y) / 2;
+        bool inside(Vector2 p) => rings.Sum(r => Enumerable.Range(0, r.Length).Count(i =>
+        {
+            var (a, b) = (r[i], r[(i + 1) % r.Length]);
+            return (a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y);
+        })) % 2 == 1;
+
+        double area = rings.Sum(Shoelace);
+        int corners = rings.Sum(r => r.Length);
+        if (!clipped) Assert.Equal(corners + 2 * (rings.Length - 1) - 2, left.Count);
+        Assert.Equal(area, Area(left), area * 1e-5);
+        Assert.All(left, t =>
+        {
+            var normal = Vector3.Cross(t.b - t.a, t.c - t.a);
+            Assert.True(Vector3.Dot(normal, -Vector3.UnitY) > 1e-9f, $"{name}: triangle {t.a} {t.b} {t.c} is flat or faces up");
+            var c = (t.a + t.b + t.c) / 3f;
+            Assert.True(inside(new Vector2(c.X, c.Z)), $"{name}: triangle {t.a} {t.b} {t.c} lies outside the region");
+        });
+    }
 }
