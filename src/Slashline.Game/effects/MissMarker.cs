@@ -1,15 +1,14 @@
 using System.Numerics;
 
 /// <summary>
-/// Where an enemy got past: a red ring that snaps open around the spot with "MISS" over it, held at
-/// full strength long enough to be read, then fading and shrinking away; the object removes itself.
+/// Where an enemy got past: a red ring that snaps open around the spot, held long enough to be seen,
+/// then shrinking away; the object removes itself.
 /// </summary>
 public sealed class MissMarker : Behaviour
 {
     public float popSeconds = 0.12f;
     public float holdSeconds = 0.6f;
     public float fadeSeconds = 0.35f;
-    public UIGroup? label;
 
     [RuntimeState] private float age;
 
@@ -26,9 +25,8 @@ public sealed class MissMarker : Behaviour
     {
         float pop = Math.Clamp(age / popSeconds, 0f, 1f);
         float fade = Math.Clamp((age - popSeconds - holdSeconds) / fadeSeconds, 0f, 1f);
-        // Opens a little past its size, settles, then shrinks as it fades.
+        // Opens a little past its size, settles, then shrinks away.
         float scale = (0.5f + 0.6f * pop - 0.1f * pop * pop) * (1f - 0.5f * fade);
         Transform.LocalScale = new Vector3(scale);
-        if (label != null) label.Alpha = 1f - fade;
     }
 }

@@ -19,33 +19,16 @@ public static partial class GameScene
         return line;
     }
 
-    /// <summary>A red ring facing the camera with a bold "MISS" over it, on a world-space canvas like the popups'.</summary>
+    /// <summary>
+    /// A red ring facing the camera where the enemy got through. It carries no word of its own: the
+    /// sword's "Miss" popup says it, and a second word near the popup point only lands on the popups.
+    /// </summary>
     private static SpawnTemplate BuildMissMarkerTemplate(Assets assets)
     {
         var root = new SceneObject("MissMarker");
-        var marker = root.AddComponent<MissMarker>();
+        root.AddComponent<MissMarker>();
         var ring = Shape("Ring", root, assets.Ring, assets.EyeRed, Vector3.Zero, new Vector3(0.8f));
         ring.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-
-        var label = new SceneObject("Label", root);
-        label.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
-        label.Transform.LocalScale = new Vector3(0.0055f);
-        var canvas = label.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.WorldSpace;
-        canvas.SortOrder = 21;
-        label.AddComponent<LayoutRect>().SizeDelta = new Vector2(300, 110);
-        marker.label = label.AddComponent<UIGroup>();
-        var text = new SceneObject("Text", label);
-        text.AddComponent<LayoutRect>().Fill();
-        var t = text.AddComponent<UIText>();
-        t.Text = "MISS";
-        t.FontSize = 96;
-        t.Alignment = TextAnchor.MiddleCenter;
-        t.Wrap = false;
-        t.Color = new Color(1f, 0.22f, 0.25f);
-        t.OutlineColor = new Color(0.12f, 0f, 0.02f, 0.9f);
-        t.OutlineWidth = 5f;
-        t.Font = Font.Default?.Bold ?? Font.Default;
         return new SpawnTemplate(root);
     }
 

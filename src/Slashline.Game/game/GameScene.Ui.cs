@@ -235,6 +235,8 @@ public static partial class GameScene
         c.popupTextSize = 0.0045f;
         c.jumpPower = 0.45f;
         settings.Apply(c, "PopupText");
+        // Combo and Miss often come within a second of each other: each takes its own step.
+        root.AddComponent<PopupStack>();
         // A dark copy of the text just below it keeps the words readable over bright sparks and blades.
         var shadow = new SceneObject("Shadow", root);
         var shadowRect = shadow.AddComponent<LayoutRect>();

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+/// <summary>
+/// Keeps popup texts that show at the same time off each other: a new popup takes the lowest free
+/// step of a column above where it was made. A step is as tall as the popup plus its hop, so two
+/// popups in different steps never meet, whatever phase of the hop each is in. Runs when the copy
+/// is made, before the popup is shown, so the hop starts and lands in its own step.
+/// </summary>
+public sealed class PopupStack : Behaviour
+{
+    [Limits(0f, 1f), Tooltip("Space between two stacked popups, in world units.")] public float gap = 0.05f;
+
+    [RuntimeState] private int step;
+
+    /// <summary>The step this popup took: 0 at the popup point, counting up.</summary>
+    public int Step => step;
+
+    /// <summary>World height of one step: the popup's rectangle at its scale, its hop, and the gap.</summary>
+    public float StepHeight
+    {
+        get
+        {
+            var c = GetComponent<UITextController>()!;
+            float height = GetComponent<LayoutRect>()?.SizeDelta.Y ?? 0f;
+            return height * c.popupTextSize + c.jumpPower + gap;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        var taken = new HashSet<int>();
+        foreach (var other in Scene!.FindAll<PopupStack>())
+            if (other != this) taken.Add(other.step);
+        while (taken.Contains(step)) step++;
+        if (step > 0) Transform.Position += new Vector3(0f, step * StepHeight, 0f);
+    }
+}
