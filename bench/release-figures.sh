@@ -3,7 +3,7 @@
 # archive's sizes; process start to first presented frame of the release, the JIT build and a bare
 # raylib program (open a window, clear, present: bench/BareRaylib first-frame); and the peak resident
 # memory of the release and of the JIT build over a windowed 10 s game. Windows open on a private
-# Xvfb screen. Needs what .ci/run installs, plus GNU time (Debian's `time`).
+# Xvfb screen. Needs what .ci/install-deps installs, plus GNU time (Debian's `time`).
 # Usage: bench/release-figures.sh [rounds]   (start-up rounds, interleaved; default 7)
 set -euo pipefail
 cd "$(dirname "$0")/.."

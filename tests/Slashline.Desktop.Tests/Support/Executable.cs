@@ -16,7 +16,7 @@ internal static class Executable
     /// <summary>Why a window cannot be opened here, or null when it can (a display, or xvfb-run to make one).</summary>
     public static string? WhyNoWindow => HasDisplay || XvfbRun != null
         ? null
-        : "neither a display nor xvfb-run is available (install xvfb and xauth, as .ci/run does)";
+        : "neither a display nor xvfb-run is available (install xvfb and xauth, as .ci/install-deps does)";
 
     /// <summary>Runs the executable with a window: on the display when there is one, else under xvfb-run.</summary>
     public static Run RunWindowed(params string[] args) => RunWindowedWith(null, args);
