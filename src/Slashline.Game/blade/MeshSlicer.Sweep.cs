@@ -306,7 +306,7 @@ public static partial class MeshSlicer
                         {
                             int s = stack[sp - 1];
                             double t = chain[u] == 1 ? Turn(s, popped, u) : Turn(u, popped, s);
-                            if (!(t > 0)) break;
+                            if (Flat(t, s, popped, u) || t < 0) break;
                             if (!Emit(u, popped, s, output)) return false;
                             popped = s;
                             sp--;
@@ -321,11 +321,22 @@ public static partial class MeshSlicer
                 return true;
             }
 
+            /// <summary>
+            /// Whether a turn of <paramref name="t"/> at <paramref name="b"/> is none at all: corners
+            /// on one line (cut points along one flat face) turn by a rounding error either way, so a
+            /// turn within a hair of the squared side lengths counts as a straight line.
+            /// </summary>
+            private static bool Flat(double t, int a, int b, int c)
+            {
+                double abx = x[b] - x[a], aby = y[b] - y[a], acx = x[c] - x[a], acy = y[c] - y[a];
+                return !(Math.Abs(t) > 1e-12 * (abx * abx + aby * aby + acx * acx + acy * acy));
+            }
+
             /// <summary>Adds the triangle turning left; false for a flat one.</summary>
             private static bool Emit(int a, int b, int c, List<int> output)
             {
                 double t = Turn(a, b, c);
-                if (t == 0 || !double.IsFinite(t)) return false;
+                if (Flat(t, a, b, c) || !double.IsFinite(t)) return false;
                 if (t < 0) (b, c) = (c, b);
                 output.Add(id[a]);
                 output.Add(id[b]);

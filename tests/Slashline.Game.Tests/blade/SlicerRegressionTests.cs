@@ -38,6 +38,13 @@ public class SlicerRegressionTests
         ["torus across its axis"] = () => Case(GameMeshes.Torus(1f, 0.3f, 16, 8), new Vector3(0, 0.1f, 0), new Vector3(0.05f, 1, 0)),
         ["torus through its hole"] = () => Case(GameMeshes.Torus(1f, 0.3f, 16, 8), new Vector3(0, 0, 0), new Vector3(1, 0.1f, 0.05f)),
         ["frame across its hole"] = () => Case(SliceableMeshes.Frame(), new Vector3(0, 0, 0.05f), new Vector3(0.1f, 0.05f, 1)),
+        // Cut points along one flat face lie on a line, but their turn on the plane rounds to a hair
+        // above zero: the sweep cut them off as flat cap triangles (about one cut in 500,000).
+        ["L prism near a face, collinear cut points (1)"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 835650814058),
+        ["L prism near a face, collinear cut points (2)"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 54399777293805032),
+        ["L prism near a face, collinear cut points (3)"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 1705370),
+        ["L prism through a vertex, collinear cut points"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.ThroughVertex, 147462328382592297),
+        ["L prism, random plane, collinear cut points"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.Random, 8429639818173),
     };
 
     private static SliceCases.Case Case(Mesh mesh, Vector3 anchor, Vector3 normal) => new(mesh, anchor, normal, "");
