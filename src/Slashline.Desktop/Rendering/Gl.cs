@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Slashline.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL 1.1 entry points rlgl does not wrap: indexed draws with 32-bit indices and any
-/// topology, clearing the depth buffer alone, and waiting for the GPU. They act on raylib's current context. The system's
-/// GL library is the only native name that differs between operating systems, and it is chosen here.
+/// The few OpenGL entry points rlgl does not wrap: indexed draws with 32-bit indices and any
+/// topology, instanced ones, clearing the depth buffer alone, reading a limit, and waiting for the
+/// GPU. They act on raylib's current context. The system's GL library is the only native name that
+/// differs between operating systems, and it is chosen here.
 /// </summary>
 internal static unsafe class Gl
 {
@@ -15,6 +16,7 @@ internal static unsafe class Gl
     public const int UnsignedInt = 0x1405;
     public const int DepthBufferBit = 0x00000100;
     public const int ColorBufferBit = 0x00004000;
+    public const int MaxVertexUniformComponents = 0x8B4A;
 
     /// <summary>The OpenGL library of this operating system, as the windowing layer loads it too.</summary>
     public static string LibraryName { get; } =
@@ -32,8 +34,38 @@ internal static unsafe class Gl
         (delegate* unmanaged<void>)NativeLibrary.GetExport(Library, "glFinish");
     private static readonly delegate* unmanaged<float, float, float, float, void> clearColor =
         (delegate* unmanaged<float, float, float, float, void>)NativeLibrary.GetExport(Library, "glClearColor");
+    private static readonly delegate* unmanaged<int, int*, void> getIntegerv =
+        (delegate* unmanaged<int, int*, void>)NativeLibrary.GetExport(Library, "glGetIntegerv");
+    // OpenGL 3.1: exported by the GL library on Linux and macOS; Windows' hands out only 1.1 and
+    // the rest through wglGetProcAddress, in the current context.
+    private static readonly delegate* unmanaged<int, int, int, nint, int, void> drawElementsInstanced =
+        (delegate* unmanaged<int, int, int, nint, int, void>)Extension("glDrawElementsInstanced");
+
+    private static nint Extension(string name)
+    {
+        if (NativeLibrary.TryGetExport(Library, name, out var f)) return f;
+        if (!OperatingSystem.IsWindows() || !NativeLibrary.TryGetExport(Library, "wglGetProcAddress", out var get)) return 0;
+        var ascii = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = ascii) f = ((delegate* unmanaged<byte*, nint>)get)(p);
+        // Some drivers answer 1, 2, 3 or -1 for "no such function".
+        return f is >= -1 and <= 3 ? 0 : f;
+    }
 
     public static void DrawElements(int mode, int count, int type, nint offset) => drawElements(mode, count, type, offset);
+
+    /// <summary>Whether <see cref="DrawElementsInstanced"/> can be called.</summary>
+    public static bool HasInstancing => drawElementsInstanced != null;
+
+    /// <summary>Draws <paramref name="instances"/> copies of the indexed range; the shader tells them apart by gl_InstanceID.</summary>
+    public static void DrawElementsInstanced(int mode, int count, int type, nint offset, int instances) =>
+        drawElementsInstanced(mode, count, type, offset, instances);
+
+    public static int GetInteger(int name)
+    {
+        int v = 0;
+        getIntegerv(name, &v);
+        return v;
+    }
 
     public static void Clear(int mask) => clear(mask);
 

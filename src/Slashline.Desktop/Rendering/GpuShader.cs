@@ -38,6 +38,11 @@ public sealed class GpuShader
         MainTex = Loc("_MainTex");
         TexelSize = Loc("_MainTex_TexelSize");
         GameTime = Loc("_Time");
+        Mvps = Loc("u_mvps");
+        Models = Loc("u_models");
+        Normals = Loc("u_normals");
+        Colors = Loc("u_colors");
+        Emissions = Loc("u_emissions");
     }
 
     public string Name { get; }
@@ -60,6 +65,22 @@ public sealed class GpuShader
     internal int MainTex { get; }
     internal int TexelSize { get; }
     internal int GameTime { get; }
+    internal int Mvps { get; }
+    internal int Models { get; }
+    internal int Normals { get; }
+    internal int Colors { get; }
+    internal int Emissions { get; }
+
+    /// <summary>
+    /// The same program drawing up to <see cref="MaxInstances"/> objects in one call, their matrices
+    /// and its colour and emission in uniform arrays (u_mvps, u_models, u_normals, u_colors,
+    /// u_emissions, by gl_InstanceID), once compiled by
+    /// <see cref="ShaderLibrary.InstancedOf"/>; null where objects are drawn one per call.
+    /// </summary>
+    internal GpuShader? Instanced { get; set; }
+    internal int MaxInstances { get; init; } = 1;
+    // The fragment source the instanced twin is compiled from, until it is (null: none to make).
+    internal string? InstancedFragment { get; set; }
 
     // Which camera's shared uniforms and which material's uniforms the program holds (see SceneRenderer).
     internal int CameraStamp = -1;

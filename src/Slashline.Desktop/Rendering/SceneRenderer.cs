@@ -37,6 +37,9 @@ public sealed class SceneRenderer : IDisposable
         public int Queue;
         public int Index;
         public int MaterialKey;
+        // Equal for materials that differ at most in colour and emission (copies of one material
+        // tinted apart, like the track's line lights): one instanced draw can take them all.
+        public int FamilyKey;
     }
 
     // Comparisons made once: List.Sort(IComparer) wraps the comparer in a new delegate on every call.
@@ -45,12 +48,15 @@ public sealed class SceneRenderer : IDisposable
         : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance)
         : a.Index.CompareTo(b.Index);
 
-    // Opaque draws grouped so that a program and a material's uniforms are set once per run of equal
-    // ones, and within those by mesh, so that a run of one mesh binds its vertex array once.
+    // Opaque draws grouped so that a program is bound once per run of equal ones; within those by
+    // material family, mesh and sub-mesh, so that a run of one mesh binds its vertex array once and
+    // goes to the GPU as one instanced draw; and by material, so that its uniforms are set once.
     private static readonly Comparison<DrawItem> ByShaderMaterialAndMesh = static (a, b) =>
         a.Shader.Id != b.Shader.Id ? a.Shader.Id.CompareTo(b.Shader.Id)
-        : !ReferenceEquals(a.Material, b.Material) && a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey)
+        : a.FamilyKey != b.FamilyKey ? a.FamilyKey.CompareTo(b.FamilyKey)
         : a.Gpu.Vao != b.Gpu.Vao ? a.Gpu.Vao.CompareTo(b.Gpu.Vao)
+        : a.SubMesh != b.SubMesh ? a.SubMesh.CompareTo(b.SubMesh)
+        : !ReferenceEquals(a.Material, b.Material) && a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey)
         : a.Index.CompareTo(b.Index);
 
     private sealed class CameraPicture
@@ -80,6 +86,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector4[] lightPosition = new Vector4[ShaderLibrary.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[ShaderLibrary.MaxLights];
     private readonly Vector4[] lightDirection = new Vector4[ShaderLibrary.MaxLights];
+    // One instanced draw's matrices, in rlgl's layout.
+    private readonly Matrix4x4[] runMvp, runModel, runNormal;
+    private readonly Vector4[] runColor, runEmission;
     private int frame;
     private int cameraStamp;
 
@@ -92,6 +101,11 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(EngineLog log)
     {
         Shaders = new ShaderLibrary(log);
+        runMvp = new Matrix4x4[Shaders.InstanceLimit];
+        runModel = new Matrix4x4[Shaders.InstanceLimit];
+        runNormal = new Matrix4x4[Shaders.InstanceLimit];
+        runColor = new Vector4[Shaders.InstanceLimit];
+        runEmission = new Vector4[Shaders.InstanceLimit];
     }
 
     public ShaderLibrary Shaders { get; }
@@ -99,7 +113,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes currently on the GPU (for diagnostics and tests).</summary>
     public int UploadedMeshCount => meshCache.Count;
 
-    /// <summary>Draw calls of the last frame (meshes only).</summary>
+    /// <summary>Meshes drawn in the last frame, one per sub-mesh of each renderer and camera that sees it.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>Draw calls of the last frame (meshes only): fewer than <see cref="MeshesDrawn"/> where runs of one mesh and material went as one instanced draw.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Vertex arrays bound in the last frame: fewer than <see cref="DrawCalls"/> where draws of one mesh follow each other.</summary>
@@ -114,6 +131,7 @@ public sealed class SceneRenderer : IDisposable
     public IReadOnlyList<Camera> BeginFrame(Scene scene, int width, int height)
     {
         frame++;
+        MeshesDrawn = 0;
         DrawCalls = 0;
         VertexArrayBinds = 0;
         Collect(scene);
@@ -202,7 +220,20 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
 
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        foreach (var d in opaque) DrawItemNow(in d, in viewProj, f.Position, time);
+        for (int i = 0; i < opaque.Count;)
+        {
+            var d = opaque[i];
+            var instanced = Shaders.InstancedOf(d.Shader);
+            if (instanced == null)
+            {
+                DrawItemNow(in d, in viewProj, f.Position, time);
+                i++;
+                continue;
+            }
+            int n = RunLength(i, instanced.MaxInstances);
+            DrawRun(instanced, i, n, in viewProj, f.Position, time);
+            i += n;
+        }
         if (blended.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -218,7 +249,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.DisableWireMode();
-        DrawCalls += opaque.Count + blended.Count;
+        MeshesDrawn += opaque.Count + blended.Count;
     }
 
     /// <summary>
@@ -300,7 +331,7 @@ public sealed class SceneRenderer : IDisposable
                     Gpu = gpu, SubMesh = s, Material = mat, Shader = shader, World = world,
                     GlModel = glModel, GlNormal = inverse, LayerBit = 1 << o.Layer,
                     Wireframe = r.Wireframe, Queue = mat.RenderQueue, Index = index++,
-                    MaterialKey = RuntimeHelpers.GetHashCode(mat),
+                    MaterialKey = RuntimeHelpers.GetHashCode(mat), FamilyKey = FamilyOf(mat),
                 };
                 if (mat.Blend == Engine.Rendering.BlendMode.Opaque && shader.Name != "Glow") frameOpaque.Add(item);
                 else frameBlended.Add(item);
@@ -327,9 +358,102 @@ public sealed class SceneRenderer : IDisposable
         if (blended.Count > 1) blended.Sort(BackToFront);
     }
 
-    private unsafe void DrawItemNow(in DrawItem d, in Matrix4x4 viewProj, Vector3 camPos, float time)
+    /// <summary>
+    /// How many draws from <paramref name="start"/> on can go as one: same program, mesh, sub-mesh and
+    /// wireframe, and materials alike apart from colour and emission (which go per instance).
+    /// </summary>
+    private int RunLength(int start, int max)
+    {
+        var a = opaque[start];
+        int end = start + 1;
+        while (end < opaque.Count && end - start < max)
+        {
+            var b = opaque[end];
+            if (!ReferenceEquals(a.Shader, b.Shader) || !ReferenceEquals(a.Gpu, b.Gpu) || a.SubMesh != b.SubMesh
+                || a.Wireframe != b.Wireframe || a.FamilyKey != b.FamilyKey || !AlikeButColour(a.Material, b.Material)) break;
+            end++;
+        }
+        return end - start;
+    }
+
+    /// <summary>A key equal for materials that <see cref="AlikeButColour"/> (equal keys can still differ: the run checks).</summary>
+    private static int FamilyOf(Material m)
+    {
+        // A sum of the entries' hashes, so that two copies whose dictionaries were filled in another order still meet.
+        int sum = m.MainTexture != null ? RuntimeHelpers.GetHashCode(m.MainTexture) : 0;
+        if (m.Floats is Dictionary<int, float> floats)
+            foreach (var (id, v) in floats) sum += Mix(id, BitConverter.SingleToInt32Bits(v));
+        if (m.Colors is Dictionary<int, EngineColor> colors)
+            foreach (var (id, c) in colors)
+                if (id != ShaderProperty.Color && id != EmissionColorId)
+                    sum += Mix(id, Mix(Mix(BitConverter.SingleToInt32Bits(c.R), BitConverter.SingleToInt32Bits(c.G)),
+                        Mix(BitConverter.SingleToInt32Bits(c.B), BitConverter.SingleToInt32Bits(c.A))));
+        return sum;
+    }
+
+    // Not HashCode.Combine: its seed differs between processes, and the key orders draws.
+    private static int Mix(int a, int b) => (int)BitOperations.RotateLeft((uint)a * 0x9E3779B1u, 13) ^ b * 0x27D4EB2D;
+
+    /// <summary>Whether the two materials draw alike but for their colour and emission: same texture, same other properties.</summary>
+    private static bool AlikeButColour(Material a, Material b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (!ReferenceEquals(a.MainTexture, b.MainTexture) || a.Floats.Count != b.Floats.Count) return false;
+        if (a.Floats is Dictionary<int, float> fa)
+            foreach (var (id, v) in fa)
+                if (!b.Floats.TryGetValue(id, out var w) || !v.Equals(w)) return false;
+        if (a.Colors is Dictionary<int, EngineColor> ca)
+        {
+            int n = 0;
+            foreach (var (id, c) in ca)
+            {
+                if (id == ShaderProperty.Color || id == EmissionColorId) continue;
+                n++;
+                if (!b.Colors.TryGetValue(id, out var d) || !c.Equals(d)) return false;
+            }
+            int m = 0;
+            foreach (var id in b.Colors.Keys)
+                if (id != ShaderProperty.Color && id != EmissionColorId) m++;
+            if (n != m) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Draws opaque[start .. start + count) in one instanced call of <paramref name="sh"/>, each with its own matrices.</summary>
+    private unsafe void DrawRun(GpuShader sh, int start, int count, in Matrix4x4 viewProj, Vector3 camPos, float time)
+    {
+        var first = opaque[start];
+        Bind(sh, in first, camPos, time);
+        for (int k = 0; k < count; k++)
+        {
+            var d = opaque[start + k];
+            runMvp[k] = GlConventions.ToRaylib(d.World * viewProj);
+            runModel[k] = d.GlModel;
+            runNormal[k] = d.GlNormal;
+            runColor[k] = d.Material.Color.ToVector4();
+            runEmission[k] = EmissionOf(d.Material);
+        }
+        fixed (Matrix4x4* p = runMvp) if (sh.Mvps >= 0) Rlgl.SetUniformMatrices(sh.Mvps, p, count);
+        fixed (Matrix4x4* p = runModel) if (sh.Models >= 0) Rlgl.SetUniformMatrices(sh.Models, p, count);
+        fixed (Matrix4x4* p = runNormal) if (sh.Normals >= 0) Rlgl.SetUniformMatrices(sh.Normals, p, count);
+        fixed (Vector4* p = runColor) if (sh.Colors >= 0) Rlgl.SetUniform(sh.Colors, p, (int)ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* p = runEmission) if (sh.Emissions >= 0) Rlgl.SetUniform(sh.Emissions, p, (int)ShaderUniformDataType.Vec4, count);
+        Submit(in first, count);
+    }
+
+    private void DrawItemNow(in DrawItem d, in Matrix4x4 viewProj, Vector3 camPos, float time)
     {
         var sh = d.Shader;
+        Bind(sh, in d, camPos, time);
+        if (sh.Mvp >= 0) Rlgl.SetUniformMatrix(sh.Mvp, GlConventions.ToRaylib(d.World * viewProj));
+        if (sh.Model >= 0) Rlgl.SetUniformMatrix(sh.Model, d.GlModel);
+        if (sh.Normal >= 0) Rlgl.SetUniformMatrix(sh.Normal, d.GlNormal);
+        Submit(in d, 1);
+    }
+
+    /// <summary>Puts the program, the camera's and the material's uniforms, the texture and the vertex array of a draw in place, setting only what changed.</summary>
+    private unsafe void Bind(GpuShader sh, in DrawItem d, Vector3 camPos, float time)
+    {
         var mat = d.Material;
         if (boundShader != sh.Id)
         {
@@ -349,10 +473,6 @@ public sealed class SceneRenderer : IDisposable
             sh.LastMaterialVersion = mat.Version;
             SetMaterialUniforms(sh, mat);
         }
-
-        if (sh.Mvp >= 0) Rlgl.SetUniformMatrix(sh.Mvp, GlConventions.ToRaylib(d.World * viewProj));
-        if (sh.Model >= 0) Rlgl.SetUniformMatrix(sh.Model, d.GlModel);
-        if (sh.Normal >= 0) Rlgl.SetUniformMatrix(sh.Normal, d.GlNormal);
 
         var tex = mat.MainTexture;
         uint texId = tex != null ? textureCache.Get(tex, frame) : Rlgl.GetTextureIdDefault();
@@ -375,7 +495,12 @@ public sealed class SceneRenderer : IDisposable
             if (!g.HasUv) { var uv = Vector2.Zero; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.TexCoordLoc, &uv, (int)ShaderAttributeDataType.Vec2, 2); }
             if (!g.HasColors) { var w = Vector4.One; Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.ColorLoc, &w, (int)ShaderAttributeDataType.Vec4, 4); }
         }
+    }
 
+    /// <summary>The draw call itself: <paramref name="instances"/> copies of the item's sub-mesh (1: a plain draw).</summary>
+    private void Submit(in DrawItem d, int instances)
+    {
+        var g = d.Gpu;
         var topology = g.Topologies[d.SubMesh];
         int mode = topology switch
         {
@@ -383,9 +508,13 @@ public sealed class SceneRenderer : IDisposable
             MeshTopology.LineStrip => Gl.LineStrip,
             _ => Gl.Triangles,
         };
-        if (d.Wireframe && topology == MeshTopology.Triangles) Rlgl.EnableWireMode();
-        Gl.DrawElements(mode, g.Counts[d.SubMesh], Gl.UnsignedInt, g.Offsets[d.SubMesh] * sizeof(uint));
-        if (d.Wireframe && topology == MeshTopology.Triangles) Rlgl.DisableWireMode();
+        bool wire = d.Wireframe && topology == MeshTopology.Triangles;
+        if (wire) Rlgl.EnableWireMode();
+        nint offset = g.Offsets[d.SubMesh] * sizeof(uint);
+        if (instances == 1) Gl.DrawElements(mode, g.Counts[d.SubMesh], Gl.UnsignedInt, offset);
+        else Gl.DrawElementsInstanced(mode, g.Counts[d.SubMesh], Gl.UnsignedInt, offset, instances);
+        if (wire) Rlgl.DisableWireMode();
+        DrawCalls++;
     }
 
     private unsafe void SetCameraUniforms(GpuShader sh, Vector3 camPos, float time)
@@ -416,7 +545,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var c = mat.Color.ToVector4();
         if (sh.Color >= 0) Rlgl.SetUniform(sh.Color, &c, (int)ShaderUniformDataType.Vec4, 1);
-        var e = mat.IsKeywordEnabled("_EMISSION") ? mat.GetColor(EmissionColorId).ToVector4() : Vector4.Zero;
+        var e = EmissionOf(mat);
         if (sh.Emission >= 0) Rlgl.SetUniform(sh.Emission, &e, (int)ShaderUniformDataType.Vec4, 1);
         // The concrete dictionaries enumerate without allocating; the read-only interfaces would box.
         if (mat.Floats is Dictionary<int, float> floats)
@@ -435,6 +564,9 @@ public sealed class SceneRenderer : IDisposable
                 if (loc >= 0) Rlgl.SetUniform(loc, &v4, (int)ShaderUniformDataType.Vec4, 1);
             }
     }
+
+    private static Vector4 EmissionOf(Material mat) =>
+        mat.IsKeywordEnabled("_EMISSION") ? mat.GetColor(EmissionColorId).ToVector4() : Vector4.Zero;
 
     /// <summary>Keeps every directional light and the strongest point and spot lights near the camera, up to <see cref="ShaderLibrary.MaxLights"/>.</summary>
     private void ChooseLights(Vector3 camPos)

@@ -32,6 +32,12 @@ public sealed class ShaderLibrary : IDisposable
     internal ShaderLibrary(EngineLog log)
     {
         this.log = log;
+        // Three matrices and two colours (56 components) per instance, leaving room for uniforms some
+        // drivers count against the same limit; 64 is where a longer run gains nothing.
+        // SLASHLINE_NO_INSTANCING=1 draws every object on its own, to compare.
+        InstanceLimit = Gl.HasInstancing && Environment.GetEnvironmentVariable("SLASHLINE_NO_INSTANCING") != "1"
+            ? Math.Clamp((Gl.GetInteger(Gl.MaxVertexUniformComponents) - 256) / 56, 1, 64)
+            : 1;
         Lit = Register("Lit", MeshVertex, LitFragment);
         Register("Unlit", MeshVertex, UnlitFragment);
         Register("Glow", MeshVertex, UnlitFragment);
@@ -39,14 +45,48 @@ public sealed class ShaderLibrary : IDisposable
 
     public GpuShader Lit { get; }
 
-    /// <summary>Compiles and links a mesh program under a name (replacing one of that name). Throws when it does not compile.</summary>
+    /// <summary>The most objects one instanced draw takes (1: no instancing here).</summary>
+    public int InstanceLimit { get; }
+
+    /// <summary>
+    /// Compiles and links a mesh program under a name (replacing one of that name). Throws when it does
+    /// not compile. A program over <see cref="MeshVertex"/> can also draw runs of objects (see <see cref="InstancedOf"/>).
+    /// </summary>
     public GpuShader Register(string name, string vertexSource, string fragmentSource)
     {
         var s = Load(vertexSource, fragmentSource) ?? throw new InvalidOperationException($"shader '{name}' does not compile or link (see the GL messages above)");
         if (table.Remove(name, out var old)) Unload(old);
-        var g = new GpuShader(name, s);
+        var g = new GpuShader(name, s) { InstancedFragment = InstanceLimit > 1 && vertexSource == MeshVertex ? InstancedFragmentOf(fragmentSource) : null };
         table[name] = new Entry { Passes = [g], FullScreen = false };
         return g;
+    }
+
+    /// <summary>
+    /// The program's twin that draws up to <see cref="GpuShader.MaxInstances"/> objects in one call,
+    /// compiled the first time it is asked for (so a program only ever drawn one object at a time costs
+    /// no second compile); null where there is none.
+    /// </summary>
+    internal GpuShader? InstancedOf(GpuShader g)
+    {
+        if (g.Instanced != null || g.InstancedFragment == null) return g.Instanced;
+        var vertex = InstancedMeshVertex.Replace("MAX_INSTANCES 1", "MAX_INSTANCES " + InstanceLimit, StringComparison.Ordinal);
+        if (Load(vertex, g.InstancedFragment) is { } s) g.Instanced = new GpuShader(g.Name, s) { MaxInstances = InstanceLimit };
+        else log.Warning($"renderer: shader '{g.Name}' does not compile for instanced drawing; its objects are drawn one by one");
+        g.InstancedFragment = null;
+        return g.Instanced;
+    }
+
+    /// <summary>
+    /// The fragment stage reading colour and emission from the instance (flat inputs the instanced
+    /// vertex stage passes on) instead of uniforms; null when it does not declare both uniforms.
+    /// </summary>
+    private static string? InstancedFragmentOf(string fragment)
+    {
+        const string color = "uniform vec4 colDiffuse;", emission = "uniform vec4 u_emission;";
+        if (!fragment.Contains(color, StringComparison.Ordinal) || !fragment.Contains(emission, StringComparison.Ordinal)) return null;
+        return fragment
+            .Replace(color, "flat in vec4 fragDiffuse;\n#define colDiffuse fragDiffuse", StringComparison.Ordinal)
+            .Replace(emission, "flat in vec4 fragEmission;\n#define u_emission fragEmission", StringComparison.Ordinal);
     }
 
     /// <summary>The mesh program of that name, or null.</summary>
@@ -172,7 +212,11 @@ public sealed class ShaderLibrary : IDisposable
     private static void Unload(Entry e)
     {
         foreach (var p in e.Passes)
-            if (p != null) Raylib.UnloadShader(p.Shader);
+        {
+            if (p == null) continue;
+            Raylib.UnloadShader(p.Shader);
+            if (p.Instanced != null) Raylib.UnloadShader(p.Instanced.Shader);
+        }
     }
 
     public void Dispose()
@@ -201,6 +245,39 @@ public sealed class ShaderLibrary : IDisposable
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // MeshVertex for a run of objects drawn in one call: the same arithmetic on the instance's matrices,
+    // so that a mesh drawn in a run gives the pixels it gives alone; its colour and emission go on to
+    // the fragment stage unchanged.
+    public const string InstancedMeshVertex = """
+        #version 330
+        #define MAX_INSTANCES 1
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 u_mvps[MAX_INSTANCES];
+        uniform mat4 u_models[MAX_INSTANCES];
+        uniform mat4 u_normals[MAX_INSTANCES];
+        uniform vec4 u_colors[MAX_INSTANCES];
+        uniform vec4 u_emissions[MAX_INSTANCES];
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        flat out vec4 fragDiffuse;
+        flat out vec4 fragEmission;
+        void main()
+        {
+            fragDiffuse = u_colors[gl_InstanceID];
+            fragEmission = u_emissions[gl_InstanceID];
+            fragPosition = vec3(u_models[gl_InstanceID] * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(mat3(u_normals[gl_InstanceID]) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = u_mvps[gl_InstanceID] * vec4(vertexPosition, 1.0);
         }
         """;
 

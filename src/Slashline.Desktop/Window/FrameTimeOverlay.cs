@@ -30,8 +30,8 @@ internal sealed class FrameTimeOverlay : IScreenOverlay
             var (d, dm) = clock.Draw;
             var (w, wm) = clock.Whole;
             text = string.Format(CultureInfo.InvariantCulture,
-                "{0:0} fps\nstep {1:0.00} ms (max {2:0.00})\ndraw {3:0.00} ms (max {4:0.00})\nframe {5:0.00} ms (max {6:0.00})\n{7} mesh draws",
-                w > 0 ? 1000.0 / w : 0, u, um, d, dm, w, wm, frame.Renderer.DrawCalls);
+                "{0:0} fps\nstep {1:0.00} ms (max {2:0.00})\ndraw {3:0.00} ms (max {4:0.00})\nframe {5:0.00} ms (max {6:0.00})\n{7} meshes in {8} draws",
+                w > 0 ? 1000.0 / w : 0, u, um, d, dm, w, wm, frame.Renderer.MeshesDrawn, frame.Renderer.DrawCalls);
         }
         int size = Math.Max(10, frame.Height / 60);
         Raylib.DrawRectangle(4, 4, size * 13, size * 6, new Color(0, 0, 0, 170));

@@ -189,7 +189,7 @@ internal sealed class WindowHost
             $"frame time: {1000.0 / wall:0.0} fps over {frames} frames after frame {SteadyAfterFrames} ({(uncapped ? "uncapped" : "60 fps cap")}); " +
             $"{wall:0.00} ms per frame, {cpu:0.00} ms CPU per frame (user + system, every thread); " +
             $"last {clock.Count}: step {u:0.00} ms, draw {d:0.00} ms, longest frame {longest:0.00} ms; " +
-            $"last frame: {renderer.DrawCalls} mesh draws, {renderer.VertexArrayBinds} vertex arrays bound"));
+            $"last frame: {renderer.MeshesDrawn} meshes in {renderer.DrawCalls} draw calls, {renderer.VertexArrayBinds} vertex arrays bound"));
     }
 
     private static void SaveScreenshot(string path)
