@@ -278,6 +278,11 @@ public static partial class MeshSlicer
         float t2 = faceSide[r1] == 0 ? 1f : EdgeCut(cl1, cr1);
         var p1 = t1 == 1f ? cr0 : cl0 + (cr0 - cl0) * t1;
         var p2 = t2 == 1f ? cr1 : cl1 + (cr1 - cl1) * t2;
+        // A cut point within the match distance of a corner is that corner. Kept apart, the long
+        // thin triangle between them would be dropped below as having two corners in one place,
+        // and the piece would have a crack along its other edge.
+        SnapToCorner(ref p1, ref t1, cl0, cr0);
+        SnapToCorner(ref p2, ref t2, cl1, cr1);
         int id1 = WeldCutPoint(ref p1);
         int id2 = WeldCutPoint(ref p2);
         if (id1 != id2)
@@ -303,6 +308,12 @@ public static partial class MeshSlicer
         AddCandidate(leftSideMesher, lp0, lp1, p2, ln0, ln1, n2, lu0, lu1, u2, lt0, lt1, tt2, submesh, loneFlip);
         AddCandidate(rightSideMesher, rp0, p1, p2, rn0, n1, n2, ru0, u1, u2, rt0, tt1, tt2, submesh, oneLeft ? !loneFlip : loneFlip);
         AddCandidate(rightSideMesher, rp0, rp1, p2, rn0, rn1, n2, ru0, ru1, u2, rt0, rt1, tt2, submesh, loneFlip);
+    }
+
+    private static void SnapToCorner(ref Vector3 p, ref float t, Vector3 left, Vector3 right)
+    {
+        if (t != 1f && Same(p, right)) { p = right; t = 1f; }
+        else if (t != 0f && Same(p, left)) { p = left; t = 0f; }
     }
 
     /// <summary>The fraction along the edge from left corner <paramref name="l"/> to right corner <paramref name="r"/> at which it meets the plane, in [0, 1].</summary>

@@ -287,7 +287,7 @@ public static class SliceCases
     /// <summary>
     /// Everything a cut of a closed mesh must give, or the first thing it got wrong: finite
     /// positions, no zero-area triangle, both pieces closed, volumes adding up to the whole within
-    /// 1e-4 relative (or the on-plane tolerance times the surface area, where that is more), and caps (the last sub-mesh) facing out of their piece along the plane:
+    /// 1e-4 relative, and caps (the last sub-mesh) facing out of their piece along the plane:
     /// the left piece's along −n, the right piece's along n.
     /// </summary>
     public static string? Check(Mesh whole, Mesh left, Mesh right, Vector3 n, int capSubMesh)
@@ -310,28 +310,9 @@ public static class SliceCases
             var why = WhyNotClosed(piece);
             if (why != null) return $"{name} piece not closed: {why}";
         }
-        // Points within 0.00001 of the plane count as on it and cut points that near are welded, so a
-        // plane that close to a face may move the volume by up to the face's area times that: a cut a
-        // hair's breadth from a face gives a sliver whose volume is of the order of that error.
         double v = Volume(whole), parts = Volume(left) + Volume(right);
-        double allowed = Math.Max(1e-4 * Math.Abs(v), 1e-5 * SurfaceArea(whole));
-        if (Math.Abs(parts - v) > allowed) return $"the pieces' volumes add up to {parts}, the whole's is {v}";
+        if (Math.Abs(parts - v) > 1e-4 * Math.Abs(v)) return $"the pieces' volumes add up to {parts}, the whole's is {v}";
         return null;
-    }
-
-    private static double SurfaceArea(Mesh m)
-    {
-        double area = 0;
-        for (int s = 0; s < m.SubMeshCount; s++)
-        {
-            var t = m.GetTriangles(s);
-            for (int k = 0; k + 2 < t.Length; k += 3)
-            {
-                var (cx, cy, cz) = Cross(m.Positions[t[k]], m.Positions[t[k + 1]], m.Positions[t[k + 2]]);
-                area += Math.Sqrt(cx * cx + cy * cy + cz * cz) / 2;
-            }
-        }
-        return area;
     }
 
     private static (double, double, double) Cross(Vector3 a, Vector3 b, Vector3 c)

@@ -45,7 +45,8 @@ public class SlicerRegressionTests
         ["L prism near a face, collinear cut points (3)"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 1705370),
         ["L prism through a vertex, collinear cut points"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.ThroughVertex, 147462328382592297),
         ["L prism, random plane, collinear cut points"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.Random, 8429639818173),
-        // A face just beyond, or just within, the on-plane tolerance: a sliver as thin as the tolerance.
+        // A plane a hair beyond a face puts cut points within the match distance of its corners: the
+        // long thin triangle between such a point and its corner was dropped, leaving a crack.
         ["box cut 0.00001 beside a face"] = () => SliceCases.Make(SliceCases.Family.Box, SliceCases.PlaneKind.NearFace, 14983398236616922),
         ["frame with a face astride the tolerance"] = () => SliceCases.Make(SliceCases.Family.Frame, SliceCases.PlaneKind.NearFace, 890880025921851249),
     };
