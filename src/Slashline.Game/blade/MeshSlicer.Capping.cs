@@ -492,16 +492,17 @@ public static partial class MeshSlicer
             capU[2] = new Vector2(0.5f, 0.5f);
             capT[0] = capT[1] = capT[2] = Vector4.Zero;
 
+            // The turn is judged once, from p: its edges to q and the centre keep their precision
+            // there, where edges from the centre (after a flip) lose it on a sliver. The right
+            // triangle is the left one turned over.
             capNLeft[0] = capNLeft[1] = capNLeft[2] = back;
-            if (Vector3.Dot(Vector3.Cross(capP[1] - capP[0], capP[2] - capP[0]), back) < 0f)
-                FlipFace(capP, capNLeft, capU, capT);
+            bool flipLeft = Vector3.Dot(Vector3.Cross(capP[1] - capP[0], capP[2] - capP[0]), back) < 0f;
+            if (flipLeft) FlipFace(capP, capNLeft, capU, capT);
             lp[v] = capP[0]; lp[v + 1] = capP[1]; lp[v + 2] = capP[2];
             lu[v] = capU[0]; lu[v + 1] = capU[1]; lu[v + 2] = capU[2];
 
-            // The right triangle starts from the corner order the left one was left in.
             capNRight[0] = capNRight[1] = capNRight[2] = nrm;
-            if (Vector3.Dot(Vector3.Cross(capP[1] - capP[0], capP[2] - capP[0]), nrm) < 0f)
-                FlipFace(capP, capNRight, capU, capT);
+            FlipFace(capP, capNRight, capU, capT);
             rp[v] = capP[0]; rp[v + 1] = capP[1]; rp[v + 2] = capP[2];
             ru[v] = capU[0]; ru[v + 1] = capU[1]; ru[v + 2] = capU[2];
             v += 3;

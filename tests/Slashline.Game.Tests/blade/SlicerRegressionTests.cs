@@ -49,6 +49,9 @@ public class SlicerRegressionTests
         // long thin triangle between such a point and its corner was dropped, leaving a crack.
         ["box cut 0.00001 beside a face"] = () => SliceCases.Make(SliceCases.Family.Box, SliceCases.PlaneKind.NearFace, 14983398236616922),
         ["frame with a face astride the tolerance"] = () => SliceCases.Make(SliceCases.Family.Frame, SliceCases.PlaneKind.NearFace, 890880025921851249),
+        // A fan sliver between two outline points 0.0004 apart: the right cap's turn, judged again
+        // from the centre, came out wrong, and that triangle faced into its piece.
+        ["L prism near a face, a fan sliver"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 1773462504129),
     };
 
     private static SliceCases.Case Case(Mesh mesh, Vector3 anchor, Vector3 normal) => new(mesh, anchor, normal, "");
