@@ -278,11 +278,6 @@ public static partial class MeshSlicer
         float t2 = faceSide[r1] == 0 ? 1f : EdgeCut(cl1, cr1);
         var p1 = t1 == 1f ? cr0 : cl0 + (cr0 - cl0) * t1;
         var p2 = t2 == 1f ? cr1 : cl1 + (cr1 - cl1) * t2;
-        // A cut point within the match distance of a corner is that corner. Kept apart, the long
-        // thin triangle between them would be dropped below as having two corners in one place,
-        // and the piece would have a crack along its other edge.
-        SnapToCorner(ref p1, ref t1, cl0, cr0);
-        SnapToCorner(ref p2, ref t2, cl1, cr1);
         int id1 = WeldCutPoint(ref p1);
         int id2 = WeldCutPoint(ref p2);
         if (id1 != id2)
@@ -310,12 +305,6 @@ public static partial class MeshSlicer
         AddCandidate(rightSideMesher, rp0, rp1, p2, rn0, rn1, n2, ru0, ru1, u2, rt0, rt1, tt2, submesh, loneFlip);
     }
 
-    private static void SnapToCorner(ref Vector3 p, ref float t, Vector3 left, Vector3 right)
-    {
-        if (t != 1f && Same(p, right)) { p = right; t = 1f; }
-        else if (t != 0f && Same(p, left)) { p = left; t = 0f; }
-    }
-
     /// <summary>The fraction along the edge from left corner <paramref name="l"/> to right corner <paramref name="r"/> at which it meets the plane, in [0, 1].</summary>
     private static float EdgeCut(Vector3 l, Vector3 r)
     {
@@ -334,8 +323,10 @@ public static partial class MeshSlicer
         Vector3 p0, Vector3 p1, Vector3 p2, Vector3 n0, Vector3 n1, Vector3 n2,
         Vector2 u0, Vector2 u1, Vector2 u2, Vector4 t0, Vector4 t1, Vector4 t2, int submesh, bool flip)
     {
-        // Two corners in one place: no area (the lone side's second candidate always is one).
-        if (Same(p0, p1) || Same(p0, p2) || Same(p1, p2)) return;
+        // Two corners in one place: no area (the lone side's second candidate always is one). Only
+        // the very same place: a corner merely near another (a cut point a hair from its corner)
+        // still spans a long thin triangle, and leaving it out would open a crack along its far edge.
+        if (p0 == p1 || p0 == p2 || p1 == p2) return;
         candP[0] = p0; candP[1] = p1; candP[2] = p2;
         candN[0] = n0; candN[1] = n1; candN[2] = n2;
         candU[0] = u0; candU[1] = u1; candU[2] = u2;

@@ -46,9 +46,11 @@ public class SlicerRegressionTests
         ["L prism through a vertex, collinear cut points"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.ThroughVertex, 147462328382592297),
         ["L prism, random plane, collinear cut points"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.Random, 8429639818173),
         // A plane a hair beyond a face puts cut points within the match distance of its corners: the
-        // long thin triangle between such a point and its corner was dropped, leaving a crack.
+        // long thin triangle between such a point and its corner was dropped, leaving a crack (and
+        // moving the cut point onto the corner instead opens one elsewhere, as the second box shows).
         ["box cut 0.00001 beside a face"] = () => SliceCases.Make(SliceCases.Family.Box, SliceCases.PlaneKind.NearFace, 14983398236616922),
         ["frame with a face astride the tolerance"] = () => SliceCases.Make(SliceCases.Family.Frame, SliceCases.PlaneKind.NearFace, 890880025921851249),
+        ["box near a face, cut points a hair from two corners"] = () => SliceCases.Make(SliceCases.Family.Box, SliceCases.PlaneKind.NearFace, 254079),
         // A fan sliver between two outline points 0.0004 apart: the right cap's turn, judged again
         // from the centre, came out wrong, and that triangle faced into its piece.
         ["L prism near a face, a fan sliver"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 1773462504129),
