@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineColor = Slashline.Engine.Core.Color;
 using Material = Slashline.Engine.Rendering.Material;
@@ -220,9 +221,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
 
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        for (int i = 0; i < opaque.Count;)
+        // Read in place: a draw item is a few hundred bytes.
+        var items = CollectionsMarshal.AsSpan(opaque);
+        for (int i = 0; i < items.Length;)
         {
-            var d = opaque[i];
+            ref readonly var d = ref items[i];
             var instanced = Shaders.InstancedOf(d.Shader);
             if (instanced == null)
             {
@@ -230,9 +233,9 @@ public sealed class SceneRenderer : IDisposable
                 i++;
                 continue;
             }
-            int n = RunLength(i, instanced.MaxInstances);
-            DrawRun(instanced, i, n, in viewProj, f.Position, time);
-            i += n;
+            var run = items.Slice(i, RunLength(items, i, instanced.MaxInstances));
+            DrawRun(instanced, run, in viewProj, f.Position, time);
+            i += run.Length;
         }
         if (blended.Count > 0)
         {
@@ -362,13 +365,13 @@ public sealed class SceneRenderer : IDisposable
     /// How many draws from <paramref name="start"/> on can go as one: same program, mesh, sub-mesh and
     /// wireframe, and materials alike apart from colour and emission (which go per instance).
     /// </summary>
-    private int RunLength(int start, int max)
+    private static int RunLength(ReadOnlySpan<DrawItem> items, int start, int max)
     {
-        var a = opaque[start];
+        ref readonly var a = ref items[start];
         int end = start + 1;
-        while (end < opaque.Count && end - start < max)
+        while (end < items.Length && end - start < max)
         {
-            var b = opaque[end];
+            ref readonly var b = ref items[end];
             if (!ReferenceEquals(a.Shader, b.Shader) || !ReferenceEquals(a.Gpu, b.Gpu) || a.SubMesh != b.SubMesh
                 || a.Wireframe != b.Wireframe || a.FamilyKey != b.FamilyKey || !AlikeButColour(a.Material, b.Material)) break;
             end++;
@@ -385,7 +388,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var (id, v) in floats) sum += Mix(id, BitConverter.SingleToInt32Bits(v));
         if (m.Colors is Dictionary<int, EngineColor> colors)
             foreach (var (id, c) in colors)
-                if (id != ShaderProperty.Color && id != EmissionColorId)
+                if (!PerInstance(id))
                     sum += Mix(id, Mix(Mix(BitConverter.SingleToInt32Bits(c.R), BitConverter.SingleToInt32Bits(c.G)),
                         Mix(BitConverter.SingleToInt32Bits(c.B), BitConverter.SingleToInt32Bits(c.A))));
         return sum;
@@ -393,6 +396,9 @@ public sealed class SceneRenderer : IDisposable
 
     // Not HashCode.Combine: its seed differs between processes, and the key orders draws.
     private static int Mix(int a, int b) => (int)BitOperations.RotateLeft((uint)a * 0x9E3779B1u, 13) ^ b * 0x27D4EB2D;
+
+    // The colour properties an instanced draw takes per object; every other property must match.
+    private static bool PerInstance(int id) => id == ShaderProperty.Color || id == EmissionColorId;
 
     /// <summary>Whether the two materials draw alike but for their colour and emission: same texture, same other properties.</summary>
     private static bool AlikeButColour(Material a, Material b)
@@ -402,31 +408,29 @@ public sealed class SceneRenderer : IDisposable
         if (a.Floats is Dictionary<int, float> fa)
             foreach (var (id, v) in fa)
                 if (!b.Floats.TryGetValue(id, out var w) || !v.Equals(w)) return false;
-        if (a.Colors is Dictionary<int, EngineColor> ca)
+        // Every shared colour of a is in b with the same value; equal counts then leave b no other.
+        if (a.Colors is not Dictionary<int, EngineColor> ca || b.Colors is not Dictionary<int, EngineColor> cb) return false;
+        int shared = 0;
+        foreach (var (id, c) in ca)
         {
-            int n = 0;
-            foreach (var (id, c) in ca)
-            {
-                if (id == ShaderProperty.Color || id == EmissionColorId) continue;
-                n++;
-                if (!b.Colors.TryGetValue(id, out var d) || !c.Equals(d)) return false;
-            }
-            int m = 0;
-            foreach (var id in b.Colors.Keys)
-                if (id != ShaderProperty.Color && id != EmissionColorId) m++;
-            if (n != m) return false;
+            if (PerInstance(id)) continue;
+            shared++;
+            if (!cb.TryGetValue(id, out var d) || !c.Equals(d)) return false;
         }
-        return true;
+        foreach (var (id, _) in cb)
+            if (!PerInstance(id)) shared--;
+        return shared == 0;
     }
 
-    /// <summary>Draws opaque[start .. start + count) in one instanced call of <paramref name="sh"/>, each with its own matrices.</summary>
-    private unsafe void DrawRun(GpuShader sh, int start, int count, in Matrix4x4 viewProj, Vector3 camPos, float time)
+    /// <summary>Draws the run in one instanced call of <paramref name="sh"/>, each item with its own matrices, colour and emission.</summary>
+    private unsafe void DrawRun(GpuShader sh, ReadOnlySpan<DrawItem> run, in Matrix4x4 viewProj, Vector3 camPos, float time)
     {
-        var first = opaque[start];
+        ref readonly var first = ref run[0];
+        int count = run.Length;
         Bind(sh, in first, camPos, time);
         for (int k = 0; k < count; k++)
         {
-            var d = opaque[start + k];
+            ref readonly var d = ref run[k];
             runMvp[k] = GlConventions.ToRaylib(d.World * viewProj);
             runModel[k] = d.GlModel;
             runNormal[k] = d.GlNormal;
