@@ -100,6 +100,24 @@ public class CommandLineTests
         Assert.Contains(DesktopCommandLine.WindowKeys, r.Stdout);
     }
 
+    // The switches are read where they act, all over the desktop project: the list --help shows is
+    // held to the names its source reads, so a new switch cannot go unlisted.
+    [Fact]
+    public void Help_lists_every_environment_switch_the_source_reads()
+    {
+        var r = Run.App("--help");
+
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Slashline.slnx"))) root = root.Parent!;
+        var read = Directory.EnumerateFiles(Path.Combine(root.FullName, "src"), "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"(SLASHLINE_[A-Z_]+)\"").Select(m => m.Groups[1].Value))
+            .ToHashSet();
+        Assert.NotEmpty(read);
+        Assert.Equal(read.Order(), DesktopCommandLine.EnvironmentSwitches.Select(s => s.Name).Order());
+        foreach (var name in read)
+            Assert.Contains(r.StdoutLines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
+    }
+
     // Every file a run writes as it goes: one that fails mid-run (a full disk) is dropped after one
     // warning naming it, and the run goes on to its normal end.
     [Theory]

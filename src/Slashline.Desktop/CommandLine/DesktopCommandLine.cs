@@ -52,6 +52,19 @@ public static class DesktopCommandLine
     public const string WindowKeys =
         "Escape pause (twice: quit), P pause, M mute, F11 or Alt+Enter fullscreen, F3 frame-time overlay, F5 reload the settings file.";
 
+    /// <summary>
+    /// The environment switches the executable reads, each set to 1 to take effect, for --help. They
+    /// measure or compare; none changes what the game does. A test holds this list to the names the
+    /// source reads.
+    /// </summary>
+    public static readonly (string Name, string Effect)[] EnvironmentSwitches =
+    [
+        ("SLASHLINE_REPORT", "the window writes its figures to standard error: time to the first frame, bytes and CPU time per frame"),
+        ("SLASHLINE_UNCAPPED", "lifts the window's 60 fps cap"),
+        ("SLASHLINE_PROFILE", "adds the GPU time of each drawing phase to the figures (waits for the GPU: slower frames)"),
+        ("SLASHLINE_NO_INSTANCING", "draws every mesh with its own call, to compare with instanced drawing"),
+    ];
+
     public static RootCommand Build() => new(HelpText())
     {
         SceneOption, SettingsOption, SeedOption, SizeOption, HeadlessOption, AutoplayOption, FramesOption,
@@ -67,7 +80,11 @@ public static class DesktopCommandLine
             sb.Append("  ").Append(name.PadRight(width)).Append("  ").Append(SceneCatalog.Describe(name))
               .Append(name == DefaultScene ? " (default)" : "").Append('\n');
         sb.Append("\nWindow keys: ").Append(WindowKeys);
-        return sb.ToString();
+        sb.Append("\n\nEnvironment switches (set to 1):\n");
+        width = EnvironmentSwitches.Max(s => s.Name.Length);
+        foreach (var (name, effect) in EnvironmentSwitches)
+            sb.Append("  ").Append(name.PadRight(width)).Append("  ").Append(effect).Append('\n');
+        return sb.ToString().TrimEnd('\n');
     }
 
     /// <summary>
