@@ -17,6 +17,7 @@ public static class App
         if (options == null) return code;
         try
         {
+            FileCollisions.Check(options, GameSession.DefaultSettingsPath);
             if (options.ExportPanelPath != null) return Export("--export-panel", options.ExportPanelPath, HostHooks.ExportPanel);
             if (options.ExportSchemaPath != null) return Export("--export-settings-schema", options.ExportSchemaPath, HostHooks.ExportSettingsSchema);
             // Found before the run, not after it: a screenshot path that cannot be written.

@@ -1,0 +1,137 @@
+using System.Runtime.InteropServices;
+using Slashline.Desktop.Hosting;
+
+namespace Slashline.Desktop.CommandLine;
+
+/// <summary>
+/// Refuses, before anything is read or written, a command line whose file options meet on one file:
+/// an output over an input (a --log over the settings file would leave a log where the settings were),
+/// or two outputs into one file (their writes would interleave). "One file" is the same path, or the
+/// same file reached through a symbolic or hard link. Character devices such as /dev/null are shared freely.
+/// </summary>
+public static class FileCollisions
+{
+    /// <summary>Throws a <see cref="HostExit"/> with one line naming both options when two of them meet.</summary>
+    public static void Check(RunOptions o, string defaultSettingsPath)
+    {
+        // Inputs first: a clash is named after the output that would do the damage.
+        var files = new List<(string option, string path, bool input)>();
+        void Add(string option, string? path, bool input)
+        {
+            if (!string.IsNullOrEmpty(path)) files.Add((option, path, input));
+        }
+        if (o.SettingsPath != null) Add("--settings", o.SettingsPath, true);
+        else Add("shipped settings file", defaultSettingsPath, true);
+        Add("--replay", o.ReplayPath, true);
+        Add("--log", o.LogPath, false);
+        Add("--audio-out", o.AudioOutPath, false);
+        Add("--record", o.RecordPath, false);
+        Add("--screenshot", o.ScreenshotPath, false);
+        Add("--export-panel", o.ExportPanelPath, false);
+        Add("--export-settings-schema", o.ExportSchemaPath, false);
+
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (files[i].input) continue;
+            for (int j = 0; j < files.Count; j++)
+            {
+                var (a, b) = (files[i], files[j]);
+                // Each pair of outputs once; every input against every output.
+                if (!b.input && j <= i) continue;
+                if (!SameFile(a.path, b.path)) continue;
+                throw new HostExit(HostExit.BadArgument, b.input
+                    ? $"{a.option}: '{a.path}' is the {(b.option.StartsWith('-') ? b.option + " file" : b.option)}; writing it would destroy it (choose another file)"
+                    : $"{a.option}: '{a.path}' is also the {b.option} file; two outputs cannot share one file (choose another)");
+            }
+        }
+    }
+
+    /// <summary>Whether two names reach one file that is not a character device (the same path, or through links).</summary>
+    public static bool SameFile(string a, string b)
+    {
+        var ia = Identify(a);
+        var ib = Identify(b);
+        if (ia.id is { } x && ib.id is { } y) return x == y && !ia.device;
+        return string.Equals(ia.path, ib.path, StringComparison.Ordinal) && !ia.device && !ib.device;
+    }
+
+    // The device and inode of an existing file, else the full path with its links resolved as far as they go.
+    private static ((ulong dev, ulong ino)? id, bool device, string path) Identify(string name)
+    {
+        string full;
+        try
+        {
+            full = Resolve(Path.GetFullPath(name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (null, false, name);
+        }
+        return Stat(full) is { } s ? ((s.dev, s.ino), s.device, full) : (null, false, full);
+    }
+
+    private static string Resolve(string full)
+    {
+        // A dangling link still names where a write would go.
+        for (int hops = 0; hops < 40 && new FileInfo(full).LinkTarget is { } target; hops++)
+            full = Path.GetFullPath(target, Path.GetDirectoryName(full)!);
+        var dir = Path.GetDirectoryName(full);
+        return dir != null && RealPath(dir) is { } real ? Path.Combine(real, Path.GetFileName(full)) : full;
+    }
+
+    private static string? RealPath(string path)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || !Directory.Exists(path)) return null;
+        try
+        {
+            var p = realpath(path, IntPtr.Zero);
+            if (p == IntPtr.Zero) return null;
+            try
+            {
+                return Marshal.PtrToStringUTF8(p);
+            }
+            finally
+            {
+                free(p);
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static (ulong dev, ulong ino, bool device)? Stat(string path)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || !Path.Exists(path)) return null;
+        Span<byte> buf = stackalloc byte[256];
+        try
+        {
+            if (stat(path, ref MemoryMarshal.GetReference(buf)) != 0) return null;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return null;
+        }
+        // Where st_dev, st_ino and st_mode sit in struct stat differs by system and architecture.
+        ulong dev, ino;
+        uint mode;
+        if (OperatingSystem.IsMacOS())
+            (dev, ino, mode) = ((uint)BitConverter.ToInt32(buf), BitConverter.ToUInt64(buf[8..]), BitConverter.ToUInt16(buf[4..]));
+        else if (RuntimeInformation.ProcessArchitecture == Architecture.X64)
+            (dev, ino, mode) = (BitConverter.ToUInt64(buf), BitConverter.ToUInt64(buf[8..]), BitConverter.ToUInt32(buf[24..]));
+        else
+            (dev, ino, mode) = (BitConverter.ToUInt64(buf), BitConverter.ToUInt64(buf[8..]), BitConverter.ToUInt32(buf[16..]));
+        const uint typeMask = 0xF000, charDevice = 0x2000;
+        return (dev, ino, (mode & typeMask) == charDevice);
+    }
+
+    [DllImport("libc", EntryPoint = "stat")]
+    private static extern int stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, ref byte buf);
+
+    [DllImport("libc", EntryPoint = "realpath")]
+    private static extern IntPtr realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+    [DllImport("libc", EntryPoint = "free")]
+    private static extern void free(IntPtr p);
+}
