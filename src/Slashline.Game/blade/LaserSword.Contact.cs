@@ -18,6 +18,7 @@ public sealed partial class LaserSword
         {
             var mid = (laserTrans.Position + origin.Position) * 0.5f;
             collStartPoint = coll.ClosestPointOnBounds(mid);
+            RecordEntry(coll, collStartPoint);
             OnSliceStart?.Raise(collStartPoint);
             PlayInstant(clipHit);
         }
@@ -44,7 +45,11 @@ public sealed partial class LaserSword
         if (touched.Layer == laserLayerIndex && contactLensFlare != null) contactLensFlare.Enabled = false;
 
         if (!slicing || touched.Tag != sliceTag) return;
+        // Each object is cut on its own way through the blade: without an entry of its own there
+        // is no plane to cut it on.
+        if (!entries.Remove(coll, out var entry)) return;
 
+        collStartPoint = entry;
         collEndPoint_1 = laserTrans.Position;
         collEndPoint_2 = origin.Position;
         var a = collStartPoint;
@@ -58,6 +63,7 @@ public sealed partial class LaserSword
 
         var anchor = new Vector3((a.X + b.X + c.X) / 3f, (a.Y + b.Y + c.Y) / 3f, (a.Z + b.Z + c.Z) / 3f);
         var pieces = MeshSlicer.CutIntoPieces(touched, anchor, n, capMaterial);
+        if (pieces.Length < 2) return; // refused (a plane without direction): the slicer said why
         var piece0 = pieces[0];
         var piece1 = pieces[1];
 
@@ -67,6 +73,22 @@ public sealed partial class LaserSword
         OnSliceEnd?.Raise(piece0, piece1);
 
         SceneObject.Destroy(coll);
+    }
+
+    /// <summary>
+    /// Remembers where <paramref name="coll"/> entered. Colliders destroyed inside the blade never
+    /// leave it, so their entries are dropped here rather than kept for good.
+    /// </summary>
+    private void RecordEntry(Collider coll, Vector3 point)
+    {
+        if (entries.Count >= 8)
+        {
+            staleEntries.Clear();
+            foreach (var c in entries.Keys)
+                if (!c.Exists) staleEntries.Add(c);
+            foreach (var c in staleEntries) entries.Remove(c);
+        }
+        entries[coll] = point;
     }
 
     /// <summary>The pieces as the "Slice" switches say: the touched object's layer and tag (or none), bodies, hull colliders.</summary>

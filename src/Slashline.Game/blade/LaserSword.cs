@@ -76,6 +76,9 @@ public sealed partial class LaserSword : Behaviour
     [RuntimeState] internal int laserLayerMask;
     [RuntimeState] internal LineHit rHit;
     [RuntimeState] internal Vector3 collStartPoint;
+    // The entry point of each sliceable collider inside the blade, until it leaves.
+    [RuntimeState] private Dictionary<Collider, Vector3> entries = new();
+    [RuntimeState] private List<Collider> staleEntries = new();
     [RuntimeState] internal Vector3 collEndPoint_1;
     [RuntimeState] internal Vector3 collEndPoint_2;
     [RuntimeState] internal Transform? boneTarget;
@@ -87,6 +90,13 @@ public sealed partial class LaserSword : Behaviour
 
     /// <summary>Whether the blade is shown (its enabled switch).</summary>
     public bool IsShown => Enabled;
+
+    protected override void OnCopied(Component original)
+    {
+        // A copy is a new blade: nothing is inside it yet.
+        entries = new();
+        staleEntries = new();
+    }
 
     protected override void OnFirstFrame()
     {

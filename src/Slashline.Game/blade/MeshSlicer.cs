@@ -113,6 +113,8 @@ public static partial class MeshSlicer
     /// material already has its name), the cap faces in the sub-mesh of the last material.
     /// Throws, leaving the scene untouched, when the target has no mesh, no renderer, no last
     /// material, or a vertex used by a triangle lacks a normal, texture coordinate or tangent.
+    /// Returns an empty array, with one warning in the log and the scene untouched, when a vertex
+    /// is not finite or the plane is not finite or has no direction.
     /// </summary>
     public static SceneObject[] CutIntoPieces(SceneObject target, Vector3 anchorPoint, Vector3 normalDirection, Material capMaterial)
     {
@@ -133,6 +135,14 @@ public static partial class MeshSlicer
         var t = target.Transform;
         var localNormal = t.InverseTransformDirection(-normalDirection);
         var localPoint = t.InverseTransformPoint(anchorPoint);
+        var refusal = WhyNoCut(shownMesh, normalDirection, anchorPoint, localNormal, localPoint);
+        if (refusal != null)
+        {
+            // Bad input cuts nothing: emptying the target and handing everything to a new object
+            // would look like a cut that went wrong somewhere else.
+            (target.Scene?.Log ?? EngineLog.Fallback).Warning($"MeshSlicer: '{target.Name}' not cut: {refusal}");
+            return [];
+        }
         bladePlane = MakePlane(localNormal, localPoint);
 
         // The shown mesh is only read: the pieces get new meshes, so copying it first would be wasted.
@@ -349,10 +359,40 @@ public static partial class MeshSlicer
     /// <summary>The plane through <paramref name="point"/> with the direction <paramref name="normal"/> made unit; a direction of length 0.00001 or less gives the zero normal.</summary>
     private static Plane MakePlane(Vector3 normal, Vector3 point)
     {
-        float len = normal.Length();
-        var unit = len > MinLength ? normal / len : Vector3.Zero;
+        var unit = UnitOrZero(normal);
         return new Plane(unit, -Vector3.Dot(unit, point));
     }
+
+    /// <summary>
+    /// <paramref name="v"/> made unit, in double so that a long direction (1e30, 1e30, 0) does not
+    /// overflow its length; zero when its length is 0.00001 or less or not finite.
+    /// </summary>
+    private static Vector3 UnitOrZero(Vector3 v)
+    {
+        double x = v.X, y = v.Y, z = v.Z;
+        double len = Math.Sqrt(x * x + y * y + z * z);
+        if (!(len > MinLength) || !double.IsFinite(len)) return Vector3.Zero;
+        return new Vector3((float)(x / len), (float)(y / len), (float)(z / len));
+    }
+
+    /// <summary>Why the input cannot be cut (a vertex or the plane not finite, a plane without direction), or null.</summary>
+    private static string? WhyNoCut(Mesh mesh, Vector3 normalDirection, Vector3 anchorPoint, Vector3 localNormal, Vector3 localPoint)
+    {
+        if (!IsFinite(normalDirection)) return $"the plane's normal {Show(normalDirection)} is not finite";
+        if (!IsFinite(anchorPoint)) return $"the plane's point {Show(anchorPoint)} is not finite";
+        if (!IsFinite(localNormal) || !IsFinite(localPoint)) return "the plane is not finite in the object's space";
+        var unit = UnitOrZero(localNormal);
+        if (unit == Vector3.Zero) return $"the plane's normal {Show(normalDirection)} has no direction";
+        if (!float.IsFinite(Vector3.Dot(unit, localPoint))) return "the plane is not finite in the object's space";
+        var p = mesh.Positions;
+        for (int i = 0; i < p.Length; i++)
+            if (!IsFinite(p[i])) return $"vertex {i} is at {Show(p[i])}";
+        return null;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static string Show(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({v.X}, {v.Y}, {v.Z})");
 
     /// <summary>Signed distance along the unit direction <paramref name="dir"/> from <paramref name="origin"/> to the plane; 0 for a ray parallel to it.</summary>
     private static float Raycast(Plane plane, Vector3 origin, Vector3 dir)

@@ -91,6 +91,7 @@ public class BladeContactTests
         var coll = Sliceable(f, "box", new Vector3(0, 0.5f, 0));
         var ownBody = coll.SceneObject.AddComponent<RigidBody>();
         f.Relay.RelayEnter(coll);
+        f.Root.Transform.Position += new Vector3(0, 0, 0.3f);
         f.Relay.RelayExit(coll);
         f.Frames(1);
 
@@ -143,7 +144,7 @@ public class BladeContactTests
     }
 
     [Fact]
-    public void The_last_entry_point_serves_whichever_object_leaves_first()
+    public void Two_objects_in_the_blade_at_once_are_each_cut_on_their_own_entry()
     {
         using var f = new BladeFixture();
         f.Frames(30);
@@ -151,17 +152,27 @@ public class BladeContactTests
         var first = Sliceable(f, "first", new Vector3(0, 0.2f, 0.5f));
         var second = Sliceable(f, "second", new Vector3(0, 0.8f, -0.5f));
         f.Relay.RelayEnter(first);
+        var firstEntry = f.Sword.collStartPoint;
         f.Relay.RelayEnter(second);
         Assert.True(Vector3.Distance(new Vector3(0, 0.6f, -0.3f), f.Sword.collStartPoint) < 1e-5f);
         f.Relay.RelayExit(first);
         Assert.Same(first.SceneObject, ev.Pieces!.Value.a);
-        Assert.True(Vector3.Distance(new Vector3(0, 0.6f, -0.3f), f.Sword.collStartPoint) < 1e-5f);
+        // The first object's plane runs through its own entry, not the second's.
+        Assert.Equal(firstEntry, f.Sword.collStartPoint);
         Assert.Equal(f.Laser.Position, f.Sword.collEndPoint_1);
         Assert.Equal(f.Origin.Position, f.Sword.collEndPoint_2);
+        var plane = MeshSlicer.LastBladePlane;
+        var local = first.SceneObject.Transform.InverseTransformPoint(firstEntry);
+        Assert.True(MathF.Abs(Vector3.Dot(plane.Normal, local) + plane.D) < 1e-5f, $"the plane misses the first entry by {Vector3.Dot(plane.Normal, local) + plane.D}");
+
+        ev.Pieces = null;
+        f.Relay.RelayExit(second);
+        Assert.Same(second.SceneObject, ev.Pieces!.Value.a);
+        Assert.True(Vector3.Distance(new Vector3(0, 0.6f, -0.3f), f.Sword.collStartPoint) < 1e-5f);
     }
 
     [Fact]
-    public void An_exit_without_an_entry_cuts_with_the_origin_as_entry_point()
+    public void An_exit_without_an_entry_cuts_nothing()
     {
         using var f = new BladeFixture();
         f.Frames(30);
@@ -170,12 +181,36 @@ public class BladeContactTests
         var ev = new Events(f.Sword);
         var coll = Sliceable(f, "box", new Vector3(0.8f, 0.5f, 0));
         f.Relay.RelayExit(coll);
-        Assert.Equal(Vector3.Zero, f.Sword.collStartPoint);
-        var (p0, p1) = ev.Pieces!.Value;
-        // The plane through (0, 0, 0) and the blade at x = 1 is z = 0.
-        var b0 = p0.GetComponent<MeshComponent>()!.SharedMesh!.Bounds;
-        var b1 = p1.GetComponent<MeshComponent>()!.SharedMesh!.Bounds;
-        Assert.Equal(0.2f, MathF.Max(b0.Size.Z, b1.Size.Z), 4);
+        Assert.Null(ev.Pieces);
+        Assert.Equal(new[] { "exit box" }, ev.Calls);
+        Assert.True(coll.Exists);
+        Assert.Equal("box", coll.SceneObject.Name);
+        // One entry serves one exit: leaving a second time cuts nothing either.
+        f.Relay.RelayEnter(coll);
+        f.Root.Transform.Position += new Vector3(0, 0, 0.3f);
+        f.Relay.RelayExit(coll);
+        Assert.NotNull(ev.Pieces);
+        ev.Pieces = null;
+        f.Relay.RelayExit(coll);
+        Assert.Null(ev.Pieces);
+    }
+
+    [Fact]
+    public void An_exit_whose_plane_has_no_direction_is_refused_with_one_warning_and_keeps_the_collider()
+    {
+        using var f = new BladeFixture();
+        f.Frames(30);
+        var ev = new Events(f.Sword);
+        var coll = Sliceable(f, "box", new Vector3(0, 0.5f, 0));
+        // The box holds the blade's middle, so that is its entry; leaving with the blade where it
+        // was puts all three points on the blade's line, which spans no plane.
+        f.Relay.RelayEnter(coll);
+        int warnings = f.Log.Lines.Count(l => l.StartsWith("warning: ", StringComparison.Ordinal));
+        f.Relay.RelayExit(coll);
+        Assert.Null(ev.Pieces);
+        Assert.True(coll.Exists);
+        Assert.Equal("box", coll.SceneObject.Name);
+        Assert.Equal(warnings + 1, f.Log.Lines.Count(l => l.StartsWith("warning: ", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -200,18 +200,57 @@ public class CutIntoPiecesTests
         }
     }
 
-    [Fact]
-    public void A_zero_normal_leaves_the_target_empty_and_gives_the_whole_mesh_to_the_new_object()
+    public static TheoryData<string, Vector3, Vector3, Vector3?> BadInputs => new()
     {
-        var pieces = MeshSlicer.CutIntoPieces(Sliceable(Primitives.Cube()), Vector3.Zero, Vector3.Zero, Cap);
-        var left = MeshOf(pieces[0]);
-        var right = MeshOf(pieces[1]);
-        Assert.Equal(0, left.VertexCount);
-        Assert.Equal(0, left.SubMeshCount);
-        Assert.Equal(36, right.VertexCount);
-        Assert.Equal(1, right.SubMeshCount);
-        Assert.Empty(MeshSlicer.LastCutPoints);
-        Assert.Equal([Body, Cap], pieces[1].GetComponent<MeshRenderer>()!.SharedMaterials);
+        { "zero normal", Vector3.Zero, Vector3.Zero, null },
+        { "normal too short for a direction", Vector3.Zero, new Vector3(1e-6f, 0, 0), null },
+        { "NaN normal", Vector3.Zero, new Vector3(float.NaN, 1, 0), null },
+        { "infinite normal", Vector3.Zero, new Vector3(float.PositiveInfinity, 0, 0), null },
+        { "NaN point", new Vector3(0, float.NaN, 0), Vector3.UnitX, null },
+        { "infinite point", new Vector3(float.NegativeInfinity, 0, 0), Vector3.UnitX, null },
+        { "NaN vertex", Vector3.Zero, Vector3.UnitX, new Vector3(float.NaN, 0, 0) },
+        { "infinite vertex", Vector3.Zero, Vector3.UnitX, new Vector3(0, float.PositiveInfinity, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void Bad_input_is_refused_with_one_warning_and_nothing_changes(string what, Vector3 anchor, Vector3 normal, Vector3? badVertex)
+    {
+        using var scene = new Scene();
+        var log = new MemoryLogSink();
+        scene.Log.AddSink(log);
+        var mesh = Primitives.Cube();
+        if (badVertex is { } v)
+        {
+            var p = mesh.Positions.ToArray();
+            p[5] = v;
+            mesh.Positions = p;
+        }
+        var target = Sliceable(mesh);
+        scene.Place(target);
+        int objects = scene.AllObjects().Count();
+
+        var pieces = MeshSlicer.CutIntoPieces(target, anchor, normal, Cap);
+
+        Assert.Empty(pieces);
+        Assert.Same(mesh, MeshOf(target));
+        Assert.Equal("Target", target.Name);
+        Assert.Equal([Body], target.GetComponent<MeshRenderer>()!.SharedMaterials);
+        Assert.Equal(objects, scene.AllObjects().Count());
+        var warning = Assert.Single(log.Lines);
+        Assert.StartsWith("warning: MeshSlicer: 'Target' not cut: ", warning);
+        Assert.True(warning.Length > 40, $"{what}: {warning}");
+    }
+
+    [Fact]
+    public void A_long_normal_whose_length_overflows_still_cuts_along_its_direction()
+    {
+        var pieces = MeshSlicer.CutIntoPieces(Sliceable(Primitives.Cube()), Vector3.Zero, new Vector3(1e30f, 1e30f, 0), Cap);
+        Assert.Equal(2, pieces.Length);
+        var n = MeshSlicer.LastBladePlane.Normal;
+        Assert.True(Vector3.Distance(-Vector3.Normalize(new Vector3(1, 1, 0)), n) < 1e-6f, $"{n}");
+        Assert.Equal(0.5, Volume(MeshOf(pieces[0])), 1e-5);
+        Assert.Equal(0.5, Volume(MeshOf(pieces[1])), 1e-5);
     }
 
     [Fact]
