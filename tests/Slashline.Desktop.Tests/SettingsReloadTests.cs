@@ -65,6 +65,37 @@ public class SettingsReloadTests : IDisposable
         Assert.Contains("LoadLevel: 1", after);
     }
 
+    [Fact]
+    public void A_reload_once_the_end_card_is_open_keeps_the_card_and_gives_it_the_files_end_card_values()
+    {
+        Write(Shipped());
+        var log = new StringWriter();
+        using var s = GameSession.Create(new RunOptions { Headless = true, Frames = 100000, SettingsPath = path }, log);
+        Run(s, 1);
+        EndCardController.Instance!.OpenEndCard();
+        Run(s, 1);
+        var scene = s.Scene;
+
+        var edited = Shipped();
+        edited["EndCardController"]!["_CTAButtonText"] = "INSTALL";
+        edited["EndCardController"]!["_buttonPositionY"] = 0.1;
+        Write(edited);
+        Assert.Null(s.ReloadSettings());
+        Run(s, 1);
+
+        Assert.Same(scene, s.Scene);
+        var card = EndCardController.Instance!;
+        Assert.True(card.IsOpen && card.AcceptsPresses);
+        var cta = card.SceneObject.Find("Content")!.Find("CTAButton")!;
+        Assert.Equal("INSTALL", cta.Find("Caption")!.GetComponent<Engine.UI.UIText>()!.Text);
+        Assert.Equal(0.1f, cta.GetComponent<Engine.UI.LayoutRect>()!.AnchorMin.Y, 4);
+        string text = log.ToString();
+        Assert.Contains("(the end card is open: only its values applied)", text);
+        Assert.Equal(1, text.Split('\n').Count(l => l.StartsWith("analytics: initialise", StringComparison.Ordinal)));
+        Assert.Equal(1, text.Split('\n').Count(l => l.StartsWith("LoadLevel:", StringComparison.Ordinal)));
+        Assert.Equal(1, text.Split('\n').Count(l => l.StartsWith("adhost: game ended", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("{ \"LevelManager\": ", "settings.json")]
     [InlineData("{ \"LevelManager\": { \"levels\": [ { \"enemyCubeSpawnNum\": \"seven\" } ] } }", "enemyCubeSpawnNum")]

@@ -157,7 +157,8 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Loads the settings file again and, when it is good, rebuilds the scene with its values, at the
-    /// level that was being played (a level table without it starts at its first). A bad file changes
+    /// level that was being played (a level table without it starts at its first); once the end card
+    /// is open, only the card takes the new values. A bad file changes
     /// nothing: the run goes on with the last good values. Returns null, or the one line saying what
     /// was wrong; either way the outcome is logged.
     /// </summary>
@@ -171,6 +172,16 @@ public sealed class GameSession : IDisposable
             if (!File.Exists(file)) return Refused($"settings not reloaded: no such file '{file}'");
             if (!HostHooks.TryLoadSettings(file, out var loaded, out var error)) return Refused("settings not reloaded: " + error);
             fresh = loaded;
+        }
+        // The end card is open: the host has heard that the game ended, so the scene is not built
+        // again (that would restart level 1 and start the analytics anew). The card takes the
+        // file's end-card values at once; the rest waits for the next run.
+        if (HostHooks.EndCardOpened())
+        {
+            HostHooks.ApplyToOpenEndCard(fresh);
+            settings = fresh;
+            Log.Info($"settings reloaded: {SettingsFile ?? "(built-in values)"} (the end card is open: only its values applied)");
+            return null;
         }
         int? level = HostHooks.CurrentLevel();
         try

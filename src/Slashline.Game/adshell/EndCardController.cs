@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Slashline.Game.Services;
 
@@ -6,6 +7,9 @@ using Slashline.Game.Services;
 /// out for portrait or landscape from designer settings that are also published to the ad host's
 /// customisation panel. It lays itself out before its first frame and again whenever the screen
 /// turns; <see cref="OpenEndCard"/> starts its animations, wires the presses and reports to the host.
+/// The card opens once per ad: a second opening (a double click, the timed opening after a tap)
+/// does nothing, so the host hears "game ended" once and each press installs once. Its buttons take
+/// presses only once the card has finished opening, so a double tap on the way in cannot install.
 /// Non-public settings are internal so that scene builders can assemble the card in code.
 /// </summary>
 public class EndCardController : Behaviour
@@ -168,6 +172,21 @@ public class EndCardController : Behaviour
 
     [RuntimeState] private ScreenOrientationType _currentScreenType = ScreenOrientationType.Undefined;
 
+    [RuntimeState] private bool _opened;
+
+    /// <summary>
+    /// Seconds from the opening before the call to action takes a press: longer than a double tap
+    /// (the second tap of one on the clear screen's button lands where the CTA appears) and never
+    /// shorter than the opening animation, which is waited for as well.
+    /// </summary>
+    public const float ReadSeconds = 0.8f;
+
+    /// <summary>Whether the card has been opened (the ad has ended).</summary>
+    public bool IsOpen => _opened;
+
+    /// <summary>Whether the card's buttons take presses: opened, and done opening.</summary>
+    public bool AcceptsPresses => _opened && _CTAButton!.Interactable;
+
     /// <summary>The orientation the layout was last redone for.</summary>
     internal ScreenOrientationType CurrentScreenType => _currentScreenType;
 
@@ -214,7 +233,19 @@ public class EndCardController : Behaviour
         return false;
     }
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => ApplyLayout();
+
+    /// <summary>
+    /// Applies the settings again to the card as it stands (new values from a reload of the settings
+    /// file while the card is open): the whole layout now, and the orientation's part next frame.
+    /// </summary>
+    public void Relayout()
+    {
+        ApplyLayout();
+        _currentScreenType = ScreenOrientationType.Undefined;
+    }
+
+    private void ApplyLayout()
     {
         SetBackgroundImage();
         SetBackgroundColor();
@@ -335,6 +366,8 @@ public class EndCardController : Behaviour
     /// <summary>Opens the card: wires the presses, starts the animations and reports to the ad host.</summary>
     public void OpenEndCard()
     {
+        if (_opened) return;
+        _opened = true;
         SetClickableOptions();
         EndCardOpenedEvent.Raise();
         SetButtonAnimation();
@@ -349,6 +382,10 @@ public class EndCardController : Behaviour
     private void SetClickableOptions()
     {
         _ScreenCTAButton!.SceneObject.SetActive(false);
+        // Deaf until the card is open and readable (see ReadSeconds); a press held from before stays deaf.
+        Disarm(_CTAButton!);
+        Disarm(_ScreenCTAButton);
+        StartRoutine(ArmWhenOpened());
         _CTAButton!.OnClick.AddListener(ClickCTA);
         switch (_endCardClickableOptions)
         {
@@ -360,6 +397,23 @@ public class EndCardController : Behaviour
                 EndCardOpenedEvent.AddListener(ClickCTA);
                 break;
         }
+    }
+
+    private static void Disarm(Button b)
+    {
+        b.Interactable = false;
+        // The card is sliding or scaling in meanwhile: no grey flash of a disabled button.
+        b.DisabledTint = Color.White;
+    }
+
+    private IEnumerator ArmWhenOpened()
+    {
+        yield return new WaitSeconds(ReadSeconds);
+        // The opening animation may be longer than the wait: its state plays to its end first.
+        while (_endCardAnimator!.NormalizedTime < 1f)
+            yield return null;
+        _CTAButton!.Interactable = true;
+        _ScreenCTAButton!.Interactable = true;
     }
 
     private void SetButtonAnimation()

@@ -1,3 +1,4 @@
+using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 
 namespace Slashline.Game.Services;
@@ -32,6 +33,20 @@ public static class HostHooks
     public static void StartAtLevel(int index)
     {
         if (LevelManager.instance is { Exists: true } levels && index >= 0 && index < levels.levels.Count) levels.currentLevelIndex = index;
+    }
+
+    /// <summary>Whether the current scene's end card has opened: the ad has ended and the host was told so.</summary>
+    public static bool EndCardOpened() => EndCardController.Instance is { Exists: true, IsOpen: true };
+
+    /// <summary>
+    /// Gives the open end card the end-card values of <paramref name="settings"/> and lays it out
+    /// again; nothing else of the scene changes (a reload while the ad has ended).
+    /// </summary>
+    public static void ApplyToOpenEndCard(GameSettings settings)
+    {
+        if (EndCardController.Instance is not { Exists: true, IsOpen: true } card) return;
+        settings.Apply(card, EndCardBuilder.SettingsSection);
+        card.Relayout();
     }
 
     /// <summary>Writes the customisation-panel manifest as JSON to a file (--export-panel FILE).</summary>

@@ -38,6 +38,14 @@ internal sealed class EndCardFixture : IDisposable
         for (int i = 0; i < n; i++) Scene.Frame(Dt);
     }
 
+    /// <summary>Opens the card and runs until its buttons take presses.</summary>
+    public void OpenAndSettle()
+    {
+        Card.OpenEndCard();
+        Frames((int)MathF.Ceiling(EndCardController.ReadSeconds / Dt) + 1);
+        Assert.True(Card.AcceptsPresses, "the card's buttons still take no press");
+    }
+
     public void Turn(int width, int height)
     {
         Scene.Screen.Width = width;

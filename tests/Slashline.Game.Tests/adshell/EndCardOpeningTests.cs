@@ -25,7 +25,7 @@ public class EndCardOpeningTests
     public void Cta_button_only_asks_for_the_install_on_each_press_of_the_cta()
     {
         using var f = new EndCardFixture();
-        f.Card.OpenEndCard();
+        f.OpenAndSettle();
         Assert.False(f.Card._ScreenCTAButton!.SceneObject.ActiveSelf);
         Assert.Equal(0, f.Installs);
 
@@ -40,7 +40,7 @@ public class EndCardOpeningTests
     public void Fullscreen_shows_the_screen_button_and_both_buttons_ask_once_each()
     {
         using var f = new EndCardFixture(configure: c => c._endCardClickableOptions = EndCardClickableOptionsType.Fullscreen);
-        f.Card.OpenEndCard();
+        f.OpenAndSettle();
         Assert.True(f.Card._ScreenCTAButton!.SceneObject.ActiveSelf);
 
         f.Card._ScreenCTAButton.Click();
@@ -60,7 +60,7 @@ public class EndCardOpeningTests
         });
         f.Host.InstallRequested += () => boolsOnAtInstall ??= f.Card._CTAButtonAnimator!.GetBool("Wobble") ? 1 : 0;
 
-        f.Card.OpenEndCard();
+        f.OpenAndSettle();
 
         Assert.Equal(0, boolsOnAtInstall);
         Assert.Equal([AdHostCallKind.InstallFullGame, AdHostCallKind.LogEvent, AdHostCallKind.GameEnded], f.Host.Calls.Select(c => c.Kind));
@@ -68,27 +68,57 @@ public class EndCardOpeningTests
         Assert.Equal(2, f.Installs);
     }
 
-    [Fact]
-    public void Opening_twice_doubles_the_subscriptions_and_the_reports()
+    // An ad host counts game ends and installs: the card opens once per ad, whatever asks again.
+    [Theory]
+    [InlineData(EndCardClickableOptionsType.CTAButtonOnly, 0)]
+    [InlineData(EndCardClickableOptionsType.Fullscreen, 0)]
+    [InlineData(EndCardClickableOptionsType.FireAppStoreClickOnShow, 1)]
+    public void A_second_opening_does_nothing_and_each_press_installs_once(EndCardClickableOptionsType option, int onShow)
     {
-        using var f = new EndCardFixture();
+        using var f = new EndCardFixture(configure: c => c._endCardClickableOptions = option);
+        int raised = 0;
+        f.Card.EndCardOpenedEvent.AddListener(() => raised++);
         f.Card.OpenEndCard();
+        int lines = f.Log.Lines.Count;
         f.Card.OpenEndCard();
+        f.Frames(10);
+        f.Card.OpenEndCard();
+        Assert.Equal(lines, f.Log.Lines.Count);
+        Assert.Equal(1, raised);
+        Assert.Equal(onShow, f.Installs);
 
+        f.OpenAndSettle();
         f.Card._CTAButton!.Click();
-        Assert.Equal(2, f.Installs);
-        Assert.Equal(2, f.Host.Calls.Count(c => c.Kind == AdHostCallKind.LogEvent));
-        Assert.Equal(2, f.Host.Calls.Count(c => c.Kind == AdHostCallKind.GameEnded));
+        Assert.Equal(onShow + 1, f.Installs);
+        Assert.Equal(1, f.Host.Calls.Count(c => c.Kind == AdHostCallKind.LogEvent));
+        Assert.Equal(1, f.Host.Calls.Count(c => c.Kind == AdHostCallKind.GameEnded));
     }
 
-    [Fact]
-    public void Opening_twice_with_fire_on_show_asks_twice_at_the_second_opening()
+    [Theory]
+    [InlineData(EndCardPortraitAnimationType.None)]
+    [InlineData(EndCardPortraitAnimationType.SlideBottomToTop)]
+    public void The_buttons_take_no_press_until_the_card_has_opened_and_can_be_read(EndCardPortraitAnimationType animation)
     {
-        using var f = new EndCardFixture(configure: c => c._endCardClickableOptions = EndCardClickableOptionsType.FireAppStoreClickOnShow);
+        using var f = new EndCardFixture(configure: c =>
+        {
+            c._endCardClickableOptions = EndCardClickableOptionsType.Fullscreen;
+            c._endCardPortraitAnimationType = animation;
+        });
         f.Card.OpenEndCard();
+        int readFrames = (int)(EndCardController.ReadSeconds / EndCardFixture.Dt);
+        for (int i = 0; i < readFrames - 1; i++)
+        {
+            f.Card._CTAButton!.Click();
+            f.Card._ScreenCTAButton!.Click();
+            f.Frames(1);
+        }
+        Assert.Equal(0, f.Installs);
+        // No grey flash while the card comes in.
+        var tint = f.Card._CTAButton!.DisabledTint;
+        Assert.Equal(Color.White, tint);
+        f.Frames(3);
+        f.Card._CTAButton.Click();
         Assert.Equal(1, f.Installs);
-        f.Card.OpenEndCard();
-        Assert.Equal(3, f.Installs);
     }
 
     [Theory]
@@ -136,22 +166,11 @@ public class EndCardOpeningTests
         Assert.True(f.Card._endCardAnimator!.GetBool("TEST"));
 
         f.Frames(1);
-        f.Card.OpenEndCard();
+        f.OpenAndSettle();
         Assert.Empty(BoolsOn(f.Card._endCardAnimator, CardBools));
         Assert.True(f.Card._CTAButtonAnimator!.GetBool("Scale"));
         f.Card._CTAButton!.Click();
         Assert.Equal([AdHostCallKind.LogEvent, AdHostCallKind.GameEnded, AdHostCallKind.InstallFullGame], f.Host.Calls.Select(c => c.Kind));
-    }
-
-    [Fact]
-    public void The_opened_event_is_raised_on_every_opening()
-    {
-        using var f = new EndCardFixture();
-        int raised = 0;
-        f.Card.EndCardOpenedEvent.AddListener(() => raised++);
-        f.Card.OpenEndCard();
-        f.Card.OpenEndCard();
-        Assert.Equal(2, raised);
     }
 
     [Fact]
