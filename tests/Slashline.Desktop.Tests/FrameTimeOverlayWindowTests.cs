@@ -32,3 +32,25 @@ public class FrameTimeOverlayWindowTests
         }
     }
 }
+
+public class WindowChordTests
+{
+    // xdotool sends the whole chord with no delay, so Alt goes down and up between two frames;
+    // the virtual screen is 1280 x 1024, so a full-screen window's last frame is that size.
+    [XdotoolFact]
+    public void Alt_enter_typed_between_two_frames_switches_to_full_screen()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-chord-{Guid.NewGuid():N}.png");
+        try
+        {
+            var r = Xdotool.Run("""xdotool key --delay 0 --window "$w" alt+Return""", "--scene", "end-card", "--seconds", "4", "--screenshot", path);
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
+            var shot = Png.Read(path);
+            Assert.Equal((1280, 1024), (shot.Width, shot.Height));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

@@ -16,9 +16,10 @@ namespace Slashline.Desktop.Window;
 /// </summary>
 internal static unsafe class WindowEvents
 {
-    public readonly record struct Event(bool IsKey, int Code, bool Down, Vector2 MousePosition);
+    /// <summary>One event; <paramref name="Alt"/> is whether an Alt key was held when it happened (a chord's modifier).</summary>
+    public readonly record struct Event(bool IsKey, int Code, bool Down, Vector2 MousePosition, bool Alt = false);
 
-    private const int Release = 0, Press = 1;
+    private const int Release = 0, Press = 1, ModAlt = 0x0004;
     private static readonly List<Event> queue = new(32);
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> raylibButton;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> raylibKey;
@@ -84,7 +85,8 @@ internal static unsafe class WindowEvents
     {
         if (raylibKey != null) raylibKey(window, key, scancode, action, mods);
         // Repeats of a held key are not new presses.
-        if (action is Press or Release) queue.Add(new Event(true, key, action == Press, default));
+        // The modifiers come with the event: Alt+Enter typed between two frames is still a chord.
+        if (action is Press or Release) queue.Add(new Event(true, key, action == Press, default, (mods & ModAlt) != 0));
     }
 
     [StructLayout(LayoutKind.Sequential)]

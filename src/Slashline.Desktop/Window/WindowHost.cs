@@ -166,8 +166,8 @@ internal sealed class WindowHost
     // The host's keys and its pause menu; the scene's keys (M, F3...) are read by their modules.
     private void HandleWindowKeys(int width, int height)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var key in input.Pressed) Do(menu.Key(key, alt));
+        // Alt comes with each key's event: a whole Alt+Enter between two frames is not in raylib's key state.
+        for (int i = 0; i < input.Pressed.Count; i++) Do(menu.Key(input.Pressed[i], input.PressedWithAlt[i]));
         foreach (var (at, down) in input.Buttons) Do(menu.Pointer(at, down, width, height));
     }
 

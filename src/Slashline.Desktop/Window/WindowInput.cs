@@ -25,6 +25,9 @@ internal sealed class WindowInput
     /// <summary>Keys that went down since the last frame, for the host's own keys (pause, fullscreen...).</summary>
     public List<KeyboardKey> Pressed { get; } = new(8);
 
+    /// <summary>For each of <see cref="Pressed"/>, whether an Alt key was held as it went down.</summary>
+    public List<bool> PressedWithAlt { get; } = new(8);
+
     /// <summary>Primary-button presses and releases since the last frame, in framebuffer pixels from the top-left, for the host's own menu.</summary>
     public List<(Vector2 At, bool Down)> Buttons { get; } = new(8);
 
@@ -38,6 +41,7 @@ internal sealed class WindowInput
         scaleY = Raylib.GetScreenHeight() > 0 ? screenHeight / (float)Raylib.GetScreenHeight() : 1f;
         height = screenHeight;
         Pressed.Clear();
+        PressedWithAlt.Clear();
         Buttons.Clear();
         // The scene stops getting the pointer (a menu opened over it): a press it holds ends here, or
         // its drag would go on after the menu closes.
@@ -64,7 +68,11 @@ internal sealed class WindowInput
         {
             if (e.IsKey)
             {
-                if (e.Down) Pressed.Add((KeyboardKey)e.Code);
+                if (e.Down)
+                {
+                    Pressed.Add((KeyboardKey)e.Code);
+                    PressedWithAlt.Add(e.Alt);
+                }
                 if (KeyIndex.TryGetValue(e.Code, out int i)) SetKey(input, i, e.Down);
                 continue;
             }
@@ -81,7 +89,12 @@ internal sealed class WindowInput
     // Without the event hook: raylib's state once a frame, which misses a press and release between two frames.
     private void PumpState(InputState input, bool pointer)
     {
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)key);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            Pressed.Add((KeyboardKey)key);
+            PressedWithAlt.Add(alt);
+        }
         for (int i = 0; i < Keys.Length; i++) SetKey(input, i, Raylib.IsKeyDown(Keys[i].key));
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Buttons.Add((Scaled(Raylib.GetMousePosition()), true));
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Buttons.Add((Scaled(Raylib.GetMousePosition()), false));
