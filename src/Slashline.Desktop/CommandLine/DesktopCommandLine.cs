@@ -21,7 +21,7 @@ public static class DesktopCommandLine
         Description = "The scene to run (the scenes are listed above).",
         DefaultValueFactory = _ => DefaultScene,
     };
-    private static readonly Option<string?> SettingsOption = FileOption("--settings", "The designer settings file (default: content/settings.json next to the executable).");
+    private static readonly Option<string?> SettingsOption = FileOption("--settings", "The designer settings file (default: content/settings.json next to the executable; a build run from a checkout takes src/Slashline.Game/content/settings.json, the file designers edit).");
     private static readonly Option<int> SeedOption = new("--seed")
     {
         HelpName = "N",
@@ -40,6 +40,7 @@ public static class DesktopCommandLine
         CustomParser = ParseSeconds,
     };
     private static readonly Option<int?> LevelsOption = WholeOption("--levels", "Stop after N cleared levels (headless, it needs --autoplay or --replay to go past a level's end).");
+    private static readonly Option<int?> LevelOption = WholeOption("--level", "Start the game at level N (1 is the first), whatever the settings file's currentLevelIndex says.");
     private static readonly Option<string?> ScreenshotOption = FileOption("--screenshot", "Save the last frame as a PNG (needs the window).");
     private static readonly Option<string?> ExportPanelOption = FileOption("--export-panel", "Write the customisation panel's manifest as JSON and stop.");
     private static readonly Option<string?> ExportSchemaOption = FileOption("--export-settings-schema", "Write the settings file's JSON schema and stop.");
@@ -68,7 +69,7 @@ public static class DesktopCommandLine
     public static RootCommand Build() => new(HelpText())
     {
         SceneOption, SettingsOption, SeedOption, SizeOption, HeadlessOption, AutoplayOption, FramesOption,
-        SecondsOption, LevelsOption, ScreenshotOption, ExportPanelOption, ExportSchemaOption, LogOption,
+        SecondsOption, LevelsOption, LevelOption, ScreenshotOption, ExportPanelOption, ExportSchemaOption, LogOption,
         AudioOutOption, RecordOption, ReplayOption,
     };
 
@@ -228,6 +229,7 @@ public static class DesktopCommandLine
             AudioOutPath = r.GetValue(AudioOutOption),
             RecordPath = r.GetValue(RecordOption),
             ReplayPath = r.GetValue(ReplayOption),
+            Level = r.GetValue(LevelOption),
         };
         if (!SceneCatalog.Exists(o.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");

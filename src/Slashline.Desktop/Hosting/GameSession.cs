@@ -57,8 +57,11 @@ public sealed class GameSession : IDisposable
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>The settings file used when --settings is not given: the one shipped next to the executable.</summary>
-    public static string DefaultSettingsPath => Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
+    /// <summary>
+    /// The settings file used when --settings is not given: the one shipped next to the executable, or,
+    /// for a build run from its own output folder in a checkout, the source file (<see cref="SourceSettings"/>).
+    /// </summary>
+    public static string DefaultSettingsPath => SourceSettings.DefaultPath;
 
     /// <summary>
     /// Builds the scene of <paramref name="options"/> (a --replay file sets the scene, seed and first screen
@@ -74,7 +77,9 @@ public sealed class GameSession : IDisposable
                 throw new HostExit(HostExit.BadArgument, "--replay: drop --autoplay; a recording of an autoplay run already holds the bot's pointer");
             replay = InputRecording.Load(options.ReplayPath);
             var size = replay.FirstSize;
-            options = options with { Scene = replay.Scene, Seed = replay.Seed, Width = size?.width ?? options.Width, Height = size?.height ?? options.Height };
+            if (options.Level != null)
+                throw new HostExit(HostExit.BadArgument, "--level: drop it with --replay; the recording holds the level its run started at");
+            options = options with { Scene = replay.Scene, Seed = replay.Seed, Level = replay.Level, Width = size?.width ?? options.Width, Height = size?.height ?? options.Height };
         }
         if (!SceneCatalog.Exists(options.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{options.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");
@@ -104,7 +109,7 @@ public sealed class GameSession : IDisposable
             }
             var audio = options.AudioOutPath != null || !options.Headless ? new SessionAudio(options.AudioOutPath, log: log) : null;
             if (audio != null) owned.Add(audio);
-            var recorder = options.RecordPath != null ? new InputRecorder(options.RecordPath, options.Scene, options.Seed, settingsHash, log) : null;
+            var recorder = options.RecordPath != null ? new InputRecorder(options.RecordPath, options.Scene, options.Seed, settingsHash, log, options.Level) : null;
             if (recorder != null) owned.Add(recorder);
 
             var scene = new Scene(options.Scene, options.Seed) { Log = log };
@@ -114,6 +119,7 @@ public sealed class GameSession : IDisposable
             var levels = new LevelCounter(scene);
             CheckDefaultFont(log);
             SceneCatalog.Build(options.Scene, new SceneContext(scene, settings));
+            if (options.Level is { } level) StartAtLevel(level);
             var driver = options.Autoplay ? HostHooks.CreateAutoplayBot() : null;
             return new GameSession(options, log, file, scene, levels, driver, audio, replay, recorder, settings);
         }
@@ -137,6 +143,16 @@ public sealed class GameSession : IDisposable
         {
             throw new HostExit(HostExit.BadArgument, e.Message);
         }
+    }
+
+    // --level N: the scene just built starts at its level N (from 1), the settings file untouched.
+    private static void StartAtLevel(int level)
+    {
+        if (HostHooks.LevelCount() is not { } count)
+            throw new HostExit(HostExit.BadArgument, "--level: this scene has no levels (the game scene has)");
+        if (level > count)
+            throw new HostExit(HostExit.BadArgument, $"--level: the level table has {count} level{(count == 1 ? "" : "s")}, got {level}");
+        HostHooks.StartAtLevel(level - 1);
     }
 
     private static GameSettings LoadSettings(RunOptions options)

@@ -12,7 +12,7 @@ public sealed class InputRecorder : IDisposable
     private float lastDt = float.NaN;
     private int lastWidth, lastHeight, steps;
 
-    public InputRecorder(string path, string scene, int seed, string settingsHash, EngineLog? log = null)
+    public InputRecorder(string path, string scene, int seed, string settingsHash, EngineLog? log = null, int? level = null)
     {
         this.path = path;
         this.log = log;
@@ -32,6 +32,7 @@ public sealed class InputRecorder : IDisposable
             w.WriteLine($"scene {scene}");
             w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}"));
             w.WriteLine($"settings {settingsHash}");
+            if (level is { } l) w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {l}"));
         });
     }
 

@@ -12,6 +12,7 @@ namespace Slashline.Desktop.Hosting;
 /// slashline-input 1            format and version
 /// scene game                   the scene, seed and settings the run had
 /// seed 3
+/// level 4                      the --level the run started at (only when it was given)
 /// settings 9f86d08...          SHA-256 of the settings file, or "none" for the built-in values
 /// 0 dt 0.016666668             from step 0 on, each step lasts this long (written when it changes)
 /// 0 size 540 960               from step 0 on, the screen size (written when it changes)
@@ -33,6 +34,8 @@ public sealed class InputRecording
     public string Scene { get; private set; } = "";
     public int Seed { get; private set; }
     public string SettingsHash { get; private set; } = "none";
+    /// <summary>The level (from 1) the recorded run started at with --level, or null.</summary>
+    public int? Level { get; private set; }
 
     /// <summary>Steps the recorded run took.</summary>
     public int Steps { get; private set; }
@@ -79,6 +82,7 @@ public sealed class InputRecording
                 case "scene" when f.Length == 2: r.Scene = f[1]; continue;
                 case "seed" when f.Length == 2: r.Seed = Int(f[1]) ?? throw Bad(n + 1, $"seed '{f[1]}' is not a whole number"); continue;
                 case "settings" when f.Length == 2: r.SettingsHash = f[1]; continue;
+                case "level" when f.Length == 2: r.Level = Int(f[1]) is { } l && l >= 1 ? l : throw Bad(n + 1, $"level '{f[1]}' is not a level number"); continue;
                 case "end" when f.Length == 2:
                     r.Steps = Int(f[1]) is { } s && s >= lastStep ? s : throw Bad(n + 1, $"end '{f[1]}' is not a step count after the last event");
                     ended = true;

@@ -26,6 +26,8 @@ public sealed record RunOptions
     public string? RecordPath { get; init; }
     /// <summary>Take the input (and the scene, seed and frame times) from this recording instead of the window or a bot.</summary>
     public string? ReplayPath { get; init; }
+    /// <summary>The level (from 1) the game starts at instead of the settings file's currentLevelIndex.</summary>
+    public int? Level { get; init; }
 
     public bool HasStopCondition => Frames != null || Seconds != null || Levels != null || ReplayPath != null;
 

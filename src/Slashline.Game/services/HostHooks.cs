@@ -29,6 +29,9 @@ public static class HostHooks
     /// <summary>The index of the level being played, when the current scene is the game (for a live reload to restart it).</summary>
     public static int? CurrentLevel() => LevelManager.instance is { Exists: true } levels ? levels.currentLevelIndex : null;
 
+    /// <summary>The number of rows in the level table of the scene just built, when it is the game.</summary>
+    public static int? LevelCount() => LevelManager.instance is { Exists: true } levels ? levels.levels.Count : null;
+
     /// <summary>Makes a game scene just built start at level <paramref name="index"/>, when its level table has one.</summary>
     public static void StartAtLevel(int index)
     {
