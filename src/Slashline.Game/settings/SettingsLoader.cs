@@ -98,8 +98,7 @@ public static class SettingsLoader
         {
             if (FindRepeatedKey(json) is var (key, keyLine))
                 throw new SettingsException($"{source}: line {keyLine}: the key \"{Clip(key)}\" appears twice in one object");
-            long line = (e.LineNumber ?? 0) + 1;
-            throw new SettingsException($"{source}: line {line}: not valid JSON: {Reason(e.Message)}");
+            throw new SettingsException($"{source}: {JsonSyntaxFault.Describe(json, e)}");
         }
         if (root is not JsonObject top) throw new SettingsException($"{source}: the file must hold one object of sections");
 
@@ -300,19 +299,6 @@ public static class SettingsLoader
     };
 
     // The parser's message up to its first sentence, without the rest of the file it may quote.
-    private static string Reason(string message)
-    {
-        // A mistyped literal is quoted with everything after it: keep the word itself.
-        var literal = System.Text.RegularExpressions.Regex.Match(message,
-            @"^'(?<word>[^\s,}\]]*)[\s\S]*?' is an invalid JSON literal\. Expected the literal '(?<expected>\w+)'");
-        if (literal.Success) return $"'{Clip(literal.Groups["word"].Value, 30)}' is not a JSON value (expected '{literal.Groups["expected"].Value}')";
-        int i = message.IndexOf(". ", StringComparison.Ordinal);
-        var first = i > 0 ? message[..i] : message.TrimEnd('.');
-        int path = first.IndexOf(" Path:", StringComparison.Ordinal);
-        if (path > 0) first = first[..path];
-        return Clip(first, 100);
-    }
-
     /// <summary>A value shown in a message: on one line and at most <paramref name="max"/> characters.</summary>
     internal static string Clip(string s, int max = MaxShown)
     {

@@ -76,9 +76,9 @@ public class SettingsFileTests
         { """{"Sword": {}}""", "Sword", "no such section" },
         { """{"LevelManagr": {}}""", "LevelManagr", "no such section (did you mean LevelManager?)" },
         { """{"$schema": 3}""", "$schema", "expected the schema's file name" },
-        { """{"LevelManager": {"levels": [}""", "line 1", "not valid JSON" },
+        { """{"LevelManager": {"levels": [}""", "line 1, column 30", "not valid JSON: expected a value" },
         { "{\n\"SwordController\": {\"minForceScale\": 0.1,\n\"minForceScale\": 0.2}}", "line 3", "the key \"minForceScale\" appears twice in one object" },
-        { "{\n\"PlayerController\": {\"moveSpeed\": tru," + Tail + "\n}}", "line 2", "not valid JSON: 'tru' is not a JSON value (expected 'true')" },
+        { "{\n\"PlayerController\": {\"moveSpeed\": tru," + Tail + "\n}}", "line 2, column 35", "not valid JSON: 'tru' is not a JSON value (expected 'true')" },
         { "{\"EndCardController\": {\"_CTAButtonText\": " + new string('7', 500) + "}}", "EndCardController._CTAButtonText", "expected a text" },
     };
 
@@ -91,6 +91,26 @@ public class SettingsFileTests
         Assert.Contains(fault, e.Message);
         Assert.DoesNotContain('\n', e.Message);
         Assert.True(e.Message.Length <= 200, $"{e.Message.Length} characters: {e.Message}");
+    }
+
+    // A designer's typing slips, each found where it is (line, column) with what belonged there. A
+    // missing comma is shown after the value it should follow, not where the next key begins.
+    [Theory]
+    [InlineData("{\n  \"PlayerController\": {\n    \"moveSpeed\": 2.6 // fast\n    \"rotationSpeed\": 1\n  }\n}",
+        "line 3, column 21: not valid JSON: expected ',' after the value (or '}' or ']' to close), found '\"' on line 4")]
+    [InlineData("{\"PlayerController\": {\"moveSpeed\" 2}}", "line 1, column 34: not valid JSON: expected ':' after the field name, found '2'")]
+    [InlineData("{\"PlayerController\": {moveSpeed: 2}}", "line 1, column 23: not valid JSON: expected a field name in double quotes, found 'm'")]
+    [InlineData("{\"LevelManager\": {\"levels\": [{}}}", "line 1, column 32: not valid JSON: expected ']' to close the list opened on line 1, found '}'")]
+    [InlineData("{\n\"PlayerController\": {\n\"moveSpeed\": 2\n", "line 3, column 15: not valid JSON: the file ends early: expected '}' to close the object opened on line 2")]
+    [InlineData("{\"EndCardController\": {\"_CTAButtonText\": \"PLAY}}", "line 1, column 49: not valid JSON: a text in quotes is not closed: expected '\"'")]
+    [InlineData("{\"PlayerController\": {}}}", "line 1, column 25: not valid JSON: expected the end of the file after its object, found '}'")]
+    [InlineData("  ", "line 1, column 3: not valid JSON: the file is empty: expected one object of sections")]
+    [InlineData("{\"EndCardController\": {\"_CTAButtonText\": \"Ünïcode\" \"_useBestFitOnCTA\": true}}",
+        "line 1, column 51: not valid JSON: expected ',' after the value (or '}' or ']' to close), found '\"'")]
+    public void A_json_slip_names_its_line_and_column_and_what_was_expected(string json, string expected)
+    {
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Parse(json, "bad.json"));
+        Assert.Equal("bad.json: " + expected, e.Message);
     }
 
     [Fact]
