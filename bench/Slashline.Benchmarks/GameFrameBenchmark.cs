@@ -2,6 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
+using Slashline.Game.Combat;
+using Slashline.Game.Flow;
 
 namespace Slashline.Benchmarks;
 

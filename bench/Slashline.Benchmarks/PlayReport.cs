@@ -1,6 +1,7 @@
 using System.Globalization;
 using Slashline.Game.Services;
 using Slashline.Game.Settings;
+using Slashline.Game.Host;
 
 namespace Slashline.Benchmarks;
 

@@ -2,6 +2,7 @@ using Slashline.Desktop.CommandLine;
 using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Window;
 using Slashline.Game.Services;
+using Slashline.Game.Host;
 
 namespace Slashline.Desktop;
 

@@ -95,8 +95,8 @@ public class CommandLineTests
         Assert.Equal(0, r.ExitCode);
         foreach (var o in new[] { "--scene", "--settings", "--seed", "--size", "--headless", "--autoplay", "--frames", "--seconds", "--levels", "--screenshot", "--export-panel", "--log" })
             Assert.Contains(o, r.Stdout);
-        foreach (var scene in Game.Scenes.SceneCatalog.Names)
-            Assert.Contains(r.StdoutLines, l => l.Contains(scene) && l.Contains(Game.Scenes.SceneCatalog.Describe(scene)));
+        foreach (var scene in Game.Host.SceneCatalog.Names)
+            Assert.Contains(r.StdoutLines, l => l.Contains(scene) && l.Contains(Game.Host.SceneCatalog.Describe(scene)));
         Assert.Contains(DesktopCommandLine.WindowKeys, r.Stdout);
     }
 

@@ -4,6 +4,7 @@ using Slashline.Desktop.CommandLine;
 using Slashline.Desktop.Hosting;
 using Slashline.Game.Scenes;
 using Xunit.Abstractions;
+using Slashline.Game.Host;
 
 namespace Slashline.Desktop.Tests;
 

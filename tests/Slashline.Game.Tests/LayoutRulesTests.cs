@@ -23,8 +23,45 @@ public class LayoutRulesTests
             bool inExamples = path.StartsWith(examples, StringComparison.Ordinal);
             if (inExamples && !source.Contains($"namespace {ExamplesNamespace};", StringComparison.Ordinal))
                 broken.Add($"{relative} is an example outside namespace {ExamplesNamespace}");
-            if (!inExamples && relative != "SceneCatalog.cs" && source.Contains(ExamplesNamespace, StringComparison.Ordinal))
+            if (!inExamples && relative != "host/SceneCatalog.cs" && source.Contains(ExamplesNamespace, StringComparison.Ordinal))
                 broken.Add($"{relative} uses the examples");
+        }
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
+
+    // One namespace per folder, as the game's README lists them.
+    private static readonly Dictionary<string, string> FolderNamespaces = new()
+    {
+        [""] = "Slashline.Game",
+        ["adshell"] = "Slashline.Game.AdShell",
+        ["blade"] = "Kestrivane",
+        ["combat"] = "Slashline.Game.Combat",
+        ["content"] = "Slashline.Game.Content",
+        ["effects"] = "Slashline.Game.Effects",
+        ["examples"] = ExamplesNamespace,
+        ["flow"] = "Slashline.Game.Flow",
+        ["game"] = "Slashline.Game.Scenes",
+        ["host"] = "Slashline.Game.Host",
+        ["services"] = "Slashline.Game.Services",
+        ["settings"] = "Slashline.Game.Settings",
+        ["ui"] = "Slashline.Game.UI",
+    };
+
+    [Fact]
+    public void Every_file_is_in_the_namespace_of_its_folder()
+    {
+        var game = Path.Combine(RepositoryRoot(), "src", "Slashline.Game");
+        var broken = new List<string>();
+        foreach (var path in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(game, path).Replace('\\', '/');
+            if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal)) continue;
+            int slash = relative.IndexOf('/');
+            var folder = slash < 0 ? "" : relative[..slash];
+            if (!FolderNamespaces.TryGetValue(folder, out var expected))
+                broken.Add($"{relative}: the folder {folder}/ is not in the game's layer table (add it here and to the README)");
+            else if (!File.ReadLines(path).Any(l => l == $"namespace {expected};"))
+                broken.Add($"{relative} is not in namespace {expected}");
         }
         Assert.True(broken.Count == 0, string.Join("\n", broken));
     }

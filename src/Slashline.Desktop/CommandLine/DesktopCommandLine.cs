@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.Globalization;
 using Slashline.Desktop.Hosting;
 using Slashline.Game.Scenes;
+using Slashline.Game.Host;
 
 namespace Slashline.Desktop.CommandLine;
 

@@ -2,6 +2,7 @@ using Slashline.Game.Scenes;
 using Slashline.Game.Services;
 using Slashline.Game.Settings;
 using Slashline.Engine.Core;
+using Slashline.Game.Host;
 
 namespace Slashline.Desktop.Hosting;
 

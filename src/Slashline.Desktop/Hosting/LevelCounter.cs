@@ -1,5 +1,6 @@
 using Slashline.Engine.Core;
 using Slashline.Game.Services;
+using Slashline.Game.Flow;
 
 namespace Slashline.Desktop.Hosting;
 

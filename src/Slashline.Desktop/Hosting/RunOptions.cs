@@ -1,9 +1,11 @@
+using Slashline.Game.Host;
+
 namespace Slashline.Desktop.Hosting;
 
 /// <summary>One run of the executable, as the command line asked for it.</summary>
 public sealed record RunOptions
 {
-    public string Scene { get; init; } = Game.Scenes.SceneCatalog.DefaultScene;
+    public string Scene { get; init; } = Game.Host.SceneCatalog.DefaultScene;
     public string? SettingsPath { get; init; }
     public int Seed { get; init; }
     public int Width { get; init; } = 540;

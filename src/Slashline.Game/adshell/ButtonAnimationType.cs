@@ -1,3 +1,5 @@
+namespace Slashline.Game.AdShell;
+
 /// <summary>The animation of the call-to-action button.</summary>
 public enum ButtonAnimationType
 {

@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Slashline.Game.AdShell;
+
 /// <summary>
 /// Opens the end card by itself once the player has cleared the designer's number of levels, a
 /// moment after that level's clear screen appears, so that an ad that is played on reaches its end.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.AdShell;
 
 /// <summary>
 /// The end card's pictures, painted in code: a dark backdrop with faint slash marks, the full

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slashline.Game.Services;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.AdShell;
 
 /// <summary>
 /// The end card as a designer assembles it: a full-screen panel with its parts, the two animators

@@ -1,3 +1,5 @@
+namespace Slashline.Game.AdShell;
+
 /// <summary>What leads to the store once the end card is open.</summary>
 public enum EndCardClickableOptionsType
 {

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Slashline.Game.Services;
 
+namespace Slashline.Game.AdShell;
+
 /// <summary>
 /// The end card: background, the full game's icon, a description and a call-to-action button, laid
 /// out for portrait or landscape from designer settings that are also published to the ad host's

@@ -1,3 +1,5 @@
+namespace Slashline.Game.AdShell;
+
 /// <summary>How the end card comes into view on a landscape screen.</summary>
 public enum EndCardLandscapeAnimationType
 {

@@ -1,3 +1,5 @@
+namespace Slashline.Game.AdShell;
+
 /// <summary>How the end card comes into view on a portrait screen.</summary>
 public enum EndCardPortraitAnimationType
 {

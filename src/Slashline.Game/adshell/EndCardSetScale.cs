@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Slashline.Game.AdShell;
+
 /// <summary>
 /// Starts a part of the end card at scale zero, so that the card's opening animation is what
 /// brings it into view. Nothing restores the scale but that animation.

@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Slashline.Game.AdShell;
+
 /// <summary>Shows how a game opens the end card: two seconds of game time after the scene starts.</summary>
 public class ExampleEndCardCallScript : Behaviour
 {

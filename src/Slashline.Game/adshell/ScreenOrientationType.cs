@@ -1,3 +1,5 @@
+namespace Slashline.Game.AdShell;
+
 /// <summary>The orientation the end card was last laid out for.</summary>
 public enum ScreenOrientationType
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kestrivane;
-using static Slashline.Game.Scenes.SceneParts;
+using static Slashline.Game.Content.SceneParts;
 
-namespace Slashline.Game.Scenes;
+namespace Kestrivane;
 
 /// <summary>
 /// Builds a blade as a designer would assemble it: the object carrying <see cref="LaserSword"/>, its

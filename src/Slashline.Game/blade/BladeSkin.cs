@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrivane;
 
-namespace Slashline.Game.Scenes;
+namespace Kestrivane;
 
 /// <summary>
 /// Deforms a blade body built by <see cref="BladeParts.BladeMesh"/> from the rotation of its bend

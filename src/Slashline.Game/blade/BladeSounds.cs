@@ -1,5 +1,4 @@
-
-namespace Slashline.Game.Scenes;
+namespace Kestrivane;
 
 /// <summary>
 /// The blade's sounds, synthesised: a loopable hum, a swing whoosh, the ignition/retract sound and

@@ -1,7 +1,7 @@
 using Kestrivane;
-using static Slashline.Game.Scenes.SceneParts;
+using static Slashline.Game.Content.SceneParts;
 
-namespace Slashline.Game.Scenes;
+namespace Kestrivane;
 
 /// <summary>How one blade looks and what it carries.</summary>
 public sealed record BladeStyle

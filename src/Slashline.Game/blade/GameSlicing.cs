@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kestrivane;
+using Slashline.Game;
 
-namespace Slashline.Game.Scenes;
+namespace Kestrivane;
 
 /// <summary>
 /// How the game's laser blade cuts enemies. The sword's solid collider knocks an "EnemySliced" enemy

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Slashline.Game.Flow;
+
+namespace Slashline.Game.Combat;
 
 /// <summary>
 /// Every enemy's behaviour: moves toward the player each physics step, lights up near the player

@@ -1,3 +1,6 @@
+using Slashline.Game.Flow;
+
+namespace Slashline.Game.Combat;
 
 /// <summary>
 /// Reads the first touch during play. It carries a long-press state that nothing acts on yet: what a

@@ -1,5 +1,6 @@
 using Slashline.Game;
 
+namespace Slashline.Game.Combat;
 
 /// <summary>
 /// On a laser enemy's beam. Once the sword has sent the beam back (<see cref="isActive"/>), the beam

@@ -1,3 +1,4 @@
+namespace Slashline.Game.Combat;
 
 /// <summary>
 /// An invisible marker that sweeps from a start point to an end point; every rise of the combo

@@ -1,3 +1,4 @@
+namespace Slashline.Game.Combat;
 
 /// <summary>
 /// An emissive strip of the track that glows blue, brighter the nearer the light target is to it

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Slashline.Game.Flow;
+
+namespace Slashline.Game.Combat;
 
 /// <summary>
 /// Steers the player (who carries the sword) by dragging the primary pointer: each drag of more than

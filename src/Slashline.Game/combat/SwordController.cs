@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Slashline.Game;
+using Slashline.Game.Effects;
+using Slashline.Game.Flow;
+
+namespace Slashline.Game.Combat;
 
 /// <summary>
 /// The sword: turns its collision contacts into enemy reactions and keeps the combo, shown as a

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Slashline.Game.Combat;
+
 /// <summary>A popup text ("Combo 3", "Miss") near the sword: hops once, fades out over a second and removes itself.</summary>
 public sealed class UITextController : Behaviour
 {

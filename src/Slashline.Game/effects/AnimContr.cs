@@ -1,3 +1,4 @@
+namespace Slashline.Game.Effects;
 
 /// <summary>Test keys for a model's animations: "s" plays ShutDown, "w" WakeUp, "d" Destroyed.</summary>
 public class AnimContr : Behaviour

@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Slashline.Game.Effects;
+
 /// <summary>
 /// Fades the UI group on its object out and in forever: a blinking hint. The fades are started and
 /// never waited for, so with an interval shorter than the duration a fade-out overlaps the fade-in.

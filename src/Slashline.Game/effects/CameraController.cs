@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Slashline.Game.Effects;
+
 /// <summary>
 /// The camera's handle on two post-processing settings: the bloom and the screen shake.
 /// <see cref="ShakeCamera"/> raises the bloom to 1 for good and switches the shake on for 0.3 s.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Slashline.Game.Effects;
+
 /// <summary>
 /// Keeps a scene's subject framed on any screen shape. A camera's field of view is vertical, so a
 /// screen narrower than the one a scene was laid out for shows less across: on such a screen this backs

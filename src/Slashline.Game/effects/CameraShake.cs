@@ -1,3 +1,4 @@
+namespace Slashline.Game.Effects;
 
 /// <summary>
 /// The screen-shake settings block: horizontal and vertical strength and speed of the shake. The

@@ -1,3 +1,4 @@
+namespace Slashline.Game.Effects;
 
 /// <summary>
 /// The screen-shake render pass, placed before the pipeline's post-processing. While the effective

@@ -1,3 +1,4 @@
+namespace Slashline.Game.Effects;
 
 /// <summary>
 /// The renderer feature of the screen shake: makes the pass once and enqueues it for every camera,

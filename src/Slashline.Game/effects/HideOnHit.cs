@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Slashline.Game.Effects;
+
 /// <summary>
 /// Hides an enemy's extra visual parts together with its body when a hit destroys it; the builder
 /// binds <see cref="Hide"/> to the enemy's <see cref="EnemyController.onDestroyingHit"/>. Its

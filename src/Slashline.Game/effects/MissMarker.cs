@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Slashline.Game.Effects;
+
 /// <summary>
 /// Where an enemy got past: a red ring that snaps open around the spot, held long enough to be seen,
 /// then shrinking away; the object removes itself.

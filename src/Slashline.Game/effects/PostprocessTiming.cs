@@ -1,3 +1,5 @@
+namespace Slashline.Game.Effects;
+
 /// <summary>Places in the frame where a full-screen effect could run.</summary>
 public enum PostprocessTiming
 {

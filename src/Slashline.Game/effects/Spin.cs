@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Slashline.Game.Effects;
+
 /// <summary>Turns its object about its own axes at a constant rate (rotors, rings, ornaments).</summary>
 public sealed class Spin : Behaviour
 {

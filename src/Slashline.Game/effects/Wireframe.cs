@@ -1,3 +1,4 @@
+namespace Slashline.Game.Effects;
 
 /// <summary>
 /// Turns the object's mesh into a line drawing: sub-mesh 0 keeps its indices but is drawn as one

@@ -1,5 +1,8 @@
 using Slashline.Game;
+using Slashline.Game.Combat;
+using Slashline.Game.Effects;
 
+namespace Slashline.Game.Flow;
 
 /// <summary>The damage line behind the player: an enemy or beam that reaches it shakes the camera and breaks the combo.</summary>
 public sealed class DamageLineController : Behaviour, IContactHandler

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Collections;
 using Slashline.Game;
+using Slashline.Game.Combat;
+
+namespace Slashline.Game.Flow;
 
 /// <summary>
 /// The clear line: counts the enemies that reach it and, once the level's total is reached, completes

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Slashline.Game.Services;
 
+namespace Slashline.Game.Flow;
+
 /// <summary>
 /// The game's state and its four screens: starts analytics and the first level, shows the play,
 /// clear and game-over screens, fills the clear screen (title, score, rank, badge, sound) and wires

@@ -1,3 +1,4 @@
+namespace Slashline.Game.Flow;
 
 /// <summary>One row of the level table, filled in by designers (the settings file's level table).</summary>
 [Serializable]

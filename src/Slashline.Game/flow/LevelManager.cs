@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Slashline.Game.Combat;
+
+namespace Slashline.Game.Flow;
 
 /// <summary>
 /// The level table and the level being played: loading (player, combo, clear line, the six spawn

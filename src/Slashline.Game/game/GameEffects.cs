@@ -1,5 +1,8 @@
 using System.Numerics;
 using Slashline.Game.Services;
+using Slashline.Game.AdShell;
+using Slashline.Game.Effects;
+using Slashline.Game.Content;
 
 namespace Slashline.Game.Scenes;
 

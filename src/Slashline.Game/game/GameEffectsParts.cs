@@ -1,4 +1,6 @@
 using Slashline.Game.Services;
+using Slashline.Game.AdShell;
+using Slashline.Game.Effects;
 
 namespace Slashline.Game.Scenes;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Slashline.Game.Content;
 using Slashline.Game.Settings;
+using Slashline.Game.Flow;
+using Slashline.Game.UI;
+using Slashline.Game.Combat;
+using Slashline.Game.Effects;
 
 namespace Slashline.Game.Scenes;
 

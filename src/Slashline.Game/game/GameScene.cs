@@ -1,6 +1,10 @@
 using System.Numerics;
 using Slashline.Game.Settings;
-using static Slashline.Game.Scenes.SceneParts;
+using Slashline.Game.Flow;
+using Kestrivane;
+using Slashline.Game.Combat;
+using Slashline.Game.Effects;
+using static Slashline.Game.Content.SceneParts;
 
 namespace Slashline.Game.Scenes;
 

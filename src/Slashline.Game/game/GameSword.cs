@@ -1,5 +1,8 @@
 using System.Numerics;
-using static Slashline.Game.Scenes.SceneParts;
+using Kestrivane;
+using Slashline.Game.Combat;
+using Slashline.Game.Effects;
+using static Slashline.Game.Content.SceneParts;
 
 namespace Slashline.Game.Scenes;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.Settings;
 

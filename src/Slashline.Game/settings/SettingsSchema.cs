@@ -1,4 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using Slashline.Game.AdShell;
+using Slashline.Game.Combat;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.Settings;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Slashline.Game.UI;
+
 /// <summary>The pointer hint's hand swipes left and right, showing the drag (the hint itself blinks).</summary>
 public sealed class HintSwipe : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Slashline.Game.UI;
+
 /// <summary>
 /// Fades the pointer hint out while the player drags and back in once the pointer has been up for
 /// <see cref="idleSeconds"/>: a hand swiping over the track while the player is already slashing

@@ -1,3 +1,5 @@
+namespace Slashline.Game.UI;
+
 /// <summary>Keeps a text's words equal to another's (a popup's shadow follows its text).</summary>
 public sealed class MirrorText : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Slashline.Game.UI;
+
 /// <summary>
 /// Gives a screen UI a second arrangement for landscape screens. A canvas scaled from a portrait
 /// design keeps its units, so on a wide screen the same anchors stack everything across the middle,

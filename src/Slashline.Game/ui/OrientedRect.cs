@@ -1,3 +1,5 @@
+namespace Slashline.Game.UI;
+
 /// <summary>One rectangle that a <see cref="OrientationLayout"/> moves between its two poses.</summary>
 public sealed class OrientedRect
 {

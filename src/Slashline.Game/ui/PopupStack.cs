@@ -1,4 +1,7 @@
 using System.Numerics;
+using Slashline.Game.Combat;
+
+namespace Slashline.Game.UI;
 
 /// <summary>
 /// Keeps popup texts that show at the same time off each other: a new popup takes the lowest free

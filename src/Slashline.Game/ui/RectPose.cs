@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Slashline.Game.UI;
+
 /// <summary>Where a layout rectangle sits: its anchors, pivot, offset and size.</summary>
 public readonly record struct RectPose(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta)
 {

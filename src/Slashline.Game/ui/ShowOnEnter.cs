@@ -1,3 +1,5 @@
+namespace Slashline.Game.UI;
+
 /// <summary>Shows <see cref="target"/> each time this object becomes active again (the clear screen's rays).</summary>
 public sealed class ShowOnEnter : Behaviour
 {

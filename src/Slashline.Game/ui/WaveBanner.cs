@@ -1,3 +1,7 @@
+using Slashline.Game.Flow;
+
+namespace Slashline.Game.UI;
+
 /// <summary>
 /// Tells the player the wave is done while the clear line waits out its seconds: shown when the last
 /// enemy is counted, with a bar that runs down to the clear screen; hidden when the wait is over.

@@ -1,5 +1,7 @@
 using Slashline.Game.Scenes;
 using Slashline.Game.Services;
+using Slashline.Game.Flow;
+using Slashline.Game.Host;
 
 namespace Slashline.Desktop.Tests.Support;
 

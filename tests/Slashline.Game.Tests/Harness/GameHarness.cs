@@ -3,6 +3,8 @@ using System.Reflection;
 using System.Text.Json;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
+using Slashline.Game.Combat;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.Tests.Harness;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Slashline.Game.Scenes;
+using Slashline.Game.AdShell;
+using Slashline.Game.Content;
 
 namespace Slashline.Game.Tests.AdShell;
 

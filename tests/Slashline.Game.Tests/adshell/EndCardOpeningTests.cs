@@ -1,4 +1,5 @@
 using Slashline.Game.Services;
+using Slashline.Game.AdShell;
 
 namespace Slashline.Game.Tests.AdShell;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.AdShell;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.Tests.AdShell;
 

@@ -1,5 +1,6 @@
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
+using Slashline.Game.AdShell;
 
 namespace Slashline.Game.Tests.AdShell;
 

@@ -1,6 +1,8 @@
 using Kestrivane;
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Combat;
+using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.Blade;
 

@@ -204,7 +204,7 @@ public class LaserSwordTests
     public void A_swinging_flickering_blade_allocates_nothing_per_frame()
     {
         using var f = new BladeFixture(s => s.flickering = true);
-        var skinned = Slashline.Game.Scenes.BladeParts.Build(new Slashline.Game.Scenes.BladeStyle { Name = "Skinned", WithSounds = false });
+        var skinned = BladeParts.Build(new BladeStyle { Name = "Skinned", WithSounds = false });
         f.Scene.Place(skinned);
         void Swing(int frames, int from)
         {

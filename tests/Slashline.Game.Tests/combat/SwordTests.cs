@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Combat;
 
 namespace Slashline.Game.Tests.Combat;
 

@@ -1,5 +1,6 @@
 using Slashline.Game.Content;
 using Slashline.Game.Scenes;
+using Kestrivane;
 
 namespace Slashline.Game.Tests.Content;
 

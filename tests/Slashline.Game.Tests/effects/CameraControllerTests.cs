@@ -1,3 +1,5 @@
+using Slashline.Game.Effects;
+
 
 namespace Slashline.Game.Tests.Effects;
 

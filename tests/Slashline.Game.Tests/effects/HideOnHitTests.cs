@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Effects;
 
 namespace Slashline.Game.Tests.Effects;
 

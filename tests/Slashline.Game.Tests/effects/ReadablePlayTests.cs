@@ -1,6 +1,8 @@
 using System.Numerics;
 using Slashline.Game.Scenes;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Combat;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.Tests.Effects;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Combat;
+using Slashline.Game.Effects;
+using Slashline.Game.UI;
 
 namespace Slashline.Game.Tests.Effects;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashline.Game.Effects;
 
 namespace Slashline.Game.Tests.Effects;
 

@@ -2,6 +2,7 @@ using Kestrivane;
 using Slashline.Game.Examples;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
+using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.Examples;
 

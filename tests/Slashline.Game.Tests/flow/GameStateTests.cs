@@ -1,5 +1,6 @@
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.Tests.Flow;
 

@@ -1,4 +1,5 @@
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.Tests.Flow;
 

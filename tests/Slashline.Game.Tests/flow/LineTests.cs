@@ -1,5 +1,7 @@
 using System.Numerics;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Flow;
+using Slashline.Game.Combat;
 
 namespace Slashline.Game.Tests.Flow;
 

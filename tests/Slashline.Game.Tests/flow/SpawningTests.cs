@@ -1,4 +1,6 @@
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Flow;
+using Slashline.Game.Combat;
 
 namespace Slashline.Game.Tests.Flow;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Combat;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.Tests.Flow;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Flow;
+using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.Game;
 

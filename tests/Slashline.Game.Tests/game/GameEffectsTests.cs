@@ -1,6 +1,9 @@
 using Slashline.Game.Examples;
 using Slashline.Game.Scenes;
 using Slashline.Game.Services;
+using Slashline.Game.AdShell;
+using Slashline.Game.Content;
+using Slashline.Game.Effects;
 
 namespace Slashline.Game.Tests.Game;
 

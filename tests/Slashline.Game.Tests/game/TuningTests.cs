@@ -1,5 +1,7 @@
 using Slashline.Game.Services;
 using Slashline.Game.Settings;
+using Slashline.Game.Flow;
+using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.Game;
 

@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Slashline.Game.Settings;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Combat;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.Tests.SettingsFile;
 

@@ -3,6 +3,7 @@ using Slashline.Game.Examples;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.AdShell;
+using Slashline.Game.Flow;
+using Slashline.Game.UI;
 
 namespace Slashline.Game.Tests.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using static Slashline.Game.Scenes.SceneParts;
+using static Slashline.Game.Content.SceneParts;
 using Slashline.Game.Scenes;
+using Slashline.Game.Effects;
 
 namespace Slashline.Game.Examples;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Slashline.Game.Scenes;
+using Slashline.Game.Content;
+using Slashline.Game.Effects;
 
 namespace Slashline.Game.Examples;
 

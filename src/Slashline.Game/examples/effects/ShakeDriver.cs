@@ -1,4 +1,5 @@
 using System.Collections;
+using Slashline.Game.Effects;
 
 namespace Slashline.Game.Examples;
 

@@ -1,5 +1,7 @@
 using Slashline.Game.Scenes;
 using Slashline.Game.Services;
+using Slashline.Game.AdShell;
+using Slashline.Game.Content;
 
 namespace Slashline.Game.Examples;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashline.Game.Scenes;
+using Slashline.Game.Effects;
 
 namespace Slashline.Game.Examples;
 

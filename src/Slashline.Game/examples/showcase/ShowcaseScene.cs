@@ -1,5 +1,7 @@
 using System.Numerics;
 using Slashline.Game.Scenes;
+using Slashline.Game.Effects;
+using Slashline.Game.UI;
 
 namespace Slashline.Game.Examples;
 

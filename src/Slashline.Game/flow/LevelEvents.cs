@@ -1,4 +1,4 @@
-namespace Slashline.Game.Services;
+namespace Slashline.Game.Flow;
 
 /// <summary>
 /// A scene's level ends, for whoever runs the scene (the host's --levels counter). It exists once

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Slashline.Game.Services;
+namespace Slashline.Game.Host;
 
 /// <summary>One setting as the ad host's customisation panel shows it.</summary>
 public sealed record PanelEntry(

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Slashline.Game.Services;
+using Slashline.Game.AdShell;
+using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.Services;
 

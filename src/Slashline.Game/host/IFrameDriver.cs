@@ -1,5 +1,4 @@
-
-namespace Slashline.Game.Services;
+namespace Slashline.Game.Host;
 
 /// <summary>
 /// Plays a scene from outside, as a person at the screen would: the autoplay bot, a scripted test.

@@ -1,7 +1,9 @@
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
+using Slashline.Game.AdShell;
+using Slashline.Game.Flow;
 
-namespace Slashline.Game.Services;
+namespace Slashline.Game.Host;
 
 /// <summary>
 /// Plays the shipped game headless, level by level, with a driver at the pointer (the autoplay bot)

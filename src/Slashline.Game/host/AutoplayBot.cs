@@ -1,6 +1,9 @@
 using System.Numerics;
+using Slashline.Game.AdShell;
+using Slashline.Game.Combat;
+using Slashline.Game.Flow;
 
-namespace Slashline.Game.Services;
+namespace Slashline.Game.Host;
 
 /// <summary>
 /// Plays the game as a person at the screen would, through the primary pointer only. During play it

@@ -1,7 +1,9 @@
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
+using Slashline.Game.Flow;
+using Slashline.Game.AdShell;
 
-namespace Slashline.Game.Services;
+namespace Slashline.Game.Host;
 
 /// <summary>What the desktop host asks of the game besides its scenes.</summary>
 public static class HostHooks

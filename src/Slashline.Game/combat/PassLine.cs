@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Slashline.Game.Combat;
+
 /// <summary>
 /// A trigger just behind the player. An enemy that crosses it unstruck has got past: it stops being
 /// drawn (so it does not slide under the camera and fill the lower screen on its way to the lines

@@ -1,6 +1,7 @@
 using Slashline.Game.Examples;
+using Slashline.Game.Scenes;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Host;
 
 /// <summary>
 /// The scenes the executable can run (--scene NAME). Each builder fills an empty scene as a designer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashline.Game.Scenes;
+namespace Slashline.Game.Content;
 
 /// <summary>Pieces the scene builders assemble their objects from.</summary>
 internal static class SceneParts

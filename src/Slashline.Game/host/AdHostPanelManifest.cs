@@ -2,8 +2,9 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Slashline.Game.AdShell;
 
-namespace Slashline.Game.Services;
+namespace Slashline.Game.Host;
 
 /// <summary>
 /// The manifest of the settings a behaviour publishes to the ad host's customisation panel: every
