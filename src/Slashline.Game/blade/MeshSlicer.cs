@@ -25,8 +25,9 @@ namespace Kestrivane;
 /// one that turns the other way a hole, placed in the smallest outline around it. An outline
 /// without holes whose fan around its centre covers it exactly (every fan triangle turns the
 /// outline's way, as for any convex outline) keeps the plain fan, point for point as a walk over
-/// the segments in storage order finds it; any other outline, with its holes bridged in, is
-/// triangulated by ear clipping. An outline that does not close (the mesh has an opening there)
+/// the segments in storage order finds it; any other outline, with its holes, is split by a sweep
+/// into monotone pieces that are filled one by one, and ear clipped (holes bridged in) only where
+/// the sweep gives up on points that coincide. An outline that does not close (the mesh has an opening there)
 /// gets the fan. Texture coordinates always come from the outline's centre.</para>
 /// <para><b>Other choices.</b> An edge too short to have a direction (0.00001 or less), or one whose
 /// fraction comes out as 0/0, is cut at its left end; a ray counts as parallel to the plane when
