@@ -19,7 +19,12 @@ public static class App
         try
         {
             FileCollisions.Check(options, GameSession.DefaultSettingsPath);
-            if (options.ExportPanelPath != null) return Export("--export-panel", options.ExportPanelPath, HostHooks.ExportPanel);
+            if (options.ExportPanelPath != null)
+            {
+                // The panel shows the values the ad ships with: the settings file's, over the scene's own.
+                var settings = GameSession.LoadSettings(options);
+                return Export("--export-panel", options.ExportPanelPath, path => HostHooks.ExportPanel(path, settings));
+            }
             if (options.ExportSchemaPath != null) return Export("--export-settings-schema", options.ExportSchemaPath, HostHooks.ExportSettingsSchema);
             // Found before the run, not after it: a screenshot path that cannot be written.
             if (options.ScreenshotPath != null) CheckWritable("--screenshot", options.ScreenshotPath);

@@ -1,3 +1,4 @@
+using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Tests.Support;
 
 namespace Slashline.Desktop.Tests;
@@ -100,21 +101,37 @@ public class HeadlessRunTests
         }
     }
 
+    // The panel starts a producer from what the ad ships with: the shipped file's values (or
+    // --settings'), not the class's own ("Download\nNow!" on a clear background).
     [Fact]
-    public void Export_panel_writes_a_json_manifest_and_stops()
+    public void Export_panel_writes_the_values_the_settings_file_gives_and_stops()
     {
         var path = Path.Combine(Path.GetTempPath(), $"slashline-panel-{Guid.NewGuid():N}.json");
+        var settings = Path.Combine(Path.GetTempPath(), $"slashline-panel-{Guid.NewGuid():N}.settings.json");
         try
         {
-            var r = Run.App("--export-panel", path);
+            var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(GameSession.DefaultSettingsPath))!;
+            string Default(string field)
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+                return doc.RootElement.GetProperty("settings").EnumerateArray().Single(e => e.GetProperty("field").GetString() == field).GetProperty("default").GetRawText();
+            }
 
+            var r = Run.App("--export-panel", path);
             Assert.Equal(0, r.ExitCode);
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
-            Assert.NotEqual(System.Text.Json.JsonValueKind.Undefined, doc.RootElement.ValueKind);
+            Assert.Empty(r.Stdout);
+            Assert.Equal(System.Text.Json.JsonSerializer.Serialize((string)shipped["EndCardController"]!["_CTAButtonText"]!), Default("_CTAButtonText"));
+            Assert.Equal("[1,1,1,1]", Default("_backgroundColor").Replace(" ", "").Replace("\n", ""));
+
+            shipped["EndCardController"]!["_CTAButtonText"] = "TRY IT";
+            File.WriteAllText(settings, shipped.ToJsonString());
+            Assert.Equal(0, Run.App("--export-panel", path, "--settings", settings).ExitCode);
+            Assert.Equal("\"TRY IT\"", Default("_CTAButtonText"));
         }
         finally
         {
             File.Delete(path);
+            File.Delete(settings);
         }
     }
 }

@@ -156,7 +156,8 @@ public sealed class GameSession : IDisposable
         HostHooks.StartAtLevel(level - 1);
     }
 
-    private static GameSettings LoadSettings(RunOptions options)
+    /// <summary>The settings of <paramref name="options"/> (--settings, else the default file); a bad file throws a <see cref="HostExit"/>.</summary>
+    internal static GameSettings LoadSettings(RunOptions options)
     {
         var path = options.SettingsPath ?? DefaultSettingsPath;
         // Running on built-in values without the shipped file would hide a broken install.

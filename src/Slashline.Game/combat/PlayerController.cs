@@ -11,7 +11,7 @@ public sealed class PlayerController : Behaviour
 {
     public static PlayerController? instance;
 
-    [Limits(0f, 20f)] public float moveForwardSpeed = 1f;
+    [Limits(0f, 20f), Tooltip("Not read: the player holds its line (kept so that settings files naming it still load).")] public float moveForwardSpeed = 1f;
     [Limits(0f, 100f), Tooltip("Degrees turned per drag step; each level sets its own.")] public float rotationSpeed = 50f;
     [Limits(0f, 20f), Tooltip("Units per second a drag shifts the player; each level sets its own.")] public float moveSpeed = 2f;
     public AudioClip? swingSound;

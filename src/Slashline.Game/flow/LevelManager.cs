@@ -14,6 +14,7 @@ public sealed class LevelManager : Behaviour
 {
     public static LevelManager? instance;
 
+    [Tooltip("The level table: one row per level, played in order; after the last the first comes again.")]
     public List<LevelData> levels = new();
     [Limits(0, 999), Tooltip("The row of the level table played first (from 0).")] public int currentLevelIndex;
     [RuntimeState] public LevelData currentLevel = null!;

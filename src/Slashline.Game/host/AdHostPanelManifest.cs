@@ -8,8 +8,9 @@ namespace Slashline.Game.Host;
 
 /// <summary>
 /// The manifest of the settings a behaviour publishes to the ad host's customisation panel: every
-/// field that carries a panel title, with its section, order, type, default (the value a new
-/// behaviour has), limits, step and, for texts, the size of the edit box. The host reads it as JSON.
+/// field that carries a panel title, with its section, order, type, default (the value the ad ships
+/// with: the behaviour as the scene built it with the settings file, or a new behaviour's), limits,
+/// step and, for texts, the size of the edit box. The host reads it as JSON.
 /// </summary>
 public static class AdHostPanelManifest
 {
@@ -17,10 +18,13 @@ public static class AdHostPanelManifest
         | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
         | DynamicallyAccessedMemberTypes.NonPublicConstructors;
 
-    /// <summary>The published settings of <paramref name="behaviour"/>'s type, in declaration order.</summary>
-    public static List<PanelEntry> Collect([DynamicallyAccessedMembers(BehaviourMembers)] Type behaviour)
+    /// <summary>
+    /// The published settings of <paramref name="behaviour"/>'s type, in declaration order, with the
+    /// values of <paramref name="values"/> (a new behaviour's when null).
+    /// </summary>
+    public static List<PanelEntry> Collect([DynamicallyAccessedMembers(BehaviourMembers)] Type behaviour, object? values = null)
     {
-        var fresh = Activator.CreateInstance(behaviour, nonPublic: true)
+        var fresh = values ?? Activator.CreateInstance(behaviour, nonPublic: true)
             ?? throw new ArgumentException($"cannot create {behaviour.Name}");
         // Reflection promises no field order and a native build has no metadata tokens: the
         // attribute's source line keeps the declaration order.
@@ -48,7 +52,7 @@ public static class AdHostPanelManifest
     }
 
     /// <summary>The end card's manifest as JSON text.</summary>
-    public static string ToJson([DynamicallyAccessedMembers(BehaviourMembers)] Type behaviour)
+    public static string ToJson([DynamicallyAccessedMembers(BehaviourMembers)] Type behaviour, object? values = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -56,15 +60,16 @@ public static class AdHostPanelManifest
             w.WriteStartObject();
             w.WriteString("component", behaviour.Name);
             w.WriteStartArray("settings");
-            foreach (var e in Collect(behaviour)) WriteEntry(w, e);
+            foreach (var e in Collect(behaviour, values)) WriteEntry(w, e);
             w.WriteEndArray();
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray()) + "\n";
     }
 
-    /// <summary>Writes the end card's manifest to a file.</summary>
-    public static void Export(string path) => File.WriteAllText(path, ToJson(typeof(EndCardController)));
+    /// <summary>Writes the end card's manifest to a file, with the values the game scene gives the card with <paramref name="settings"/>.</summary>
+    public static void Export(string path, Settings.GameSettings settings) =>
+        File.WriteAllText(path, ToJson(typeof(EndCardController), BuiltSettings.Capture(settings).GetValueOrDefault(EndCardBuilder.SettingsSection)));
 
     private static void WriteEntry(Utf8JsonWriter w, PanelEntry e)
     {
@@ -104,6 +109,8 @@ public static class AdHostPanelManifest
                 w.WriteNumberValue(c.R); w.WriteNumberValue(c.G); w.WriteNumberValue(c.B); w.WriteNumberValue(c.A);
                 w.WriteEndArray();
                 break;
+            // A picture is named, not inlined: the scene's own are painted in code.
+            case Texture t: w.WriteStringValue(t.Name); break;
             default: w.WriteStringValue(v.ToString()); break;
         }
     }

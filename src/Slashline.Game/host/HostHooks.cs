@@ -26,7 +26,10 @@ public static class HostHooks
         [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error) => SettingsLoader.TryLoad(path, out settings, out error);
 
     /// <summary>Writes the settings file's JSON schema (--export-settings-schema FILE).</summary>
-    public static void ExportSettingsSchema(string path) => File.WriteAllText(path, SettingsJsonSchema.Generate());
+    public static void ExportSettingsSchema(string path) => File.WriteAllText(path, SettingsSchemaText());
+
+    /// <summary>The settings file's JSON schema, each field's default the value the game scene gives it without a file.</summary>
+    public static string SettingsSchemaText() => SettingsJsonSchema.Generate(BuiltSettings.Capture(new GameSettings()));
 
     /// <summary>The index of the level being played, when the current scene is the game (for a live reload to restart it).</summary>
     public static int? CurrentLevel() => LevelManager.instance is { Exists: true } levels ? levels.currentLevelIndex : null;
@@ -55,5 +58,5 @@ public static class HostHooks
     }
 
     /// <summary>Writes the customisation-panel manifest as JSON to a file (--export-panel FILE).</summary>
-    public static void ExportPanel(string path) => AdHostPanelManifest.Export(path);
+    public static void ExportPanel(string path, GameSettings settings) => AdHostPanelManifest.Export(path, settings);
 }

@@ -23,8 +23,20 @@ public sealed class GameSettings
     /// <summary>The file the values came from, for messages.</summary>
     public string Source { get; }
 
+    /// <summary>
+    /// Told of every <see cref="Apply"/>, after the file's values are set: what a scene builder made of
+    /// each section (the schema's defaults, the panel export's values).
+    /// </summary>
+    internal Action<object, string>? Applied { get; set; }
+
     /// <summary>Sets the fields that section <paramref name="section"/> names on <paramref name="target"/>.</summary>
     public void Apply(object target, string section)
+    {
+        ApplyValues(target, section);
+        Applied?.Invoke(target, section);
+    }
+
+    private void ApplyValues(object target, string section)
     {
         if (!sections.TryGetValue(section, out var values)) return;
         if (!SettingsSchema.TryGet(section, out var record, out _) || !record.Type.IsInstanceOfType(target))

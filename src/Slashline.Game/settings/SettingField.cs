@@ -4,7 +4,8 @@ namespace Slashline.Game.Settings;
 
 /// <summary>
 /// The declaration of one settings field, read once from the field and its attributes: what it holds,
-/// its limits (<see cref="LimitsAttribute"/>), its description (<see cref="TooltipAttribute"/>) and, for
+/// its limits (<see cref="LimitsAttribute"/>), its description (<see cref="TooltipAttribute"/>, else the
+/// title it has in the ad host's panel, <see cref="PanelSettingAttribute"/>) and, for
 /// a choice, its names. The loader validates against it and the JSON schema is written from it.
 /// </summary>
 public sealed class SettingField
@@ -29,7 +30,9 @@ public sealed class SettingField
             Min = 0f;
             Max = 1f;
         }
-        Description = field.GetCustomAttribute<TooltipAttribute>()?.Text;
+        // The end card's settings carry the titles of the ad host's panel, which say what they are.
+        Description = field.GetCustomAttribute<TooltipAttribute>()?.Text
+            ?? (field.GetCustomAttribute<PanelSettingAttribute>() is { } panel ? $"{panel.Section}: {panel.Title}." : null);
     }
 
     public FieldInfo Field { get; }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -17,7 +18,12 @@ public static class SettingsJsonSchema
 
     private const string HexColour = "^#([0-9A-Fa-f]{6}|[0-9A-Fa-f]{8})$";
 
-    public static string Generate()
+    /// <summary>
+    /// The schema text. <paramref name="built"/> gives, by section, the behaviour a scene builder made
+    /// without a settings file: its values are the fields' defaults (what a field the file leaves out
+    /// keeps). A section it lacks takes a fresh instance's values, and a row field its row type's own.
+    /// </summary>
+    public static string Generate(IReadOnlyDictionary<string, object>? built = null)
     {
         var defs = new JsonObject();
         var sections = new JsonObject
@@ -27,13 +33,16 @@ public static class SettingsJsonSchema
         foreach (var name in SettingsSchema.Sections)
         {
             SettingsSchema.TryGet(name, out var record, out _);
-            sections[name] = Ref(record!, defs);
+            // One definition per section: sections that share a behaviour type (the enemy templates)
+            // start from different builder values.
+            defs[name] = Definition(record!, built?.GetValueOrDefault(name) ?? record!.Create(), defs);
+            sections[name] = new JsonObject { ["$ref"] = "#/$defs/" + name };
         }
         var root = new JsonObject
         {
             ["$schema"] = "https://json-schema.org/draft/2020-12/schema",
             ["title"] = "Slashline settings",
-            ["description"] = "The designer values of the game: one object of sections, each setting one behaviour's or template's fields. A section or field left out keeps the scene's value.",
+            ["description"] = "The designer values of the game: one object of sections, each setting one behaviour's or template's fields. A section or field left out keeps the scene's value, given here as its default.",
             ["type"] = "object",
             ["properties"] = sections,
             ["additionalProperties"] = false,
@@ -43,23 +52,31 @@ public static class SettingsJsonSchema
         return root.ToJsonString(options).ReplaceLineEndings("\n") + "\n";
     }
 
+    private static JsonObject Definition(SettingRecord record, object values, JsonObject defs)
+    {
+        var properties = new JsonObject();
+        foreach (var f in record.Fields)
+            if (f.IsSettable) properties[f.Name] = Field(f, f.Field.GetValue(values), defs);
+        return new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
+    }
+
+    // A row or nested record type: one definition, its defaults the type's own.
     private static JsonObject Ref(SettingRecord record, JsonObject defs)
     {
         string name = record.Type.Name;
         if (!defs.ContainsKey(name))
         {
-            var properties = new JsonObject();
-            var def = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
-            defs[name] = def;
-            foreach (var f in record.Fields)
-                if (f.IsSettable) properties[f.Name] = Field(f, defs);
+            defs[name] = null;
+            defs[name] = Definition(record, record.Create(), defs);
         }
         return new JsonObject { ["$ref"] = "#/$defs/" + name };
     }
 
-    private static JsonObject Field(SettingField f, JsonObject defs)
+    private static JsonObject Field(SettingField f, object? value, JsonObject defs)
     {
-        var s = f.Kind switch
+        var s = new JsonObject();
+        if (f.Description != null) s["description"] = f.Description;
+        var type = f.Kind switch
         {
             SettingKind.Whole => Limited(new JsonObject { ["type"] = "integer" }, f),
             SettingKind.Number => Limited(new JsonObject { ["type"] = "number" }, f),
@@ -77,18 +94,39 @@ public static class SettingsJsonSchema
             SettingKind.Record => Ref(f.Element!, defs),
             _ => throw new InvalidOperationException($"{f.Name} cannot be set from the file"),
         };
-        if (f.Description != null)
+        foreach (var (k, v) in type.ToList())
         {
-            // "$ref" with siblings is fine in this draft; the description goes first for readers.
-            var described = new JsonObject { ["description"] = f.Description };
-            foreach (var (k, v) in s.ToList())
-            {
-                s.Remove(k);
-                described[k] = v;
-            }
-            return described;
+            type.Remove(k);
+            s[k] = v;
         }
+        if (Value(f, value) is { } d) s["default"] = d;
         return s;
+    }
+
+    /// <summary>A field's value as the file would write it; null for an absent text or record.</summary>
+    internal static JsonNode? Value(SettingField f, object? v) => v switch
+    {
+        null => null,
+        int i => JsonValue.Create(i),
+        float x => JsonValue.Create(x),
+        bool b => JsonValue.Create(b),
+        string t => JsonValue.Create(t),
+        Enum e => JsonValue.Create(e.ToString()),
+        Vector2 v2 => new JsonArray(v2.X, v2.Y),
+        Vector3 v3 => new JsonArray(v3.X, v3.Y, v3.Z),
+        Vector4 v4 => new JsonArray(v4.X, v4.Y, v4.Z, v4.W),
+        Color c => new JsonArray(c.R, c.G, c.B, c.A),
+        System.Collections.IList list when f.Element != null => new JsonArray([.. list.Cast<object>().Select(row => Row(f.Element, row))]),
+        _ when f.Element != null => Row(f.Element, v),
+        _ => null,
+    };
+
+    private static JsonObject Row(SettingRecord record, object row)
+    {
+        var o = new JsonObject();
+        foreach (var f in record.Fields)
+            if (f.IsSettable && Value(f, f.Field.GetValue(row)) is { } v) o[f.Name] = v;
+        return o;
     }
 
     private static JsonObject Numbers(SettingField f, int min, int max) => new()

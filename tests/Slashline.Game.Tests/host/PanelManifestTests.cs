@@ -23,7 +23,7 @@ public class PanelManifestTests
         var path = Path.Combine(Path.GetTempPath(), $"panel-{Guid.NewGuid():N}.json");
         try
         {
-            AdHostPanelManifest.Export(path);
+            AdHostPanelManifest.Export(path, new Settings.GameSettings());
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             Assert.Equal("EndCardController", doc.RootElement.GetProperty("component").GetString());
             var byField = doc.RootElement.GetProperty("settings").EnumerateArray()
@@ -34,6 +34,7 @@ public class PanelManifestTests
             Assert.Equal("End Card Settings Portrait", size.GetProperty("section").GetString());
             Assert.Equal(1, size.GetProperty("order").GetInt32());
             Assert.Equal("int", size.GetProperty("type").GetString());
+            // No settings file: the card as the game scene builds it, which keeps the class's values.
             Assert.Equal(10, size.GetProperty("default").GetInt32());
             Assert.Equal(10, size.GetProperty("min").GetDouble());
             Assert.Equal(100, size.GetProperty("max").GetDouble());
@@ -52,7 +53,7 @@ public class PanelManifestTests
             Assert.Equal((1, 2), (byField["_CTAButtonText"].GetProperty("minLines").GetInt32(), byField["_CTAButtonText"].GetProperty("maxLines").GetInt32()));
 
             Assert.Equal([0.0, 0, 0, 0], byField["_backgroundColor"].GetProperty("default").EnumerateArray().Select(v => v.GetDouble()));
-            Assert.Equal(JsonValueKind.Null, byField["_iconTexture"].GetProperty("default").ValueKind);
+            Assert.Equal("EndCardIcon", byField["_iconTexture"].GetProperty("default").GetString());
             Assert.Equal("texture", byField["_iconTexture"].GetProperty("type").GetString());
 
             var option = byField["_endCardClickableOptions"];

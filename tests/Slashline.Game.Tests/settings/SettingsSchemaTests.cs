@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
 using Json.Schema;
+using Slashline.Game.Combat;
+using Slashline.Game.Flow;
+using Slashline.Game.Host;
 using Slashline.Game.Settings;
 using Slashline.Game.Tests.Harness;
 
@@ -16,7 +19,7 @@ public class SettingsSchemaTests
     {
         // After changing a settings field, its limits or its tooltip, write the schema again:
         //   dotnet run --project src/Slashline.Desktop -- --export-settings-schema src/Slashline.Game/content/settings.schema.json
-        Assert.True(File.ReadAllText(ShippedSchemaPath) == SettingsJsonSchema.Generate(),
+        Assert.True(File.ReadAllText(ShippedSchemaPath) == HostHooks.SettingsSchemaText(),
             "content/settings.schema.json differs from the declarations: write it again with --export-settings-schema");
         var shipped = JsonNode.Parse(GameHarness.ShippedSettingsText())!;
         Assert.Equal(SettingsJsonSchema.FileName, (string?)shipped[SettingsSchema.SchemaKey]);
@@ -45,6 +48,38 @@ public class SettingsSchemaTests
         json[section]![field] = JsonNode.Parse(value);
         Assert.Throws<SettingsException>(() => SettingsLoader.Parse(json.ToJsonString(), "bad.json"));
         Assert.False(ShippedSchema().Evaluate(json).IsValid);
+    }
+
+    // A field added to a section or a row without a [Tooltip] (or a panel title) fails here: the
+    // schema is where a designer reads what a field does and what it is when left out.
+    [Fact]
+    public void Every_field_the_file_can_set_has_a_description_and_a_default()
+    {
+        using var schema = System.Text.Json.JsonDocument.Parse(HostHooks.SettingsSchemaText());
+        var lacking = new List<string>();
+        foreach (var def in schema.RootElement.GetProperty("$defs").EnumerateObject())
+            foreach (var field in def.Value.GetProperty("properties").EnumerateObject())
+            {
+                if (!field.Value.TryGetProperty("description", out var d) || d.GetString() is not { Length: > 0 }) lacking.Add($"{def.Name}.{field.Name}: no description");
+                if (!field.Value.TryGetProperty("default", out _)) lacking.Add($"{def.Name}.{field.Name}: no default");
+            }
+        Assert.True(lacking.Count == 0, string.Join("\n", lacking));
+    }
+
+    [Fact]
+    public void A_fields_default_is_the_value_the_game_scene_gives_it_without_a_file()
+    {
+        using var schema = System.Text.Json.JsonDocument.Parse(HostHooks.SettingsSchemaText());
+        var defs = schema.RootElement.GetProperty("$defs");
+        double Default(string section, string field) => defs.GetProperty(section).GetProperty("properties").GetProperty(field).GetProperty("default").GetDouble();
+
+        // The templates share a behaviour type but not its values.
+        Assert.NotEqual(Default("EnemyCube", "moveForwardSpeed"), Default("EnemyBomb", "moveForwardSpeed"));
+        var built = BuiltSettings.Capture(new GameSettings());
+        Assert.Equal(((EnemyController)built["EnemyCube"]).moveForwardSpeed, Default("EnemyCube", "moveForwardSpeed"), 4);
+        Assert.Equal(((LevelManager)built["LevelManager"]).levels.Count, defs.GetProperty("LevelManager").GetProperty("properties").GetProperty("levels").GetProperty("default").GetArrayLength());
+        // A row field takes the row type's own value.
+        Assert.Equal(new LevelData().enemyMoveSpeedMultiplier, Default("LevelData", "enemyMoveSpeedMultiplier"), 4);
     }
 
     [Fact]
