@@ -32,7 +32,9 @@ public static class App
             if (!options.Headless && !DisplayCheck.HasDisplay())
                 throw new HostExit(HostExit.NoWindow, DisplayCheck.NoDisplayMessage);
             using var session = GameSession.Create(options, stdout, stderr);
-            return options.Headless ? HeadlessRunner.Run(session) : new WindowHost(session, stderr).Run();
+            using var signals = StopSignals.Listen(session);
+            int exit = options.Headless ? HeadlessRunner.Run(session) : new WindowHost(session, stderr).Run();
+            return signals.ExitCode ?? exit;
         }
         catch (HostExit e)
         {

@@ -98,11 +98,10 @@ public class RecordReplayTests : IDisposable
     [InlineData("", "is not an input recording")]
     [InlineData("{\"frames\": []}\n", "is not an input recording")]
     [InlineData("slashline-input 2\nscene game\nend 1\n", "was written by another version (format '2'; this build reads 1)")]
-    [InlineData("slashline-input 1\nscene game\nseed 3\n0 dt 0.016\n0 down 1 2 0\n", "has no end line: it was cut short or damaged")]
     [InlineData("slashline-input 1\nscene game\n0 dt 0.016\n5 down 1 2 0\n3 up 1 2 0\nend 9\n", "line 5: '3 up 1 2 0' is neither a header line nor an item of a step in order")]
     [InlineData("slashline-input 1\nscene game\n0 down 1 x 0\nend 9\n", "line 3: cannot read '0 down 1 x 0'")]
     [InlineData("slashline-input 1\nscene game\nend 9\n0 down 1 2 0\n", "line 4: text after the end line")]
-    [InlineData("slashline-input 1\nscene no-such-scene\nend 9\n", "--scene: unknown scene 'no-such-scene'")]
+    [InlineData("slashline-input 1\nscene no-such-scene\nend 9\n", "names the scene 'no-such-scene', which this build does not have")]
     public void A_damaged_recording_or_one_of_another_version_stops_with_one_line(string text, string message)
     {
         var path = File("bad.txt");

@@ -248,7 +248,7 @@ public static class DesktopCommandLine
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
+            && w is >= 1 and <= RunOptions.MaxSide && h is >= 1 and <= RunOptions.MaxSide)
             return (w, h);
         throw new HostExit(HostExit.BadArgument, $"--size: expected WIDTHxHEIGHT such as 540x960, got '{text}'");
     }

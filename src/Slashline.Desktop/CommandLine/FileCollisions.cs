@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Slashline.Desktop.Hosting;
 
 namespace Slashline.Desktop.CommandLine;
@@ -67,7 +66,7 @@ public static class FileCollisions
         {
             return (null, false, name);
         }
-        return Stat(full) is { } s ? ((s.dev, s.ino), s.device, full) : (null, false, full);
+        return UnixFile.Stat(full) is { } s ? ((s.Device, s.Inode), s.Kind == UnixFile.Kind.CharDevice, full) : (null, false, full);
     }
 
     private static string Resolve(string full)
@@ -76,62 +75,6 @@ public static class FileCollisions
         for (int hops = 0; hops < 40 && new FileInfo(full).LinkTarget is { } target; hops++)
             full = Path.GetFullPath(target, Path.GetDirectoryName(full)!);
         var dir = Path.GetDirectoryName(full);
-        return dir != null && RealPath(dir) is { } real ? Path.Combine(real, Path.GetFileName(full)) : full;
+        return dir != null && UnixFile.RealPath(dir) is { } real ? Path.Combine(real, Path.GetFileName(full)) : full;
     }
-
-    private static string? RealPath(string path)
-    {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || !Directory.Exists(path)) return null;
-        try
-        {
-            var p = realpath(path, IntPtr.Zero);
-            if (p == IntPtr.Zero) return null;
-            try
-            {
-                return Marshal.PtrToStringUTF8(p);
-            }
-            finally
-            {
-                free(p);
-            }
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            return null;
-        }
-    }
-
-    private static (ulong dev, ulong ino, bool device)? Stat(string path)
-    {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || !Path.Exists(path)) return null;
-        Span<byte> buf = stackalloc byte[256];
-        try
-        {
-            if (stat(path, ref MemoryMarshal.GetReference(buf)) != 0) return null;
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            return null;
-        }
-        // Where st_dev, st_ino and st_mode sit in struct stat differs by system and architecture.
-        ulong dev, ino;
-        uint mode;
-        if (OperatingSystem.IsMacOS())
-            (dev, ino, mode) = ((uint)BitConverter.ToInt32(buf), BitConverter.ToUInt64(buf[8..]), BitConverter.ToUInt16(buf[4..]));
-        else if (RuntimeInformation.ProcessArchitecture == Architecture.X64)
-            (dev, ino, mode) = (BitConverter.ToUInt64(buf), BitConverter.ToUInt64(buf[8..]), BitConverter.ToUInt32(buf[24..]));
-        else
-            (dev, ino, mode) = (BitConverter.ToUInt64(buf), BitConverter.ToUInt64(buf[8..]), BitConverter.ToUInt32(buf[16..]));
-        const uint typeMask = 0xF000, charDevice = 0x2000;
-        return (dev, ino, (mode & typeMask) == charDevice);
-    }
-
-    [DllImport("libc", EntryPoint = "stat")]
-    private static extern int stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, ref byte buf);
-
-    [DllImport("libc", EntryPoint = "realpath")]
-    private static extern IntPtr realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
-
-    [DllImport("libc", EntryPoint = "free")]
-    private static extern void free(IntPtr p);
 }

@@ -77,6 +77,9 @@ public sealed class GameSession : IDisposable
             if (options.Autoplay)
                 throw new HostExit(HostExit.BadArgument, "--replay: drop --autoplay; a recording of an autoplay run already holds the bot's pointer");
             replay = InputRecording.Load(options.ReplayPath);
+            if (!SceneCatalog.Exists(replay.Scene))
+                throw new HostExit(HostExit.BadArgument, $"--replay: '{options.ReplayPath}' names the scene '{replay.Scene}', which this build does not have (known: {string.Join(", ", SceneCatalog.Names)})");
+            if (replay.Warning != null) stderr?.WriteLine(replay.Warning);
             var size = replay.FirstSize;
             if (options.Level != null)
                 throw new HostExit(HostExit.BadArgument, "--level: drop it with --replay; the recording holds the level its run started at");
@@ -163,6 +166,7 @@ public sealed class GameSession : IDisposable
         // Running on built-in values without the shipped file would hide a broken install.
         if (options.SettingsPath == null && !File.Exists(path) && !Directory.Exists(path))
             throw new HostExit(HostExit.BadArgument, $"{path}: the shipped settings file is missing (pass --settings FILE, or reinstall)");
+        if (NotAFile(path) is { } fault) throw new HostExit(HostExit.BadArgument, (options.SettingsPath != null ? "--settings: " : "") + fault);
         try
         {
             return HostHooks.LoadSettings(path);
@@ -172,6 +176,10 @@ public sealed class GameSession : IDisposable
             throw new HostExit(HostExit.BadArgument, (options.SettingsPath != null ? "--settings: " : "") + e.Message);
         }
     }
+
+    // Opening a FIFO would wait for a writer for ever, and a device never ends: only regular files are read.
+    private static string? NotAFile(string path) =>
+        UnixFile.Stat(path) is { Kind: UnixFile.Kind.CharDevice or UnixFile.Kind.Other } ? $"{path}: not a regular file (a device or a pipe cannot be a settings file)" : null;
 
     /// <summary>
     /// Loads the settings file again and, when it is good, rebuilds the scene with its values, at the
@@ -188,6 +196,7 @@ public sealed class GameSession : IDisposable
         if (SettingsFile is { } file)
         {
             if (!File.Exists(file)) return Refused($"settings not reloaded: no such file '{file}'");
+            if (NotAFile(file) is { } fault) return Refused("settings not reloaded: " + fault);
             if (!HostHooks.TryLoadSettings(file, out var loaded, out var error)) return Refused("settings not reloaded: " + error);
             fresh = loaded;
         }
@@ -259,6 +268,17 @@ public sealed class GameSession : IDisposable
         return !StopReached();
     }
 
+    private volatile string? stopRequested;
+
+    /// <summary>The signal that asked the run to stop, or null.</summary>
+    public string? StopRequested => stopRequested;
+
+    /// <summary>
+    /// Ends the run after the frame in progress, as a stop condition would (safe from another thread:
+    /// a signal handler). The recording then gets its end line and every file is closed whole.
+    /// </summary>
+    public void RequestStop(string why) => stopRequested = why;
+
     /// <summary>Levels completed so far in this session.</summary>
     public int LevelsCompleted => levels.Completed;
 
@@ -269,6 +289,7 @@ public sealed class GameSession : IDisposable
     public bool StopReached()
     {
         var o = Options;
+        if (stopRequested != null) return true;
         if (replay != null && Frames >= replay.Steps) return true;
         if (o.Frames is { } f && Frames >= f) return true;
         if (o.Seconds is { } s && earlierScenesTime + Scene.Clock.GameTime + 1e-5 >= s) return true;
@@ -289,6 +310,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
+        replay?.Dispose();
         recorder?.Dispose();
         Audio?.Dispose();
         fileSink?.Dispose();

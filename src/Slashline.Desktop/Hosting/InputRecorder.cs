@@ -80,10 +80,17 @@ public sealed class InputRecorder : IDisposable
         }
     }
 
+    // A run can be killed at any moment: what is written reaches the file at the end of its step, and
+    // a stretch of steps without input is marked every QuietSteps steps by restating the frame time,
+    // so a cut file still says how far the run went.
+    private const int QuietSteps = 15;
+    private int quiet;
+
     private void Write(StreamWriter writer, int step, float dt, int width, int height, IReadOnlyList<InputEvent> taken)
     {
         var inv = CultureInfo.InvariantCulture;
-        if (dt != lastDt) writer.WriteLine(string.Create(inv, $"{step} dt {dt}"));
+        bool wrote = dt != lastDt || width != lastWidth || height != lastHeight || taken.Count > 0;
+        if (dt != lastDt || (!wrote && ++quiet >= QuietSteps)) writer.WriteLine(string.Create(inv, $"{step} dt {dt}"));
         if (width != lastWidth || height != lastHeight) writer.WriteLine(string.Create(inv, $"{step} size {width} {height}"));
         lastDt = dt;
         (lastWidth, lastHeight) = (width, height);
@@ -97,6 +104,11 @@ public sealed class InputRecorder : IDisposable
             });
         }
         steps = step + 1;
+        if (wrote || quiet >= QuietSteps)
+        {
+            quiet = 0;
+            writer.Flush();
+        }
     }
 
     private static string Word(InputEventKind k) => k switch

@@ -35,4 +35,10 @@ public sealed record RunOptions
 
     /// <summary>The frame time of a headless run: fixed, so that runs repeat exactly.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
+
+    /// <summary>The longest step a window takes (a breakpoint, a dragged window: the game does not leap) and a recording may hold.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>The widest and tallest screen, for --size and a recording's sizes.</summary>
+    public const int MaxSide = 16384;
 }

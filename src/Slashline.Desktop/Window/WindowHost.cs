@@ -15,7 +15,7 @@ namespace Slashline.Desktop.Window;
 internal sealed class WindowHost
 {
     /// <summary>Real frame times above this (a breakpoint, a dragged window) are cut so the game does not leap.</summary>
-    private const float MaxFrameTime = 0.1f;
+    private const float MaxFrameTime = RunOptions.MaxFrameTime;
 
     private readonly GameSession session;
     private readonly RunOptions options;
@@ -39,7 +39,10 @@ internal sealed class WindowHost
         this.session = session;
         options = session.Options;
         this.stderr = stderr;
+        timed = options.Frames != null || options.Seconds != null || options.ReplayPath != null;
     }
+
+    private readonly bool timed;
 
     public int Run()
     {
@@ -85,7 +88,7 @@ internal sealed class WindowHost
         while (true)
         {
             clock.BeginFrame();
-            bool closing = Raylib.WindowShouldClose() || quitting;
+            bool closing = Raylib.WindowShouldClose() || quitting || session.StopRequested != null;
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             scene.Screen.Width = w;
             scene.Screen.Height = h;
@@ -106,7 +109,8 @@ internal sealed class WindowHost
                         pipeline.SceneChanged(scene);
                     }
                 }
-                pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+                // A run told when to stop (--frames, --seconds, a replay) is a script, not a player: it keeps time hidden too.
+                if (!timed) pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 // A replay brings its own input: the window's still drains (for the window's keys) into a scratch state.
                 if (session.Replaying)
                 {

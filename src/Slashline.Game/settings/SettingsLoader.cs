@@ -18,6 +18,9 @@ namespace Slashline.Game.Settings;
 public static class SettingsLoader
 {
     private const int MaxShown = 60;
+
+    /// <summary>The largest settings file read (the shipped one is a few kilobytes).</summary>
+    public const int MaxBytes = 1 << 20;
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The shipped settings, copied next to the executable.</summary>
@@ -34,7 +37,18 @@ public static class SettingsLoader
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Read no further than the limit: a device or a file that grows must not take the memory.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.CanSeek && stream.Length > MaxBytes) throw TooLarge(path);
+            var buffer = new MemoryStream();
+            var chunk = new byte[1 << 16];
+            int n;
+            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > MaxBytes) throw TooLarge(path);
+            }
+            bytes = buffer.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -42,6 +56,8 @@ public static class SettingsLoader
         }
         return Parse(bytes, path);
     }
+
+    private static SettingsException TooLarge(string path) => new($"{path}: larger than the {MaxBytes >> 20} MiB a settings file may have");
 
     /// <summary>
     /// Loads a settings file without throwing: the settings, or the one-line message of what is wrong

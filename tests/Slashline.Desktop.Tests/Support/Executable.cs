@@ -49,6 +49,42 @@ internal static class Executable
         return psi;
     }
 
+    /// <summary>How to start the executable headless as its own process, its output redirected, for a test that talks to it while it runs.</summary>
+    public static ProcessStartInfo ProcessStart(params string[] args)
+    {
+        var psi = new ProcessStartInfo(DotNet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[Dll, .. args]) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    /// <summary>The id of the game's own process under <paramref name="root"/> (itself, or a descendant when xvfb-run started it).</summary>
+    public static int? GameProcess(int root)
+    {
+        var queue = new Queue<int>([root]);
+        while (queue.Count > 0)
+        {
+            int pid = queue.Dequeue();
+            string cmdline;
+            try
+            {
+                cmdline = File.ReadAllText($"/proc/{pid}/cmdline");
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+            if (cmdline.Contains("Slashline.dll", StringComparison.Ordinal) && !cmdline.StartsWith("/bin/sh", StringComparison.Ordinal)
+                && !cmdline.Contains("xvfb-run", StringComparison.Ordinal))
+                return pid;
+            foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+            {
+                var children = File.Exists(Path.Combine(task, "children")) ? File.ReadAllText(Path.Combine(task, "children")) : "";
+                foreach (var c in children.Split(' ', StringSplitOptions.RemoveEmptyEntries)) queue.Enqueue(int.Parse(c));
+            }
+        }
+        return null;
+    }
+
     /// <summary>
     /// Runs a copy of the executable's folder (without the native libraries a headless run does not
     /// load), after <paramref name="alter"/> has changed the copy: for damaged content files.
