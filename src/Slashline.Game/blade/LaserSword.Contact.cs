@@ -56,6 +56,9 @@ public sealed partial class LaserSword
         var b = collEndPoint_1;
         var c = collEndPoint_2;
         var n = CutNormal(a, b, c);
+        // An entry on the blade's own line (a touch with no sweep) spans no plane: a glancing
+        // touch, not a cut, so it leaves the object whole without troubling the slicer.
+        if (n == Vector3.Zero) return;
 
         var capMaterial = slicedMaterial
             ?? touched.GetComponent<MeshRenderer>()?.SharedMaterial

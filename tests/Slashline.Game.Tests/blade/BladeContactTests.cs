@@ -196,7 +196,7 @@ public class BladeContactTests
     }
 
     [Fact]
-    public void An_exit_whose_plane_has_no_direction_is_refused_with_one_warning_and_keeps_the_collider()
+    public void An_exit_whose_sweep_spans_no_plane_leaves_the_object_whole_without_a_warning()
     {
         using var f = new BladeFixture();
         f.Frames(30);
@@ -210,7 +210,9 @@ public class BladeContactTests
         Assert.Null(ev.Pieces);
         Assert.True(coll.Exists);
         Assert.Equal("box", coll.SceneObject.Name);
-        Assert.Equal(warnings + 1, f.Log.Lines.Count(l => l.StartsWith("warning: ", StringComparison.Ordinal)));
+        // A glancing touch is play, not bad input: the blade does not hand the slicer a plane
+        // it knows has no direction, so the example scenes log no warning for it.
+        Assert.Equal(warnings, f.Log.Lines.Count(l => l.StartsWith("warning: ", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -234,6 +236,8 @@ public class BladeContactTests
         f.Frames(30);
         var ev = new Events(f.Sword);
         var o = new SceneObject("no mesh") { Tag = "Player" };
+        // Off the blade's line, so that its entry and the blade span a plane to cut on.
+        o.Transform.Position = new Vector3(0, 0.5f, 1f);
         var c = o.AddComponent<BoxCollider>();
         o.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", "m");
         f.Scene.Place(o);
