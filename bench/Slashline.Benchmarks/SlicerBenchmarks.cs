@@ -86,9 +86,9 @@ public class SliceCutBenchmark
 }
 
 /// <summary>
-/// The capping alone on one closed outline of 10,000 cut segments: a circle (convex, filled with
-/// the fan) or a C-shaped band (concave: by the sweep, or ear clipped as before it), stored in
-/// outline order or shuffled with each segment stored either way round (a cut stores them in
+/// The capping alone on one closed outline of 10,000 cut segments: a circle or a C-shaped band
+/// (concave), both by the constrained Delaunay triangulation (the circle's fan would be slivers),
+/// stored in outline order or shuffled with each segment stored either way round (a cut stores them in
 /// triangle order). Target: within twice the fan-only capping's 1.34-2.0 ms.
 /// </summary>
 [MemoryDiagnoser]
@@ -104,10 +104,6 @@ public class SliceCappingBenchmark
 
     [Params(false, true)]
     public bool Shuffled { get; set; }
-
-    // Off: ear clipping where the sweep would run, as the capping did before it.
-    [Params(true, false)]
-    public bool Sweep { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -156,11 +152,11 @@ public class SliceCappingBenchmark
     [Benchmark]
     public int Capping()
     {
-        var (left, _) = MeshSlicer.CapSegments(cutPoints, Vector3.UnitY, 1, reversed, Sweep);
-        // The fan gives a triangle per segment, ear clipping two fewer.
-        int expected = Concave ? Segments - 2 : Segments;
+        var (left, _) = MeshSlicer.CapSegments(cutPoints, Vector3.UnitY, 1, reversed);
+        // Both are triangulated (the circle's fan would be 10,000 slivers): two triangles fewer than segments.
+        int expected = Segments - 2;
         if (left.VertexCount != expected * 3) throw new InvalidOperationException($"{left.VertexCount / 3} cap triangles, not {expected}");
-        if (MeshSlicer.ClippedOutlines != (Concave && !Sweep ? 1 : 0)) throw new InvalidOperationException("the sweep gave up on the band");
+        if (MeshSlicer.TriangulatedOutlines != 1) throw new InvalidOperationException("the outline was not triangulated");
         return left.VertexCount;
     }
 }

@@ -5,11 +5,8 @@ using System.Runtime.InteropServices;
 
 namespace Kestrivane;
 
-public static partial class MeshSlicer
+public sealed partial class MeshSlicer
 {
-    // Index lists of spent builders, handed to new builders as they need lists.
-    private static readonly Stack<List<int>> spareIndexLists = new();
-
     /// <summary>
     /// Collects triangles for one side of a cut. Triangles are never welded while adding; the
     /// optional <see cref="RemoveDoubles"/> pass merges vertices afterwards.
@@ -21,6 +18,8 @@ public static partial class MeshSlicer
         private readonly List<Vector2> _uvs;
         private readonly List<Vector4> _tangents;
         private readonly List<List<int>> _subIndices;
+        // Index lists of the spent builders this one took over, for it to use as it needs lists.
+        private readonly Stack<List<int>> spareIndexLists;
 
         public Mesher() : this(0)
         {
@@ -34,6 +33,7 @@ public static partial class MeshSlicer
             _uvs = new List<Vector2>(vertexCapacity);
             _tangents = new List<Vector4>(vertexCapacity);
             _subIndices = new List<List<int>>();
+            spareIndexLists = new Stack<List<int>>();
         }
 
         /// <summary>
@@ -48,6 +48,7 @@ public static partial class MeshSlicer
             _uvs = spent._uvs;
             _tangents = spent._tangents;
             _subIndices = spent._subIndices;
+            spareIndexLists = spent.spareIndexLists;
             _vertices.Clear();
             _normals.Clear();
             _uvs.Clear();

@@ -1,6 +1,7 @@
 // Cuts the mesh of a scene object in two along a plane: one pass over the triangles sorts each
 // to a side or splits it, the capping closes both halves, and the halves become two objects.
-// All state is class-wide and reused by every cut: one cut at a time, on the main thread.
+// The state of a cut lives in a workspace, an instance reused by every cut so that a cut allocates
+// little but its meshes; the class-wide CutIntoPieces uses one shared workspace on the main thread.
 using System.Numerics;
 
 namespace Kestrivane;
@@ -38,7 +39,7 @@ namespace Kestrivane;
 /// builders and working tables of a cut are reused by the next, so repeated cuts allocate only
 /// their meshes; the largest cut's buffers stay allocated between cuts.</para>
 /// </remarks>
-public static partial class MeshSlicer
+public sealed partial class MeshSlicer
 {
     // Squared distance below which two points are the same point (0.00001 squared, as a float).
     private const float SameSquared = 9.9999994e-11f;
@@ -47,40 +48,40 @@ public static partial class MeshSlicer
     // A ray this close to parallel to the plane does not meet it.
     private const float ParallelDot = 1e-20f;
 
-    private static Mesher leftSideMesher = new();
-    private static Mesher rightSideMesher = new();
-    private static Plane bladePlane = new(Vector3.Zero, 0f);
-    private static Mesh? targetMesh;
-    private static readonly List<Vector3> verticesNew = new();
-    private static int _capMatSub = 1;
-    private static readonly List<Vector3> capVertTracker = new();
-    private static readonly List<Vector3> capVertpolygon = new();
+    private Mesher leftSideMesher = new();
+    private Mesher rightSideMesher = new();
+    private Plane bladePlane = new(Vector3.Zero, 0f);
+    private Mesh? targetMesh;
+    private readonly List<Vector3> verticesNew = new();
+    private int _capMatSub = 1;
+    private readonly List<Vector3> capVertTracker = new();
+    private readonly List<Vector3> capVertpolygon = new();
 
     // Side of each vertex of the mesh being cut: +1 left, 0 on the plane, -1 right; reused by every cut.
-    private static sbyte[] vertexSide = [];
+    private sbyte[] vertexSide = [];
 
     // Corner arrays of the triangle being split and of its candidates, reused by every cut.
-    private static readonly Vector3[] candP = new Vector3[3];
-    private static readonly Vector3[] candN = new Vector3[3];
-    private static readonly Vector2[] candU = new Vector2[3];
-    private static readonly Vector4[] candT = new Vector4[3];
-    private static readonly Vector3[] faceP = new Vector3[3];
-    private static readonly Vector3[] faceN = new Vector3[3];
-    private static readonly Vector2[] faceU = new Vector2[3];
-    private static readonly Vector4[] faceT = new Vector4[3];
-    private static readonly sbyte[] faceSide = new sbyte[3];
-    private static readonly Vector3[] faceC = new Vector3[3];
+    private readonly Vector3[] candP = new Vector3[3];
+    private readonly Vector3[] candN = new Vector3[3];
+    private readonly Vector2[] candU = new Vector2[3];
+    private readonly Vector4[] candT = new Vector4[3];
+    private readonly Vector3[] faceP = new Vector3[3];
+    private readonly Vector3[] faceN = new Vector3[3];
+    private readonly Vector2[] faceU = new Vector2[3];
+    private readonly Vector4[] faceT = new Vector4[3];
+    private readonly sbyte[] faceSide = new sbyte[3];
+    private readonly Vector3[] faceC = new Vector3[3];
 
     // Vertices nearer the plane than this are judged by their place's first copy.
     private const float NearPlane = 3e-5f;
 
     // The first copy of each place among the vertices looked up in this cut (seams repeat places).
-    private static readonly PointWelder vertexWelder = new();
-    private static int[] canonicalStamp = [];
-    private static int[] canonicalId = [];
-    private static int canonicalCut;
+    private readonly PointWelder vertexWelder = new();
+    private int[] canonicalStamp = [];
+    private int[] canonicalId = [];
+    private int canonicalCut;
 
-    private static void BeginCanonical(int vertices)
+    private void BeginCanonical(int vertices)
     {
         if (canonicalStamp.Length < vertices || canonicalCut == int.MaxValue)
         {
@@ -94,7 +95,7 @@ public static partial class MeshSlicer
     }
 
     /// <summary>The position of vertex <paramref name="i"/>'s place: the first vertex looked up in this cut closer than the match distance.</summary>
-    private static Vector3 Canonical(Vector3[] p, int i)
+    private Vector3 Canonical(Vector3[] p, int i)
     {
         if (canonicalStamp[i] != canonicalCut)
         {
@@ -117,7 +118,19 @@ public static partial class MeshSlicer
     /// Returns an empty array, with one warning in the log and the scene untouched, when a vertex
     /// is not finite or the plane is not finite or has no direction.
     /// </summary>
-    public static SceneObject[] CutIntoPieces(SceneObject target, Vector3 anchorPoint, Vector3 normalDirection, Material capMaterial)
+    public static SceneObject[] CutIntoPieces(SceneObject target, Vector3 anchorPoint, Vector3 normalDirection, Material capMaterial) =>
+        Shared.Cut(target, anchorPoint, normalDirection, capMaterial);
+
+    // The workspace of the class-wide cut: one cut at a time, on the main thread.
+    private static readonly MeshSlicer Shared = new();
+
+    /// <summary>A workspace of its own, for a caller that cuts apart from the shared one (another thread, a test).</summary>
+    internal MeshSlicer()
+    {
+    }
+
+    /// <summary>What <see cref="CutIntoPieces"/> does, in this workspace.</summary>
+    internal SceneObject[] Cut(SceneObject target, Vector3 anchorPoint, Vector3 normalDirection, Material capMaterial)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(capMaterial);
@@ -256,7 +269,7 @@ public static partial class MeshSlicer
     /// with one corner and two on the side with two, recording the cut segment. The sides of its
     /// corners are in <see cref="faceSide"/>.
     /// </summary>
-    private static void Cut_this_Face(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Vector4[] tangents, int submesh)
+    private void Cut_this_Face(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Vector4[] tangents, int submesh)
     {
         // Slots: a side's first corner fills both of its slots, a second corner overwrites slot 1.
         int l0 = -1, l1 = -1, r0 = -1, r1 = -1;
@@ -317,7 +330,7 @@ public static partial class MeshSlicer
     }
 
     /// <summary>The fraction along the edge from left corner <paramref name="l"/> to right corner <paramref name="r"/> at which it meets the plane, in [0, 1].</summary>
-    private static float EdgeCut(Vector3 l, Vector3 r)
+    private float EdgeCut(Vector3 l, Vector3 r)
     {
         var e = r - l;
         float len = e.Length();
@@ -330,7 +343,7 @@ public static partial class MeshSlicer
         return t;
     }
 
-    private static void AddCandidate(Mesher side,
+    private void AddCandidate(Mesher side,
         Vector3 p0, Vector3 p1, Vector3 p2, Vector3 n0, Vector3 n1, Vector3 n2,
         Vector2 u0, Vector2 u1, Vector2 u2, Vector4 t0, Vector4 t1, Vector4 t2, int submesh, bool flip)
     {
@@ -377,7 +390,7 @@ public static partial class MeshSlicer
     }
 
     /// <summary>Why the input cannot be cut (a vertex or the plane not finite, a plane without direction), or null.</summary>
-    private static string? WhyNoCut(Mesh mesh, Vector3 normalDirection, Vector3 anchorPoint, Vector3 localNormal, Vector3 localPoint)
+    private string? WhyNoCut(Mesh mesh, Vector3 normalDirection, Vector3 anchorPoint, Vector3 localNormal, Vector3 localPoint)
     {
         if (!IsFinite(normalDirection)) return $"the plane's normal {Show(normalDirection)} is not finite";
         if (!IsFinite(anchorPoint)) return $"the plane's point {Show(anchorPoint)} is not finite";

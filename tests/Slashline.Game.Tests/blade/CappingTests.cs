@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrivane;
+using Slashline.Game.Content;
 using static Slashline.Game.Tests.Blade.SliceFixtures;
 
 namespace Slashline.Game.Tests.Blade;
@@ -72,14 +73,57 @@ public class CappingTests
         Assert.Equal(8.0, Volume(MeshOf(pieces[0])) + Volume(MeshOf(pieces[1])), 1e-4);
     }
 
-    [Fact]
-    public void A_plane_normal_along_z_maps_every_cap_point_to_the_texture_centre()
+    public static TheoryData<float, float, float> CapNormals => new()
     {
-        var pieces = MeshSlicer.CutIntoPieces(Sliceable(Primitives.Cube()), Vector3.Zero, -Vector3.UnitZ, SliceFixtures.Cap);
-        Assert.Equal(Vector3.UnitZ, MeshSlicer.LastBladePlane.Normal);
-        var m = MeshOf(pieces[0]);
-        foreach (var i in m.GetTriangles(1))
-            Assert.True(Vector2.Distance(new Vector2(0.5f, 0.5f), m.Uv[i]) < 1e-6f, $"{m.Uv[i]}");
+        { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 }, { 0, 0, -1 }, { 0.01f, 0, 1 }, { 0.2f, -0.1f, 1 }, { 1, 1, 1 }, { -0.3f, 0.8f, -0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CapNormals))]
+    public void Cap_texture_mapping_never_collapses_and_tangents_follow_it(float nx, float ny, float nz)
+    {
+        var normal = Vector3.Normalize(new Vector3(nx, ny, nz));
+        var mesh = SliceCases.Transformed(SliceableMeshes.LPrism(), Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 3)), 0.7f));
+        var pieces = MeshSlicer.CutIntoPieces(Sliceable(mesh), Vector3.Zero, normal, SliceFixtures.Cap);
+        var n = MeshSlicer.LastBladePlane.Normal;
+        var w = new Vector3(n.Y, -n.X, n.Z);
+        var u = Vector3.Cross(n, w);
+        bool wellDefined = 1 - n.Z * n.Z >= 0.25f;
+        foreach (var piece in pieces)
+        {
+            var m = MeshOf(piece);
+            var cap = m.GetTriangles(1);
+            Assert.NotEmpty(cap);
+            for (int k = 0; k < cap.Length; k += 3)
+            {
+                int i0 = cap[k], i1 = cap[k + 1], i2 = cap[k + 2];
+                Vector3 e1 = m.Positions[i1] - m.Positions[i0], e2 = m.Positions[i2] - m.Positions[i0];
+                Vector2 d1 = m.Uv[i1] - m.Uv[i0], d2 = m.Uv[i2] - m.Uv[i0];
+                float area3 = Vector3.Cross(e1, e2).Length();
+                float areaUv = d1.X * d2.Y - d1.Y * d2.X;
+                // Texture area against surface area: never near nothing (it is 0 for a collapsed mapping).
+                Assert.True(MathF.Abs(areaUv) > 0.1f * area3, $"{normal}: the mapping squeezes a cap triangle to {MathF.Abs(areaUv) / area3} of its area");
+                var tangent = (e1 * d2.Y - e2 * d1.Y) / areaUv;
+                var bitangent = (e2 * d1.X - e1 * d2.X) / areaUv;
+                var t = m.Tangents[i0];
+                var t3 = new Vector3(t.X, t.Y, t.Z);
+                Assert.Equal(1f, t3.Length(), 1e-5f);
+                Assert.True(MathF.Abs(Vector3.Dot(t3, m.Normals[i0])) < 1e-5f, $"{normal}: tangent {t} leaves the cap's plane");
+                Assert.True(Vector3.Dot(Vector3.Normalize(tangent), t3) > 0.999f, $"{normal}: tangent {t} against the mapping's {tangent}");
+                Assert.True(Vector3.Dot(Vector3.Cross(m.Normals[i0], t3) * t.W, bitangent) > 0, $"{normal}: handedness {t.W} against the mapping");
+            }
+            if (wellDefined)
+            {
+                // Where the axes above are well defined they are the mapping, around the outline's centre.
+                var uvs = cap.Select(i => (m.Positions[i], m.Uv[i])).ToList();
+                var (p0, uv0) = uvs[0];
+                foreach (var (p, uv) in uvs)
+                {
+                    var expected = uv0 + new Vector2(Vector3.Dot(u, p - p0), Vector3.Dot(w, p - p0));
+                    Assert.True(Vector2.Distance(expected, uv) < 1e-5f, $"{normal}: uv {uv} at {p}, the mapping gives {expected}");
+                }
+            }
+        }
     }
 
     [Fact]
@@ -136,15 +180,15 @@ public class CappingTests
         return ring.ToArray();
     }
 
-    public static TheoryData<string, Vector2[][], bool> Regions => new()
+    public static TheoryData<string, Vector2[][]> Regions => new()
     {
-        { "C band", [CBand()], false },
-        { "star with two holes", [Star(40, 0.6f, 1f), Square(-0.3f, -0.3f, 0.2f), Reverse(Star(5, 0.05f, 0.15f, 0.3f, 0.2f))], false },
-        { "spiral band", [Spiral()], false },
-        { "comb", [Comb()], false },
-        { "L with rows in line", [Reverse([new(0, 0), new(0, 2), new(1, 2), new(1, 1), new(2, 1), new(3, 1), new(3, 0), new(2, 0), new(1, 0)])], false },
-        // The hole's corner is on the outline: the loop meets one point twice, which ear clipping copes with.
-        { "hole touching its outline", [[new(0, 0), new(2, 0), new(1, 1), new(2, 2), new(3, 1), new(2, 0), new(4, 0), new(4, 4), new(0, 4)]], true },
+        { "C band", [CBand()] },
+        { "star with two holes", [Star(40, 0.6f, 1f), Square(-0.3f, -0.3f, 0.2f), Reverse(Star(5, 0.05f, 0.15f, 0.3f, 0.2f))] },
+        { "spiral band", [Spiral()] },
+        { "comb", [Comb()] },
+        { "L with rows in line", [Reverse([new(0, 0), new(0, 2), new(1, 2), new(1, 1), new(2, 1), new(3, 1), new(3, 0), new(2, 0), new(1, 0)])] },
+        // The hole's corner is on the outline: the loop meets one point twice.
+        { "hole touching its outline", [[new(0, 0), new(2, 0), new(1, 1), new(2, 2), new(3, 1), new(2, 0), new(4, 0), new(4, 4), new(0, 4)]] },
     };
 
     private static Vector2[] CBand()
@@ -156,7 +200,7 @@ public class CappingTests
 
     [Theory]
     [MemberData(nameof(Regions))]
-    public void A_region_that_is_not_convex_is_covered_exactly_once(string name, Vector2[][] rings, bool clipped)
+    public void A_region_that_is_not_convex_is_covered_exactly_once(string name, Vector2[][] rings)
     {
         var points = new List<Vector3>();
         foreach (var ring in rings)
@@ -167,7 +211,7 @@ public class CappingTests
                 points.Add(new Vector3(b.X, 0, b.Y));
             }
         var (l, _) = MeshSlicer.CapSegments(points, Vector3.UnitY, 0);
-        Assert.True((MeshSlicer.ClippedOutlines == 1) == clipped, $"{name}: {MeshSlicer.ClippedOutlines} outlines ear clipped");
+        Assert.Equal(rings.Count(r => Shoelace(r) > 0), MeshSlicer.TriangulatedOutlines);
         var left = Triangles(l.GetMesh(), 0);
 
         static double Shoelace(Vector2[] r) => Enumerable.Range(0, r.Length).Sum(i => (double)r[i].X * r[(i + 1) % r.Length].Y - (double)r[(i + 1) % r.Length].X * r[i].Y) / 2;
@@ -179,7 +223,8 @@ public class CappingTests
 
         double area = rings.Sum(Shoelace);
         int corners = rings.Sum(r => r.Length);
-        if (!clipped) Assert.Equal(corners + 2 * (rings.Length - 1) - 2, left.Count);
+        // Every rim point is a corner and no point is added: n + 2h − 2 triangles.
+        Assert.Equal(corners + 2 * (rings.Length - 1) - 2, left.Count);
         Assert.Equal(area, Area(left), area * 1e-5);
         Assert.All(left, t =>
         {

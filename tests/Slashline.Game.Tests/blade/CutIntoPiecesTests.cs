@@ -69,7 +69,8 @@ public class CutIntoPiecesTests
             {
                 var p = m.Positions[i];
                 Assert.Equal(outward, m.Normals[i]);
-                Assert.Equal(Vector4.Zero, m.Tangents[i]);
+                // The tangent runs where u grows (along U), with each side's own handedness.
+                Assert.Equal(new Vector4(0, 0, -1, outward.X), m.Tangents[i]);
                 Assert.Equal(new Vector2(0.5f - p.Z, 0.5f + p.Y), m.Uv[i]);
             }
         }

@@ -55,7 +55,7 @@ public class SlicerProperties
 
     // ---- the plain fan where it is right ----
 
-    private static void AssertSameCaps(List<CappingOracle.Corner> corners, Mesh mesh, int firstVertex, string what)
+    private static void AssertSameCaps(List<CappingOracle.Corner> corners, Mesh mesh, int firstVertex, bool plainMapping, string what)
     {
         Assert.True(mesh.VertexCount - firstVertex == corners.Count,
             $"{what}: {mesh.VertexCount - firstVertex} cap vertices, the plain walk makes {corners.Count}");
@@ -63,7 +63,9 @@ public class SlicerProperties
         {
             int v = firstVertex + i;
             var c = corners[i];
-            Assert.True(c.Position == mesh.Positions[v] && c.Normal == mesh.Normals[v] && c.Uv == mesh.Uv[v] && c.Tangent == mesh.Tangents[v],
+            // Tangents are the cap's own (the plain walk gives none), and so is the mapping of a
+            // plane within 30 degrees of ±z (the plain one squeezes it to nothing): the capping tests check them.
+            Assert.True(c.Position == mesh.Positions[v] && c.Normal == mesh.Normals[v] && (!plainMapping || c.Uv == mesh.Uv[v]),
                 $"{what}: cap vertex {i} is {mesh.Positions[v]} {mesh.Uv[v]}, the plain walk has {c.Position} {c.Uv}");
         }
     }
@@ -72,16 +74,23 @@ public class SlicerProperties
     public void Convex_cross_sections_keep_the_plain_walk_and_fan_triangle_for_triangle()
     {
         // Convex meshes cut through an inner point: one convex outline of distinct points.
+        int fanned = 0;
         Gen.Select(Gen.Enum<SliceCases.Family>().Where(f => f is SliceCases.Family.ConvexHull or SliceCases.Family.Box), Gen.ULong).Sample((family, seed) =>
         {
             var c = SliceCases.Make(family, SliceCases.PlaneKind.Random, seed);
             var (left, right, _) = SliceCases.Cut(c);
+            // A fan with a triangle under 5 degrees is triangulated instead; the check of every cut covers that.
+            if (MeshSlicer.FannedOutlines == 0) return;
+            fanned++;
             var expected = CappingOracle.Run(MeshSlicer.LastCutPoints.ToList(), MeshSlicer.LastBladePlane.Normal);
             Assert.True(expected.Outlines.Count <= 1, $"{c.Description}: {expected.Outlines.Count} outlines"); // none when the plane misses
             int leftMeshVertices = left.SubMeshCount > 0 ? left.GetTriangles(0).Length : 0;
             int rightMeshVertices = right.SubMeshCount > 0 ? right.GetTriangles(0).Length : 0;
-            AssertSameCaps(expected.Left, left, leftMeshVertices, c.Description);
-            AssertSameCaps(expected.Right, right, rightMeshVertices, c.Description);
+            var n = MeshSlicer.LastBladePlane.Normal;
+            bool plain = 1 - n.Z * n.Z >= 0.25f;
+            AssertSameCaps(expected.Left, left, leftMeshVertices, plain, c.Description);
+            AssertSameCaps(expected.Right, right, rightMeshVertices, plain, c.Description);
         }, iter: 500, threads: 1);
+        Assert.True(fanned > 100, $"only {fanned} of 500 convex cross-sections kept the fan");
     }
 }

@@ -88,11 +88,14 @@ public class SlicerRegressionTests
     }
 
     [Fact]
-    public void Ear_clipped_caps_map_their_texture_from_the_outline_centre_as_the_fan_does()
+    public void Triangulated_caps_map_their_texture_from_the_outline_centre_as_the_fan_does()
     {
-        var c = Named["L prism across its notch"]();
+        // The L across its notch, turned so that the plane faces y, where the mapping is the plain one.
+        var turn = Matrix4x4.CreateRotationX(-MathF.PI / 2);
+        var c = Case(SliceCases.Transformed(SliceableMeshes.LPrism(), turn), Vector3.Transform(new Vector3(0, 0, 0.1f), turn), Vector3.TransformNormal(Vector3.UnitZ, turn));
         var (left, _, _) = SliceCases.Cut(c);
         var n = MeshSlicer.LastBladePlane.Normal;
+        Assert.True(MathF.Abs(n.Y) > 0.999f, $"{n}");
         var w = new Vector3(n.Y, -n.X, n.Z);
         var u = Vector3.Cross(n, w);
         var outline = Triangles(left, 1).SelectMany(t => new[] { t.a, t.b, t.c }).Distinct().ToList();
@@ -105,7 +108,7 @@ public class SlicerRegressionTests
             var expected = new Vector2(0.5f + Vector3.Dot(u, p - centre), 0.5f + Vector3.Dot(w, p - centre));
             Assert.True(Vector2.Distance(expected, left.Uv[i]) < 1e-5f, $"uv {left.Uv[i]} at {p}, expected {expected}");
             Assert.Equal(-n, left.Normals[i]);
-            Assert.Equal(Vector4.Zero, left.Tangents[i]);
+            Assert.Equal(left.Tangents[t1[0]], left.Tangents[i]);
         }
     }
 }

@@ -1,0 +1,572 @@
+// The cap's triangulation: a constrained Delaunay triangulation of the cut's rim points, with the
+// rim's directed edges as constraints, keeping the triangles to the left of them. Coordinates are
+// snapped to an integer grid over the rim's extent (2^26 steps) so that every orientation and
+// in-circle test is exact: collinear and coincident rim points, holes, and outlines touching at a
+// point need no special case, and nothing falls back to a method that can leave a hole.
+namespace Kestrivane;
+
+/// <summary>
+/// Triangulates the region to the left of a set of directed edges in the plane (outlines turning
+/// left, holes turning right, in any number and nesting). Reused from cut to cut: its buffers grow
+/// to the largest rim seen and are kept.
+/// </summary>
+internal sealed class CapTriangulator
+{
+    private const long Grid = 1L << 26;
+
+    // Vertices: snapped coordinates and the caller's point id; 0 to 2 are the enclosing triangle's.
+    private long[] vx = [], vy = [];
+    private int[] vid = [], vtri = [];
+    private int vcount;
+
+    // Triangles, counter-clockwise: corner k of triangle t is tv[3t + k]; edge k runs from corner k
+    // to corner k + 1, tn[3t + k] is the triangle across it (-1 outside) and tc[3t + k] marks it a rim edge.
+    private int[] tv = [], tn = [];
+    private bool[] tc = [];
+    private int tcount;
+
+    // The local vertex of each caller point id, valid where stamp == current.
+    private int[] localOf = [], localStamp = [];
+    private int stampNow;
+
+    private int[] order = [];
+    private ulong[] keys = [];
+    private int[] region = [];
+    private readonly Stack<int> flips = new();
+    private readonly List<(int a, int b)> crossing = new();
+    private readonly List<(int a, int b)> made = new();
+    private readonly Queue<int> fill = new();
+    private readonly List<int> members = new();
+    private int lastFound;
+
+    /// <summary>Rim edges that crossed another rim edge and were left out (the rim was not a clean region).</summary>
+    public int Conflicts { get; private set; }
+
+    /// <summary>
+    /// Appends to <paramref name="output"/> the triangles (three point ids each, counter-clockwise
+    /// in (x, y)) covering the region left of the edges <paramref name="from"/>[k] to
+    /// <paramref name="to"/>[k], whose points have the coordinates <paramref name="x"/>, <paramref name="y"/>
+    /// (indexed by id, <paramref name="idCount"/> of them). Rim points closer than the grid step
+    /// are one vertex; three within <paramref name="resolution"/> of one line make no triangle.
+    /// </summary>
+    public void Triangulate(ReadOnlySpan<int> from, ReadOnlySpan<int> to, double[] x, double[] y, int idCount, double resolution, List<int> output)
+    {
+        Conflicts = 0;
+        if (from.Length < 3) return;
+        Begin(from.Length, idCount);
+
+        // The rim's box, for the grid.
+        double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
+        for (int k = 0; k < from.Length; k++)
+            foreach (int id in (ReadOnlySpan<int>)[from[k], to[k]])
+            {
+                minX = Math.Min(minX, x[id]); maxX = Math.Max(maxX, x[id]);
+                minY = Math.Min(minY, y[id]); maxY = Math.Max(maxY, y[id]);
+            }
+        double extent = Math.Max(maxX - minX, maxY - minY);
+        if (!(extent > 0) || !double.IsFinite(extent)) return;
+        double scale = (Grid - 1) / extent;
+
+        // The enclosing triangle, well clear of the grid.
+        AddVertex(-2 * Grid, -2 * Grid, -1);
+        AddVertex(5 * Grid, -2 * Grid, -1);
+        AddVertex(-2 * Grid, 5 * Grid, -1);
+        NewTriangle(0, 1, 2, -1, -1, -1);
+
+        // Rim points, one vertex per grid point, inserted along a Hilbert curve so that each
+        // point is found a step or two from the last.
+        int n = 0;
+        for (int k = 0; k < from.Length; k++)
+            foreach (int id in (ReadOnlySpan<int>)[from[k], to[k]])
+            {
+                if (localStamp[id] == stampNow) continue;
+                localStamp[id] = stampNow;
+                localOf[id] = -1;
+                long gx = (long)Math.Round((x[id] - minX) * scale), gy = (long)Math.Round((y[id] - minY) * scale);
+                order[n] = id;
+                keys[n] = Hilbert((uint)(gx >> 10), (uint)(gy >> 10)) << 24 | (uint)n;
+                n++;
+            }
+        Array.Sort(keys, 0, n);
+        lastFound = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int id = order[(int)(keys[i] & 0xFFFFFF)];
+            long gx = (long)Math.Round((x[id] - minX) * scale), gy = (long)Math.Round((y[id] - minY) * scale);
+            localOf[id] = Insert(gx, gy, id);
+        }
+
+        for (int k = 0; k < from.Length; k++)
+        {
+            int a = localOf[from[k]], b = localOf[to[k]];
+            if (a != b) Constrain(a, b, 0);
+        }
+
+        // Flood each side of the rim from the triangle left of each edge, never across a rim edge;
+        // a region that reaches the enclosing triangle is outside (a loop turning the wrong way).
+        if (region.Length < tcount) region = new int[Math.Max(tcount, region.Length * 2)];
+        Array.Fill(region, 0, 0, tcount);
+        int regionCount = 0;
+        for (int k = 0; k < from.Length; k++)
+        {
+            int a = localOf[from[k]], b = localOf[to[k]];
+            if (a == b || !FindEdge(a, b, out int t, out _) || region[t] != 0) continue;
+            regionCount++;
+            bool outside = false;
+            members.Clear();
+            fill.Enqueue(t);
+            region[t] = regionCount;
+            while (fill.Count > 0)
+            {
+                int u = fill.Dequeue();
+                members.Add(u);
+                if (tv[3 * u] < 3 || tv[3 * u + 1] < 3 || tv[3 * u + 2] < 3) outside = true;
+                for (int e = 0; e < 3; e++)
+                {
+                    int w = tn[3 * u + e];
+                    if (w < 0 || tc[3 * u + e] || region[w] != 0) continue;
+                    region[w] = regionCount;
+                    fill.Enqueue(w);
+                }
+            }
+            if (outside)
+                foreach (int u in members) region[u] = -1;
+        }
+
+        // Rim points on one line up to the coordinates' own rounding make flat triangles where
+        // the grid still sees a hair of a turn: turn their long edge over into the neighbour.
+        double flat = Math.Max(16.0, resolution * scale);
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool flipped = false;
+            for (int t = 0; t < tcount; t++)
+            {
+                if (region[t] <= 0) continue;
+                int e = LongestEdge(t, out long longest2);
+                long twice = Orient(tv[3 * t], tv[3 * t + 1], tv[3 * t + 2]);
+                // The height over the long edge is twice the area over its length.
+                if ((double)twice * twice >= flat * flat * longest2 || tc[3 * t + e]) continue;
+                int u = tn[3 * t + e];
+                if (u < 0 || region[u] != region[t]) continue;
+                int i = 3 * t;
+                int p = tv[i + e], q = tv[i + (e + 1) % 3], c = tv[i + (e + 2) % 3];
+                int d = tv[3 * u + (EdgeTo(u, t) + 2) % 3];
+                long s1 = Orient(c, d, p), s2 = Orient(c, d, q);
+                if (!(s1 > 0 && s2 < 0 || s1 < 0 && s2 > 0)) continue;
+                Flip(t, e);
+                flipped = true;
+            }
+            if (!flipped) break;
+        }
+
+        for (int t = 0; t < tcount; t++)
+        {
+            if (region[t] <= 0) continue;
+            output.Add(vid[tv[3 * t]]);
+            output.Add(vid[tv[3 * t + 1]]);
+            output.Add(vid[tv[3 * t + 2]]);
+        }
+    }
+
+    /// <summary>The longest edge of <paramref name="t"/> and its squared length.</summary>
+    private int LongestEdge(int t, out long length2)
+    {
+        int best = 0;
+        length2 = -1;
+        for (int e = 0; e < 3; e++)
+        {
+            int a = tv[3 * t + e], b = tv[3 * t + (e + 1) % 3];
+            long dx = vx[b] - vx[a], dy = vy[b] - vy[a];
+            long l2 = dx * dx + dy * dy;
+            if (l2 > length2) { length2 = l2; best = e; }
+        }
+        return best;
+    }
+
+    private void Begin(int edges, int idCount)
+    {
+        int points = 2 * edges + 3;
+        if (vx.Length < points)
+        {
+            int c = Math.Max(points, vx.Length * 2);
+            vx = new long[c]; vy = new long[c]; vid = new int[c]; vtri = new int[c];
+            order = new int[c]; keys = new ulong[c];
+        }
+        // Each point adds two triangles, each rim edge's flips none.
+        int tris = 2 * points + 1;
+        if (tv.Length < 3 * tris)
+        {
+            int c = Math.Max(3 * tris, tv.Length * 2);
+            tv = new int[c]; tn = new int[c]; tc = new bool[c];
+        }
+        if (localOf.Length < idCount || stampNow == int.MaxValue)
+        {
+            localOf = new int[Math.Max(idCount, localOf.Length * 2)];
+            localStamp = new int[localOf.Length];
+            stampNow = 0;
+        }
+        stampNow++;
+        vcount = 0;
+        tcount = 0;
+    }
+
+    private int AddVertex(long x, long y, int id)
+    {
+        vx[vcount] = x; vy[vcount] = y; vid[vcount] = id;
+        return vcount++;
+    }
+
+    private int NewTriangle(int a, int b, int c, int na, int nb, int nc)
+    {
+        int t = tcount++;
+        Set(t, a, b, c, na, nb, nc, false, false, false);
+        return t;
+    }
+
+    private void Set(int t, int a, int b, int c, int na, int nb, int nc, bool ca, bool cb, bool cc)
+    {
+        int i = 3 * t;
+        tv[i] = a; tv[i + 1] = b; tv[i + 2] = c;
+        tn[i] = na; tn[i + 1] = nb; tn[i + 2] = nc;
+        tc[i] = ca; tc[i + 1] = cb; tc[i + 2] = cc;
+        vtri[a] = t; vtri[b] = t; vtri[c] = t;
+    }
+
+    /// <summary>In triangle <paramref name="w"/>, points the edge that led to <paramref name="old"/> at <paramref name="now"/>.</summary>
+    private void Relink(int w, int old, int now)
+    {
+        if (w < 0) return;
+        int i = 3 * w;
+        if (tn[i] == old) tn[i] = now;
+        else if (tn[i + 1] == old) tn[i + 1] = now;
+        else if (tn[i + 2] == old) tn[i + 2] = now;
+    }
+
+    // ---- exact predicates on the grid ----
+
+    /// <summary>Twice the signed area of a, b, c: positive when they turn left.</summary>
+    private long Orient(int a, int b, int c) =>
+        (vx[b] - vx[a]) * (vy[c] - vy[a]) - (vy[b] - vy[a]) * (vx[c] - vx[a]);
+
+    private long Orient(int a, int b, long px, long py) =>
+        (vx[b] - vx[a]) * (py - vy[a]) - (vy[b] - vy[a]) * (px - vx[a]);
+
+    /// <summary>Whether d lies strictly inside the circle through the left-turning a, b, c.</summary>
+    private bool InCircle(int a, int b, int c, int d)
+    {
+        long adx = vx[a] - vx[d], ady = vy[a] - vy[d];
+        long bdx = vx[b] - vx[d], bdy = vy[b] - vy[d];
+        long cdx = vx[c] - vx[d], cdy = vy[c] - vy[d];
+        Int128 det = (Int128)(adx * adx + ady * ady) * (bdx * cdy - cdx * bdy)
+                   + (Int128)(bdx * bdx + bdy * bdy) * (cdx * ady - adx * cdy)
+                   + (Int128)(cdx * cdx + cdy * cdy) * (adx * bdy - bdx * ady);
+        return det > 0;
+    }
+
+    // ---- points ----
+
+    /// <summary>Adds the point (x, y) and returns its vertex, or the vertex already at that grid point.</summary>
+    private int Insert(long x, long y, int id)
+    {
+        // Walk toward the point from the last triangle found.
+        int t = lastFound;
+        int guard = 4 * tcount + 16;
+        while (true)
+        {
+            int i = 3 * t;
+            int next = -1;
+            for (int e = 0; e < 3; e++)
+            {
+                int a = tv[i + e], b = tv[i + (e + 1) % 3];
+                if (Orient(a, b, x, y) < 0) { next = tn[i + e]; break; }
+            }
+            if (next < 0 || --guard < 0) break;
+            t = next;
+        }
+        lastFound = t;
+        int ti = 3 * t;
+        for (int e = 0; e < 3; e++)
+            if (vx[tv[ti + e]] == x && vy[tv[ti + e]] == y) return tv[ti + e];
+
+        int p = AddVertex(x, y, id);
+        for (int e = 0; e < 3; e++)
+        {
+            int a = tv[ti + e], b = tv[ti + (e + 1) % 3];
+            if (Orient(a, b, x, y) == 0)
+            {
+                SplitEdge(t, e, p);
+                return p;
+            }
+        }
+        SplitTriangle(t, p);
+        return p;
+    }
+
+    private void SplitTriangle(int t, int p)
+    {
+        int i = 3 * t;
+        int a = tv[i], b = tv[i + 1], c = tv[i + 2];
+        int na = tn[i], nb = tn[i + 1], nc = tn[i + 2];
+        bool ca = tc[i], cb = tc[i + 1], cc = tc[i + 2];
+        int t1 = tcount++, t2 = tcount++;
+        Set(t, a, b, p, na, t1, t2, ca, false, false);
+        Set(t1, b, c, p, nb, t2, t, cb, false, false);
+        Set(t2, c, a, p, nc, t, t1, cc, false, false);
+        Relink(nb, t, t1);
+        Relink(nc, t, t2);
+        Legalize(t, 0);
+        Legalize(t1, 0);
+        Legalize(t2, 0);
+    }
+
+    /// <summary>Puts <paramref name="p"/>, which lies on edge <paramref name="e"/> of <paramref name="t"/>, into both triangles of that edge.</summary>
+    private void SplitEdge(int t, int e, int p)
+    {
+        int i = 3 * t;
+        int a = tv[i + e], b = tv[i + (e + 1) % 3], c = tv[i + (e + 2) % 3];
+        int nbc = tn[i + (e + 1) % 3], nca = tn[i + (e + 2) % 3];
+        bool cbc = tc[i + (e + 1) % 3], cca = tc[i + (e + 2) % 3], cab = tc[i + e];
+        int u = tn[i + e];
+        int t1 = tcount++;
+        // t: a, p, c and t1: p, b, c.
+        if (u < 0)
+        {
+            Set(t, a, p, c, -1, t1, nca, cab, false, cca);
+            Set(t1, p, b, c, -1, nbc, t, cab, cbc, false);
+            Relink(nbc, t, t1);
+            Legalize(t, 2);
+            Legalize(t1, 1);
+            return;
+        }
+        int j = 3 * u, f = EdgeTo(u, t);
+        int d = tv[j + (f + 2) % 3];
+        int nad = tn[j + (f + 1) % 3], ndb = tn[j + (f + 2) % 3];
+        bool cad = tc[j + (f + 1) % 3], cdb = tc[j + (f + 2) % 3];
+        int u1 = tcount++;
+        // u: b, a, d becomes u: p, a, d and u1: b, p, d.
+        Set(t, a, p, c, u, t1, nca, cab, false, cca);
+        Set(t1, p, b, c, u1, nbc, t, cab, cbc, false);
+        Set(u, p, a, d, t, nad, u1, cab, cad, false);
+        Set(u1, b, p, d, t1, u, ndb, cab, false, cdb);
+        Relink(nbc, t, t1);
+        Relink(ndb, u, u1);
+        Legalize(t, 2);
+        Legalize(t1, 1);
+        Legalize(u, 1);
+        Legalize(u1, 2);
+    }
+
+    /// <summary>The edge of <paramref name="u"/> that leads to <paramref name="t"/>.</summary>
+    private int EdgeTo(int u, int t) => tn[3 * u] == t ? 0 : tn[3 * u + 1] == t ? 1 : 2;
+
+    /// <summary>Flips edge <paramref name="e"/> of <paramref name="t"/>, and the edges that then turn bad, until all are Delaunay.</summary>
+    private void Legalize(int t, int e)
+    {
+        flips.Push(3 * t + e);
+        while (flips.Count > 0)
+        {
+            int h = flips.Pop();
+            int tt = h / 3, ee = h % 3;
+            int u = tn[h];
+            if (u < 0 || tc[h]) continue;
+            int i = 3 * tt;
+            int a = tv[i + ee], b = tv[i + (ee + 1) % 3], c = tv[i + (ee + 2) % 3];
+            int f = EdgeTo(u, tt);
+            int d = tv[3 * u + (f + 2) % 3];
+            if (!InCircle(a, b, c, d)) continue;
+            Flip(tt, ee);
+            // After the flip tt is (a, d, c) and u is (d, b, c): their outer edges may now be bad.
+            flips.Push(3 * tt);
+            flips.Push(3 * u);
+        }
+    }
+
+    /// <summary>
+    /// Turns the edge a–b (edge <paramref name="e"/> of <paramref name="t"/>, with c opposite) and
+    /// its twin in u (with d opposite) into c–d: t becomes (a, d, c), u becomes (d, b, c).
+    /// </summary>
+    private void Flip(int t, int e)
+    {
+        int i = 3 * t;
+        int a = tv[i + e], b = tv[i + (e + 1) % 3], c = tv[i + (e + 2) % 3];
+        int nbc = tn[i + (e + 1) % 3], nca = tn[i + (e + 2) % 3];
+        bool cbc = tc[i + (e + 1) % 3], cca = tc[i + (e + 2) % 3];
+        int u = tn[i + e];
+        int j = 3 * u, f = EdgeTo(u, t);
+        int d = tv[j + (f + 2) % 3];
+        int nad = tn[j + (f + 1) % 3], ndb = tn[j + (f + 2) % 3];
+        bool cad = tc[j + (f + 1) % 3], cdb = tc[j + (f + 2) % 3];
+        Set(t, a, d, c, nad, u, nca, cad, false, cca);
+        Set(u, d, b, c, ndb, nbc, t, cdb, cbc, false);
+        Relink(nad, u, t);
+        Relink(nbc, t, u);
+    }
+
+    // ---- rim edges ----
+
+    /// <summary>The triangle <paramref name="t"/> whose edge <paramref name="e"/> runs from a to b, found by turning round a.</summary>
+    private bool FindEdge(int a, int b, out int t, out int e)
+    {
+        int start = vtri[a];
+        t = start;
+        int guard = tcount + 1;
+        // Turn one way round a, then, if a boundary stops the turn, the other.
+        for (int dir = 0; dir < 2; dir++)
+        {
+            t = start;
+            do
+            {
+                int i = 3 * t;
+                int k = tv[i] == a ? 0 : tv[i + 1] == a ? 1 : 2;
+                if (tv[i + (k + 1) % 3] == b) { e = k; return true; }
+                // Next triangle round a: across the edge into a (dir 0) or out of a (dir 1).
+                t = dir == 0 ? tn[i + (k + 2) % 3] : tn[i + k];
+            } while (t >= 0 && t != start && --guard > 0);
+            if (t == start) break;
+        }
+        e = -1;
+        return false;
+    }
+
+    /// <summary>Makes a–b an edge of the triangulation and marks it a rim edge.</summary>
+    private void Constrain(int a, int b, int depth)
+    {
+        if (FindEdge(a, b, out int t, out int e))
+        {
+            Mark(t, e);
+            return;
+        }
+        // The triangle round a whose far edge the segment crosses, or a vertex on the segment.
+        int start = vtri[a];
+        int cur = start, guard = tcount + 1;
+        int right = -1, left = -1;
+        do
+        {
+            int i = 3 * cur;
+            int k = tv[i] == a ? 0 : tv[i + 1] == a ? 1 : 2;
+            int v1 = tv[i + (k + 1) % 3], v2 = tv[i + (k + 2) % 3];
+            long o1 = Orient(a, v1, b), o2 = Orient(a, v2, b);
+            if (o1 == 0 && Ahead(a, b, v1)) { SplitAt(a, v1, b, depth); return; }
+            if (o2 == 0 && Ahead(a, b, v2)) { SplitAt(a, v2, b, depth); return; }
+            if (o1 > 0 && o2 < 0) { right = v1; left = v2; break; }
+            int nxt = tn[i + (k + 2) % 3];
+            if (nxt < 0) break;
+            cur = nxt;
+        } while (cur != start && --guard > 0);
+        if (right < 0) { Conflicts++; return; }
+
+        // Walk along the segment, listing the edges it crosses.
+        crossing.Clear();
+        while (true)
+        {
+            if (!FindEdge(right, left, out int ct, out int ce)) { Conflicts++; return; }
+            if (tc[3 * ct + ce]) { Conflicts++; return; } // it crosses another rim edge
+            crossing.Add((right, left));
+            int u = tn[3 * ct + ce];
+            if (u < 0) { Conflicts++; return; }
+            int f = EdgeTo(u, ct);
+            int w = tv[3 * u + (f + 2) % 3];
+            if (w == b) break;
+            long ow = Orient(a, b, w);
+            if (ow == 0) { SplitAt(a, w, b, depth); return; }
+            if (ow > 0) left = w; else right = w;
+        }
+
+        // Flip the crossed edges away (each flip of a convex quadrilateral removes a crossing or moves it on).
+        made.Clear();
+        int queued = crossing.Count;
+        int spins = 0;
+        int head = 0;
+        while (head < crossing.Count)
+        {
+            var (p, q) = crossing[head++];
+            if (!FindEdge(p, q, out int ft, out int fe)) continue;
+            int i = 3 * ft;
+            int c = tv[i + (fe + 2) % 3];
+            int u = tn[i + fe];
+            int d = tv[3 * u + (EdgeTo(u, ft) + 2) % 3];
+            long s1 = Orient(c, d, p), s2 = Orient(c, d, q);
+            if (!(s1 > 0 && s2 < 0 || s1 < 0 && s2 > 0))
+            {
+                crossing.Add((p, q)); // not convex yet: later
+                if (++spins > 64 * queued + 64) { Conflicts++; return; }
+                continue;
+            }
+            Flip(ft, fe);
+            bool stillCrosses = c != a && c != b && d != a && d != b
+                && Math.Sign(Orient(a, b, c)) * Math.Sign(Orient(a, b, d)) < 0;
+            if (stillCrosses) crossing.Add((c, d));
+            else made.Add((c, d));
+        }
+        if (!FindEdge(a, b, out t, out e)) { Conflicts++; return; }
+        Mark(t, e);
+
+        // The new edges, but the rim edge, back to Delaunay.
+        bool changed = true;
+        int rounds = 0;
+        while (changed && rounds++ < made.Count + 2)
+        {
+            changed = false;
+            for (int k = 0; k < made.Count; k++)
+            {
+                var (p, q) = made[k];
+                if ((p == a && q == b) || (p == b && q == a)) continue;
+                if (!FindEdge(p, q, out int ft, out int fe) || tc[3 * ft + fe]) continue;
+                int u = tn[3 * ft + fe];
+                if (u < 0) continue;
+                int i = 3 * ft;
+                int c = tv[i + (fe + 2) % 3];
+                int d = tv[3 * u + (EdgeTo(u, ft) + 2) % 3];
+                if (!InCircle(p, q, c, d)) continue;
+                Flip(ft, fe);
+                made[k] = (c, d);
+                changed = true;
+            }
+        }
+    }
+
+    /// <summary>Whether v lies on the segment from a to b, beyond a (it is known to be on its line).</summary>
+    private bool Ahead(int a, int b, int v)
+    {
+        long dx = vx[b] - vx[a], dy = vy[b] - vy[a];
+        long ex = vx[v] - vx[a], ey = vy[v] - vy[a];
+        long dot = dx * ex + dy * ey;
+        return dot > 0 && dot < dx * dx + dy * dy;
+    }
+
+    /// <summary>A rim edge through a vertex: its two parts are rim edges.</summary>
+    private void SplitAt(int a, int v, int b, int depth)
+    {
+        if (depth > 64) { Conflicts++; return; }
+        Constrain(a, v, depth + 1);
+        Constrain(v, b, depth + 1);
+    }
+
+    private void Mark(int t, int e)
+    {
+        tc[3 * t + e] = true;
+        int u = tn[3 * t + e];
+        if (u >= 0) tc[3 * u + EdgeTo(u, t)] = true;
+    }
+
+    /// <summary>The position of (x, y) along a Hilbert curve over a 2^16 grid.</summary>
+    private static ulong Hilbert(uint x, uint y)
+    {
+        ulong d = 0;
+        for (uint s = 1u << 15; s > 0; s >>= 1)
+        {
+            uint rx = (x & s) > 0 ? 1u : 0u, ry = (y & s) > 0 ? 1u : 0u;
+            d += (ulong)s * s * ((3 * rx) ^ ry);
+            if (ry == 0)
+            {
+                if (rx == 1)
+                {
+                    x = s - 1 - x;
+                    y = s - 1 - y;
+                }
+                (x, y) = (y, x);
+            }
+        }
+        return d;
+    }
+}

@@ -1,0 +1,150 @@
+// Welding: points closer than the match distance become one point, found through a hash of
+// small cells; the cut points of a cut and its segments between them.
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Kestrivane;
+
+public sealed partial class MeshSlicer
+{
+    // ---- welding points ----
+
+    /// <summary>
+    /// Gives points closer than the match distance one id and one position: the earliest such
+    /// point's. The same value always gets the same id. Points are bucketed in cubic cells of
+    /// 1/4096 (far more than the match distance), found through an open-addressing table; a match
+    /// lies in the point's own cell or, when the point is nearer than the match distance to a face
+    /// of its cell, in the neighbour behind that face.
+    /// </summary>
+    private sealed class PointWelder
+    {
+        private const float CellsPerUnit = 4096f;
+        private const int CellClamp = 1 << 29;
+
+        private struct Cell
+        {
+            public int X, Y, Z;
+            public int Head;       // first point of the cell, -1 when the slot is free
+        }
+
+        public Vector3[] Points = [];
+        private int[] nextInCell = [];
+        private Cell[] cells = [];
+        private int mask;
+        public int Count;
+
+        /// <summary>Forgets every point, with room for <paramref name="expected"/> of them.</summary>
+        public void Begin(int expected)
+        {
+            Count = 0;
+            if (Points.Length < expected)
+            {
+                int capacity = Math.Max(expected, Points.Length * 2);
+                Points = new Vector3[capacity];
+                nextInCell = new int[capacity];
+            }
+            // At most half the slots in use, with room for the expected points.
+            int slots = 16;
+            while (slots < 4 * expected + 2) slots <<= 1;
+            if (cells.Length < slots) cells = new Cell[slots];
+            mask = slots - 1;
+            var span = cells.AsSpan(0, slots);
+            for (int i = 0; i < span.Length; i++) span[i].Head = -1;
+        }
+
+        /// <summary>The id of <paramref name="p"/>, which becomes the welded position.</summary>
+        public int Weld(ref Vector3 p)
+        {
+            if (Count == Points.Length || 2 * Count >= mask) Grow();
+            if (!(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)))
+            {
+                // Matches nothing and is never bucketed.
+                Points[Count] = p;
+                return Count++;
+            }
+            float sx = p.X * CellsPerUnit, sy = p.Y * CellsPerUnit, sz = p.Z * CellsPerUnit;
+            int cx = CellOf(sx), cy = CellOf(sy), cz = CellOf(sz);
+            const float near = 1.1e-5f * CellsPerUnit;
+            int xs = sx - cx < near ? -1 : 0, xe = cx + 1 - sx < near ? 1 : 0;
+            int ys = sy - cy < near ? -1 : 0, ye = cy + 1 - sy < near ? 1 : 0;
+            int zs = sz - cz < near ? -1 : 0, ze = cz + 1 - sz < near ? 1 : 0;
+            int best = int.MaxValue;
+            for (int dx = xs; dx <= xe; dx++)
+                for (int dy = ys; dy <= ye; dy++)
+                    for (int dz = zs; dz <= ze; dz++)
+                    {
+                        int slot = Probe(cx + dx, cy + dy, cz + dz);
+                        for (int w = cells[slot].Head; w >= 0; w = nextInCell[w])
+                            if (w < best && Same(Points[w], p)) best = w;
+                    }
+            if (best != int.MaxValue)
+            {
+                p = Points[best];
+                return best;
+            }
+            int own = Probe(cx, cy, cz);
+            ref var cell = ref cells[own];
+            if (cell.Head < 0) { cell.X = cx; cell.Y = cy; cell.Z = cz; }
+            Points[Count] = p;
+            nextInCell[Count] = cell.Head;
+            cell.Head = Count;
+            return Count++;
+        }
+
+        private static int CellOf(float scaled) => scaled >= CellClamp ? CellClamp : scaled <= -CellClamp ? -CellClamp : (int)MathF.Floor(scaled);
+
+        /// <summary>The slot of a cell, or the free slot where it would go.</summary>
+        private int Probe(int x, int y, int z)
+        {
+            uint h = (uint)(x * 73856093 ^ y * 19349663 ^ z * 83492791);
+            int s = (int)(h * 0x9E3779B1u >> 7) & mask;
+            while (cells[s].Head >= 0 && (cells[s].X != x || cells[s].Y != y || cells[s].Z != z)) s = (s + 1) & mask;
+            return s;
+        }
+
+        // Welding the same points again in the same order gives them the same ids.
+        private void Grow()
+        {
+            var old = Points[..Count];
+            Begin(Math.Max(16, Count * 2));
+            foreach (var q in old)
+            {
+                var v = q;
+                Weld(ref v);
+            }
+        }
+    }
+
+    // The cut points of the current cut, welded.
+    private readonly PointWelder cutWelder = new();
+    private Vector3[] weldPoints => cutWelder.Points;
+    private int weldCount => cutWelder.Count;
+
+    // Per cut segment k (entries 2k and 2k + 1 of verticesNew): the welded ids of its ends, in
+    // the direction the left cap runs along it.
+    private int[] segFrom = [];
+    private int[] segTo = [];
+    private int segCount;
+
+    /// <summary>Empties the welded cut points and the segment list, with room for <paramref name="points"/> cut points.</summary>
+    private void BeginCutPoints(int points)
+    {
+        cutWelder.Begin(points);
+        segCount = 0;
+    }
+
+    private int WeldCutPoint(ref Vector3 p) => cutWelder.Weld(ref p);
+
+    /// <summary>Records the cut segment whose ends are the welded points <paramref name="a"/> and <paramref name="b"/>.</summary>
+    private void AddCutSegment(int a, int b, bool leftCapForward)
+    {
+        if (segCount == segFrom.Length)
+        {
+            Array.Resize(ref segFrom, segCount * 2 + 16);
+            Array.Resize(ref segTo, segCount * 2 + 16);
+        }
+        segFrom[segCount] = leftCapForward ? a : b;
+        segTo[segCount] = leftCapForward ? b : a;
+        segCount++;
+    }
+}
