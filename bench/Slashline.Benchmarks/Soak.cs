@@ -93,6 +93,7 @@ public static class Soak
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(shipped))!;
         json.AsObject().Remove("$schema");
         json["EndCardAfterLevels"]!["levelsBeforeEndCard"] = levels + 1;
+        json["EndCardAfterLevels"]!["secondsBeforeEndCard"] = 0;
         var path = Path.Combine(Path.GetTempPath(), $"slashline-soak-{Guid.NewGuid():N}.json");
         File.WriteAllText(path, json.ToJsonString());
         return path;

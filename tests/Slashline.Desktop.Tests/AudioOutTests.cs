@@ -32,8 +32,12 @@ public class AudioOutTests
                 session.Log.AddSink(log);
                 var seen = new HashSet<long>();
                 while (session.Step(RunOptions.HeadlessFrameTime))
-                    foreach (var v in session.Scene.FindSystem<AudioSystem>()!.Voices)
+                {
+                    // The scene's sound begins with the blade, which the first touch lights.
+                    if (session.Scene.FindSystem<AudioSystem>() is not { } audio) continue;
+                    foreach (var v in audio.Voices)
                         if (seen.Add(v.Id)) starts.Add((session.Frames - 1, v.Clip.Name));
+                }
                 clipped = session.Audio!.Mixer.ClippedSamples;
             }
             return (ReadWav(path), log, starts, clipped);
@@ -76,14 +80,20 @@ public class AudioOutTests
         Assert.Equal(0, clipped);
         Assert.True(wav.Max(x => Math.Abs((int)x)) < short.MaxValue);
 
-        // Hits: a shattered cube sounds on the frame its pieces are logged, well above the hum before it.
+        // Hits: a shattered cube sounds on the frame its pieces are logged, well above what came before
+        // it (hits come often: those with another sound just before them are left out of the comparison).
         var hits = log.Lines.Where(l => l.line == "child.name: Cube1").Select(l => l.frame).ToList();
         Assert.NotEmpty(hits);
+        int compared = 0;
         foreach (int f in hits)
         {
+            Assert.Contains(starts, s => s.frame == f && s.clip is not ("Swing" or "Hum"));
+            if (starts.Any(s => s.frame < f && s.frame >= f - 40 && s.clip != "Hum")) continue;
             double before = Rms(wav, f - 12, 10), after = Rms(wav, f, 10);
             Assert.True(after > 2.5 * before, $"hit at frame {f}: {after:0.0000} RMS after, {before:0.0000} before");
+            compared++;
         }
+        Assert.True(compared > 0, "no hit stood alone");
 
         // The clear jingle starts the frame after the level's end is logged.
         int cleared = log.Lines.Single(l => l.line == "HandleGameCompleted").frame;

@@ -14,7 +14,7 @@ public class DeterminismTests
     // The SHA-256 of the log of SeededRun. A change that alters what a seeded game does (timings,
     // physics, spawning, the log's lines) changes it: check the new log is what you meant, then
     // paste the hash printed by the failing assertion here and say so in the commit message.
-    private const string PinnedLogHash = "2350ad623c2387120c9d4255cab65af768b1138db2b3f17e9714f7702427bf76";
+    private const string PinnedLogHash = "2cd5d975f2c4577d6fd2e1eae3df3daa87b7435b2f667f6143caa5296d0c9e10";
 
     [Fact]
     public void One_seed_gives_one_log_in_separate_processes_and_matches_the_pinned_hash()

@@ -72,13 +72,14 @@ public class HeadlessRunTests
     [Fact]
     public void The_autoplay_run_reaches_the_end_card_presses_its_call_to_action_and_ends_there()
     {
-        // The shipped game opens the end card after two cleared levels; no third level is played.
+        // The shipped game opens the end card after 30 s of play, during level 2: no third level is played.
         var r = Run.App("--headless", "--scene", "game", "--autoplay", "--levels", "5", "--seed", "2");
 
         Assert.Equal(0, r.ExitCode);
         var host = r.StdoutLines.Where(l => l.StartsWith("adhost: ")).ToArray();
         Assert.Equal(new[] { "adhost: log event Triggered open endcard 1", "adhost: game ended", "adhost: install full game" }, host);
-        Assert.Equal(2, r.StdoutLines.Count(l => l.StartsWith("HandleGameCompleted")));
+        Assert.Equal(1, r.StdoutLines.Count(l => l.StartsWith("HandleGameCompleted")));
+        Assert.Contains("LoadLevel: 1", r.StdoutLines);
         Assert.DoesNotContain("LoadLevel: 2", r.StdoutLines);
     }
 

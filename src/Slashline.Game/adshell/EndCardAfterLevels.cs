@@ -3,9 +3,11 @@ using System.Collections;
 namespace Slashline.Game.AdShell;
 
 /// <summary>
-/// Opens the end card by itself once the player has cleared the designer's number of levels, a
-/// moment after that level's clear screen appears, so that an ad that is played on reaches its end.
-/// Bound by the scene to the level manager's <c>levelCleared</c> event; the game flow knows nothing of it.
+/// Opens the end card by itself, whichever comes first: the designer's number of cleared levels (a
+/// moment after that level's clear screen appears), the designer's seconds of play, or, when the
+/// designer asks for it, a lost level ("so close"). So an ad that is played on, or left alone, reaches
+/// its end. Bound by the scene to the level manager's <c>levelCleared</c> and <c>levelLost</c> events;
+/// the game flow knows nothing of it. The card opens at most once.
 /// </summary>
 public sealed class EndCardAfterLevels : Behaviour
 {
@@ -15,19 +17,61 @@ public sealed class EndCardAfterLevels : Behaviour
     [Limits(0, 10), Tooltip("Seconds the last clear screen shows before the end card opens.")]
     public float openDelay = 1.5f;
 
+    [Limits(0, 3600), Tooltip("Seconds of play after which the end card opens, whatever is on screen. 0: no time limit.")]
+    public float secondsBeforeEndCard = 30f;
+
+    [Tooltip("Opens the end card a moment after a lost level (its game-over screen shows first).")]
+    public bool openOnLevelLost;
+
     [RuntimeState] private int cleared;
+    [RuntimeState] private float played;
+    [RuntimeState] private bool pending;
+    [RuntimeState] private bool opened;
 
     public int Cleared => cleared;
+    /// <summary>Seconds of game time counted toward <see cref="secondsBeforeEndCard"/>.</summary>
+    public float Played => played;
+    public bool Opened => opened;
 
     /// <summary>One more level cleared; the one that reaches the designer's number opens the card.</summary>
     public void LevelCleared()
     {
-        if (++cleared == levelsBeforeEndCard) StartRoutine(OpenLater());
+        if (++cleared == levelsBeforeEndCard) OpenAfterDelay();
+    }
+
+    /// <summary>A level was lost: opens the card when the designer asks for it.</summary>
+    public void LevelLost()
+    {
+        if (openOnLevelLost) OpenAfterDelay();
+    }
+
+    /// <summary>The card has opened, by this or by anything else (a button): it is not opened again.</summary>
+    public void CardOpened() => opened = true;
+
+    protected override void OnUpdate()
+    {
+        if (opened || secondsBeforeEndCard <= 0f) return;
+        played += Time.DeltaTime;
+        if (played >= secondsBeforeEndCard) Open();
+    }
+
+    private void OpenAfterDelay()
+    {
+        if (pending || opened) return;
+        pending = true;
+        StartRoutine(OpenLater());
     }
 
     private IEnumerator OpenLater()
     {
         yield return new WaitSeconds(openDelay);
+        Open();
+    }
+
+    private void Open()
+    {
+        if (opened) return;
+        opened = true;
         EndCardController.Instance!.OpenEndCard();
     }
 }

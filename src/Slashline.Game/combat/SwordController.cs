@@ -25,10 +25,47 @@ public sealed class SwordController : Behaviour, IContactHandler
     /// <summary>The combo from which the force effect has its largest scale.</summary>
     public const int MaxForceCombo = 10;
 
+    /// <summary>Raised when the combo rises, with the new combo: the combo counter, praise and flash follow it.</summary>
+    [RuntimeState] public DesignerEvent<int> comboRaised = new();
+    /// <summary>Raised when the combo falls to zero: a miss, a bomb or a level load.</summary>
+    [RuntimeState] public DesignerEvent comboReset = new();
+    /// <summary>Raised on every miss (an enemy through the damage line); the miss limit counts these.</summary>
+    [RuntimeState] public DesignerEvent missed = new();
+
+    [RuntimeState] private Vector3 lastPosition;
+    [RuntimeState] private Vector3 velocity;
+    [RuntimeState] private bool tracked;
+
     public static readonly Color ComboColor = new(1f, 1f, 1f, 1f);
     public static readonly Color MissColor = new(1f, 0.5882353f, 0.5882353f, 1f);
 
     protected override void OnCreate() => ClaimInstance(ref instance);
+
+    // The sword's own velocity, for the plane of a cut along the swing.
+    protected override void OnPhysicsStep()
+    {
+        var p = Transform.Position;
+        velocity = tracked ? (p - lastPosition) / Time.DeltaTime : Vector3.Zero;
+        lastPosition = p;
+        tracked = true;
+    }
+
+    /// <summary>World velocity of the sword over the last physics step.</summary>
+    public Vector3 Velocity => velocity;
+
+    /// <summary>
+    /// The normal of the plane a strike cuts along: the plane holds the blade and the way the blade
+    /// moves through the struck object (the sword's motion less the object's own). A blade at rest cuts
+    /// along the enemy's path.
+    /// </summary>
+    public Vector3 SwingNormal(Vector3 objectVelocity)
+    {
+        var blade = Vector3.Normalize(Transform.TransformDirection(Vector3.UnitX));
+        var through = velocity - objectVelocity;
+        var n = Vector3.Cross(blade, through);
+        if (n.LengthSquared() < 1e-8f) n = Vector3.Cross(blade, Vector3.UnitZ);
+        return n.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(n);
+    }
 
     public void OnCollisionBegin(Collision collision)
     {
@@ -58,6 +95,7 @@ public sealed class SwordController : Behaviour, IContactHandler
                 CameraController.instance!.ShakeCamera();
                 combo = 0;
                 ChangeForce();
+                comboReset.Raise();
                 other.GetComponent<EnemyController>()!.Bomb(true);
                 break;
         }
@@ -67,6 +105,7 @@ public sealed class SwordController : Behaviour, IContactHandler
     {
         combo = 0;
         ChangeForce();
+        comboReset.Raise();
     }
 
     public void Combo()
@@ -74,6 +113,7 @@ public sealed class SwordController : Behaviour, IContactHandler
         combo++;
         ShowPopupText("Combo " + combo.ToString(CultureInfo.InvariantCulture), ComboColor);
         ChangeForce();
+        comboRaised.Raise(combo);
     }
 
     public void Miss()
@@ -81,6 +121,8 @@ public sealed class SwordController : Behaviour, IContactHandler
         combo = 0;
         ShowPopupText("Miss", MissColor);
         ChangeForce();
+        comboReset.Raise();
+        missed.Raise();
     }
 
     public void ChangeForce()

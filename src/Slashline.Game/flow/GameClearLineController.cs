@@ -31,6 +31,8 @@ public sealed class GameClearLineController : Behaviour, IContactHandler
 
     public void Init()
     {
+        // A wait started in the load being left must not complete the level now loaded.
+        StopAllRoutines();
         enemyCount = 0;
         maxEnemyCount = LevelManager.instance!.GetMaxEnemyCount();
         isGameClear = false;

@@ -38,6 +38,10 @@ public sealed class LevelManager : Behaviour
 
     /// <summary>Raised when a level is cleared (the game has entered the clear screen); designers bind the ad shell's reactions here.</summary>
     [RuntimeState] public DesignerEvent levelCleared = new();
+    /// <summary>Raised when a level is lost (the game has entered the game-over screen).</summary>
+    [RuntimeState] public DesignerEvent levelLost = new();
+    /// <summary>Raised at the end of every level load, once play has started: what counts per level starts again here.</summary>
+    [RuntimeState] public DesignerEvent levelStarted = new();
 
     protected override void OnCreate() => ClaimInstance(ref instance);
 
@@ -51,6 +55,7 @@ public sealed class LevelManager : Behaviour
         GameClearLineController.instance!.Init();
         SpawnEnemy();
         GameManager.instance!.StartGame();
+        levelStarted.Raise();
     }
 
     public int GetMaxEnemyCount()
@@ -69,7 +74,13 @@ public sealed class LevelManager : Behaviour
         if (playing && game.gameState == GameManager.GameState.Completed) levelCleared.Raise();
     }
 
-    public void GameOver() => GameManager.instance!.EndGame(false);
+    public void GameOver()
+    {
+        var game = GameManager.instance!;
+        bool playing = game.gameState == GameManager.GameState.Playing;
+        game.EndGame(false);
+        if (playing && game.gameState == GameManager.GameState.GameOver) levelLost.Raise();
+    }
 
     public void GoToNextLevel()
     {
@@ -81,6 +92,9 @@ public sealed class LevelManager : Behaviour
 
     public void ResetLevel()
     {
+        // The spawn routines of the level being left end here: left running, a retry after a lost
+        // level would spawn the old load's enemies beside the new one's, into the new level's count.
+        StopAllRoutines();
         score = 0;
         WriteScoreText();
         foreach (var enemy in spawnedEnemies)

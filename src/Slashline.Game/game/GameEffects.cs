@@ -77,6 +77,7 @@ public static class GameEffects
         // The card also opens by itself after some cleared levels: the scene binds this to the level's end.
         var afterLevels = cardCanvas.AddComponent<EndCardAfterLevels>();
         ctx.Settings.Apply(afterLevels, nameof(EndCardAfterLevels));
+        card.EndCardOpenedEvent.AddListener(afterLevels.CardOpened);
         roots.Add(cardCanvas);
         var button = BuildEndCardButton(clearScreen, card, buttonAnchor ?? new Vector2(0.5f, 0.99f), buttonSize ?? DefaultButtonSize(clearScreen));
 

@@ -111,6 +111,14 @@ public static partial class GameScene
         levels.levels = DefaultLevels();
         settings.Apply(levels, "LevelManager");
         levels.levelCleared.AddListener(fx.EndCardAfterLevels.LevelCleared);
+        levels.levelLost.AddListener(fx.EndCardAfterLevels.LevelLost);
+
+        // What a level can be lost by: the misses it allows, counted by a behaviour of its own.
+        var missLimit = new SceneObject("MissLimit", managers).AddComponent<MissLimit>();
+        settings.Apply(missLimit, nameof(MissLimit));
+        swordController.missed.AddListener(missLimit.Missed);
+        levels.levelStarted.AddListener(missLimit.LevelStarted);
+        levels.levelStarted.AddListener(ui.Banner.Hide);
         new SceneObject("InputManager", managers).AddComponent<InputManager>();
 
         scene.Place(camera, lights, track, lightTarget, playerLine, player, clearLine, passLine, damageLine, managers, ui.Root);

@@ -47,11 +47,17 @@ public static class GameSword
             WithHilt = false,
             WithFlare = false,
             SliceTag = GameTags.EnemySliced,
+            // Lit by the first touch (SwordSheath), not at the start.
+            EnableAtStart = false,
         });
         blade.Transform.SetParent(sword.Transform, keepWorldPose: false);
         blade.Transform.LocalPosition = new Vector3(-BladeLength * 0.5f, 0f, 0f);
         blade.Transform.LocalRotation = MathEx.Euler(0f, 0f, -90f);
-        GameSlicing.Configure(blade.GetComponent<Kestrivane.LaserSword>()!);
+        var laser = blade.GetComponent<Kestrivane.LaserSword>()!;
+        GameSlicing.Configure(laser);
+        var sheath = sword.AddComponent<SwordSheath>();
+        sheath.swordCollider = collider;
+        sheath.blade = laser;
         float hiltX = -BladeLength * 0.5f;
         Shape("Guard", sword, assets.Cube, assets.Guard, new Vector3(hiltX - 0.03f, 0f, 0f), new Vector3(0.07f, 0.34f, 0.2f));
         var hilt = Shape("Hilt", sword, assets.Cylinder, assets.Hilt, new Vector3(hiltX - 0.22f, 0f, 0f), new Vector3(0.09f, 0.36f, 0.09f));

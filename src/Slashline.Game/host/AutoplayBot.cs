@@ -9,7 +9,8 @@ namespace Slashline.Game.Host;
 /// Plays the game as a person at the screen would, through the primary pointer only. During play it
 /// keeps the pointer held and drags it toward where the sword has to be to meet the next enemy or beam
 /// (dragging moves the player along the drag's direction), and steers clear of bombs when it can. On
-/// the clear screen it waits a moment, then clicks the Next Level button where it is drawn. When the
+/// the clear screen it waits a moment, then clicks the Next Level button where it is drawn (on the
+/// game-over screen, Retry). When the
 /// end card opens it looks at it a moment and presses its call to action once.
 /// </summary>
 public sealed class AutoplayBot : IFrameDriver
@@ -70,6 +71,15 @@ public sealed class AutoplayBot : IFrameDriver
                 if (!game.gameClearUI.ActiveInHierarchy) break;
                 if (clearScreenSince < 0f) clearScreenSince = scene.Clock.GameTime;
                 if (scene.Clock.GameTime - clearScreenSince >= ClearScreenPause) ClickButton(scene, input, game.nextLevelButton);
+                break;
+            case GameManager.GameState.GameOver:
+                // A lost level: look at the game-over screen a moment, then press its Retry.
+                Release(input);
+                if (!game.gameOverUI.ActiveInHierarchy) break;
+                if (clearScreenSince < 0f) clearScreenSince = scene.Clock.GameTime;
+                if (scene.Clock.GameTime - clearScreenSince >= ClearScreenPause
+                    && game.gameOverUI.Find("Retry")?.GetComponent<Button>() is { } retry)
+                    ClickButton(scene, input, retry, advances: false);
                 break;
             default:
                 Release(input);
@@ -163,11 +173,11 @@ public sealed class AutoplayBot : IFrameDriver
     }
 
     // A click where the button is drawn: press on one frame, release on the next.
-    private void ClickButton(Scene scene, InputState input, Button button)
+    private void ClickButton(Scene scene, InputState input, Button button, bool advances = true)
     {
         if (!button.SceneObject.ActiveInHierarchy) return;
         clickPhase = Click(input, ScreenCentreOf(scene, button), clickPhase);
-        if (clickPhase == 2 && !counted)
+        if (advances && clickPhase == 2 && !counted)
         {
             counted = true;
             LevelsAdvanced++;

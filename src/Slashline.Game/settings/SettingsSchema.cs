@@ -36,6 +36,7 @@ public static class SettingsSchema
         foreach (var kind in EnemyKinds) Register("Enemy" + kind, typeof(EnemyController));
         Register("EndCardController", typeof(EndCardController));
         Register("EndCardAfterLevels", typeof(EndCardAfterLevels));
+        Register("MissLimit", typeof(MissLimit));
     }
 
     /// <summary>The six enemy kinds, as their template sections name them ("EnemyCube"...).</summary>

@@ -29,6 +29,13 @@ public sealed class WaveBanner : Behaviour
         Apply();
     }
 
+    /// <summary>A level has started: a banner still up from the level before goes.</summary>
+    public void Hide()
+    {
+        left = -1f;
+        banner?.SetActive(false);
+    }
+
     protected override void OnUpdate()
     {
         if (left < 0f) return;

@@ -5,6 +5,7 @@ using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 using Slashline.Game.Combat;
 using Slashline.Game.Flow;
+using Slashline.Game.AdShell;
 
 namespace Slashline.Game.Tests.Harness;
 
@@ -19,9 +20,14 @@ public sealed class GameHarness : IDisposable
     public Scene Scene { get; }
     public MemoryLogSink Log { get; } = new();
 
-    /// <summary>The game scene with the shipped settings, or with <paramref name="levels"/> as its level table.</summary>
+    /// <summary>
+    /// The game scene with the shipped settings, or with <paramref name="levels"/> as its level table.
+    /// Unless <paramref name="shippedStakes"/>, the rules are tested apart from what ends a level or the
+    /// ad early: the sword is drawn from the start, a level cannot be lost by misses, and the end card
+    /// does not open by time.
+    /// </summary>
     public GameHarness(IEnumerable<LevelData>? levels = null, int seed = 1, Action<LevelManager>? configure = null,
-        RuntimePlatform platform = RuntimePlatform.Desktop, string? settingsJson = null)
+        RuntimePlatform platform = RuntimePlatform.Desktop, string? settingsJson = null, bool shippedStakes = false)
     {
         // The shake pass's shader ships next to the desktop program; tests register a stand-in by name.
         if (Shader.Find("CameraShake") == null) Shader.Register("CameraShake");
@@ -30,8 +36,17 @@ public sealed class GameHarness : IDisposable
         var settings = settingsJson != null ? SettingsLoader.Parse(settingsJson, "test.json") : SettingsLoader.LoadDefault();
         GameScene.Build(new SceneContext(Scene, settings));
         if (levels != null) Levels.levels = levels.ToList();
+        if (!shippedStakes)
+        {
+            Sword.GetComponent<SwordSheath>()!.untilFirstTouch = false;
+            MissLimit.allowedMisses = 0;
+            EndCardOpener.secondsBeforeEndCard = 0f;
+        }
         configure?.Invoke(Levels);
     }
+
+    public MissLimit MissLimit => Scene.Find("MissLimit")!.GetComponent<MissLimit>()!;
+    public EndCardAfterLevels EndCardOpener => Scene.Find("EndCardCanvas")!.GetComponent<EndCardAfterLevels>()!;
 
     public GameManager Game => GameManager.instance!;
     public LevelManager Levels => LevelManager.instance!;

@@ -67,3 +67,47 @@ public class EndCardAfterLevelsTests
         Assert.Equal(0, Opened(h));
     }
 }
+
+// The end card by time and on a lost level, whichever comes first; and only once.
+public class EndCardByTimeTests
+{
+    private static int Opened(GameHarness h) => h.CountLines("adhost: log event Triggered open endcard 1");
+
+    private static LevelData Cubes(int count, float interval)
+    {
+        var l = GameHarness.EmptyLevel();
+        l.enemyCubeSpawnNum = count;
+        l.enemyCubeSpawnInterval = interval;
+        l.enemySpawnPointZ = 8f;
+        return l;
+    }
+
+    [Theory]
+    [InlineData(8f, 1, 8f)]     // the time comes before the first clear
+    [InlineData(60f, 1, 12.7f)] // the first clear comes first: opened a moment after its clear screen
+    public void The_card_opens_by_time_or_by_cleared_levels_whichever_comes_first_and_once(float seconds, int levels, float expected)
+    {
+        using var h = new GameHarness([Cubes(1, 2f)]);
+        h.EndCardOpener.secondsBeforeEndCard = seconds;
+        h.EndCardOpener.levelsBeforeEndCard = levels;
+        float openedAt = -1f;
+        h.Scene.Find("EndCardCanvas")!.GetComponentInChildren<EndCardController>()!.EndCardOpenedEvent.AddListener(() => openedAt = h.Time);
+        h.Run(70f);
+        Assert.Equal(1, Opened(h));
+        Assert.InRange(openedAt, expected - 0.6f, expected + 0.6f);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_lost_level_opens_the_card_only_when_the_designer_asks(bool onLoss, int opened)
+    {
+        using var h = new GameHarness([Cubes(4, 0.4f)]);
+        h.MissLimit.allowedMisses = 1;
+        h.EndCardOpener.openOnLevelLost = onLoss;
+        h.Sword.GetComponent<Collider>()!.Enabled = false;
+        Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.GameOver, 20f));
+        h.Run(h.EndCardOpener.openDelay + 0.5f);
+        Assert.Equal(opened, Opened(h));
+    }
+}

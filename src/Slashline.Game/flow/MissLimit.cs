@@ -1,0 +1,38 @@
+namespace Slashline.Game.Flow;
+
+/// <summary>
+/// What a level can be lost by: the misses it allows. Bound by the scene to the sword's
+/// <c>missed</c> event and the level manager's <c>levelStarted</c>; the miss after the last allowed
+/// one ends the level through <see cref="LevelManager.GameOver"/>, so the game flow itself stays as
+/// it is. The play screen's miss pips follow <see cref="changed"/>.
+/// </summary>
+public sealed class MissLimit : Behaviour
+{
+    [Limits(0, 99), Tooltip("Misses a level allows; the next one loses it. 0: a level cannot be lost.")]
+    public int allowedMisses = 3;
+
+    /// <summary>Raised when the count of misses changes (a miss, a new level), with the misses left.</summary>
+    [RuntimeState] public DesignerEvent<int> changed = new();
+
+    [RuntimeState] private int misses;
+
+    public int Misses => misses;
+    public int Left => Math.Max(0, allowedMisses - misses);
+
+    /// <summary>A new level: every allowed miss is back.</summary>
+    public void LevelStarted()
+    {
+        misses = 0;
+        changed.Raise(Left);
+    }
+
+    /// <summary>One more miss; past the allowed ones, the level is lost.</summary>
+    public void Missed()
+    {
+        var game = GameManager.instance;
+        if (allowedMisses <= 0 || game == null || game.gameState != GameManager.GameState.Playing) return;
+        misses++;
+        changed.Raise(Left);
+        if (misses > allowedMisses) LevelManager.instance!.GameOver();
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Slashline.Game.Services;
+using Slashline.Game.Tests.Harness;
+using Slashline.Game.Flow;
+using Slashline.Game.Combat;
+
+namespace Slashline.Game.Tests.Flow;
+
+// What a level can be lost by, and the retry that a lost level makes reachable.
+public class FailStateTests
+{
+    // Cubes straight down the middle, close by, one every half second: each one nobody strikes is a miss.
+    private static LevelData Cubes(int count, float interval = 0.5f)
+    {
+        var l = GameHarness.EmptyLevel();
+        l.enemyCubeSpawnNum = count;
+        l.enemyCubeSpawnInterval = interval;
+        l.enemySpawnPointZ = 8f;
+        return l;
+    }
+
+    private static GameHarness Unguarded(LevelData level, int allowed)
+    {
+        var h = new GameHarness([level]);
+        h.MissLimit.allowedMisses = allowed;
+        h.Sword.GetComponent<Collider>()!.Enabled = false;
+        h.Step();
+        return h;
+    }
+
+    [Theory]
+    [InlineData(0, 6, false)]
+    [InlineData(2, 3, true)]
+    [InlineData(5, 6, true)]
+    [InlineData(6, 6, false)]
+    public void The_miss_after_the_allowed_ones_loses_the_level_and_0_allows_any(int allowed, int cubes, bool lost)
+    {
+        using var h = Unguarded(Cubes(cubes), allowed);
+        var outcomes = new List<string>();
+        h.Levels.levelLost.AddListener(() => outcomes.Add($"lost after {h.MissLimit.Misses} misses"));
+        bool ended = h.RunUntil(() => h.Game.gameState != GameManager.GameState.Playing, 30f);
+        Assert.True(ended);
+        if (lost)
+        {
+            Assert.Equal(GameManager.GameState.GameOver, h.Game.gameState);
+            Assert.Equal([$"lost after {allowed + 1} misses"], outcomes);
+            Assert.True(h.Game.gameOverUI.ActiveSelf);
+            Assert.Equal("fail Level_1", Analytics.Service.Calls[^1]);
+            // Misses after the loss count for nothing and lose nothing again.
+            h.Run(4f);
+            Assert.Equal(allowed + 1, h.MissLimit.Misses);
+            Assert.Equal(1, h.CountLines("HandleGameOver"));
+        }
+        else
+        {
+            Assert.Equal(GameManager.GameState.Completed, h.Game.gameState);
+            Assert.Empty(outcomes);
+        }
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void A_retry_after_a_loss_runs_only_the_new_loads_spawns_and_every_miss_is_back()
+    {
+        using var h = Unguarded(Cubes(10), 1);
+        Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.GameOver, 30f));
+        Assert.Equal(0, h.MissLimit.Left);
+        // Lost with cubes still to come: their routine must end with the level.
+        Assert.InRange(h.Levels.spawnedEnemies.Count, 2, 9);
+        h.Run(3f);
+        h.Game.retryButton.OnClick.Raise();
+        Assert.Equal(GameManager.GameState.Playing, h.Game.gameState);
+        Assert.Equal(1, h.MissLimit.Left);
+        Assert.Empty(h.Levels.spawnedEnemies);
+        h.MissLimit.allowedMisses = 0;
+        Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.Completed, 30f));
+        Assert.Equal(10, h.Levels.spawnedEnemies.Count);
+        Assert.Equal(10, h.ClearLine.enemyCount);
+    }
+
+    [Fact]
+    public void A_loss_during_the_clear_wait_and_a_retry_cancel_the_wait_so_the_new_load_is_not_completed_early()
+    {
+        // The last cube reaches the clear line (the wait starts), then the damage line: the miss that loses.
+        using var h = Unguarded(Cubes(2), 1);
+        Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.GameOver, 30f));
+        Assert.Equal(2, h.ClearLine.enemyCount);
+        h.Game.retryButton.OnClick.Raise();
+        h.MissLimit.allowedMisses = 0;
+        // The old wait would have ended within seven seconds of the loss.
+        h.Run(7.5f);
+        Assert.Equal(GameManager.GameState.Playing, h.Game.gameState);
+        Assert.Equal(0, h.CountLines("HandleGameCompleted"));
+        Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.Completed, 20f));
+        Assert.Equal(1, h.CountLines("HandleGameCompleted"));
+    }
+
+    [Fact]
+    public void The_resting_sword_strikes_nothing_until_the_first_touch_lights_it()
+    {
+        using var h = new GameHarness([GameHarness.EmptyLevel()], shippedStakes: true);
+        h.Step();
+        var sheath = h.Sword.GetComponent<SwordSheath>()!;
+        var sword = h.Sword.Transform.Position;
+        // One cube right on the resting sword: it passes untouched.
+        var cube = h.SpawnEnemy(h.Levels.enemyCubePrefab, new Vector3(sword.X, sword.Y, sword.Z + 2f));
+        h.Run(1.5f);
+        Assert.False(cube.IsHit);
+        Assert.Equal(0, h.Levels.score);
+        Assert.False(sheath.Drawn);
+
+        h.Scene.Input.PointerDown(new Vector2(270, 300));
+        h.Step();
+        h.Scene.Input.PointerUp(new Vector2(270, 300));
+        Assert.True(sheath.Drawn);
+        var second = h.SpawnEnemy(h.Levels.enemyCubePrefab, new Vector3(sword.X, sword.Y, sword.Z + 2f));
+        Assert.True(h.RunUntil(() => second.IsHit, 2f));
+        Assert.True(h.Levels.score > 0);
+    }
+}
