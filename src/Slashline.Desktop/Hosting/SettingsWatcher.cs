@@ -12,22 +12,35 @@ public sealed class SettingsWatcher : IDisposable
 {
     public const double SettleSeconds = 0.2;
 
-    private readonly FileSystemWatcher watcher;
+    private readonly FileSystemWatcher? watcher;
     private long lastChange;
     private int pending;
 
     public SettingsWatcher(string path)
     {
         var full = Path.GetFullPath(path);
-        watcher = new FileSystemWatcher(Path.GetDirectoryName(full)!, Path.GetFileName(full))
+        try
         {
-            NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.FileName | NotifyFilters.CreationTime,
-        };
-        watcher.Changed += (_, _) => Touch();
-        watcher.Created += (_, _) => Touch();
-        watcher.Renamed += (_, _) => Touch();
-        watcher.EnableRaisingEvents = true;
+            watcher = new FileSystemWatcher(Path.GetDirectoryName(full)!, Path.GetFileName(full))
+            {
+                NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.FileName | NotifyFilters.CreationTime,
+            };
+            watcher.Changed += (_, _) => Touch();
+            watcher.Created += (_, _) => Touch();
+            watcher.Renamed += (_, _) => Touch();
+            watcher.EnableRaisingEvents = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+        {
+            // The system cannot watch files (Linux: the user's inotify instances or watches are used up).
+            watcher?.Dispose();
+            watcher = null;
+            Problem = $"the settings file is not watched for saves ({e.Message.TrimEnd('.')}): press F5 to reload it";
+        }
     }
+
+    /// <summary>Why saves are not noticed (F5 still reloads), or null while the file is watched.</summary>
+    public string? Problem { get; }
 
     private void Touch()
     {
@@ -44,5 +57,5 @@ public sealed class SettingsWatcher : IDisposable
         return true;
     }
 
-    public void Dispose() => watcher.Dispose();
+    public void Dispose() => watcher?.Dispose();
 }

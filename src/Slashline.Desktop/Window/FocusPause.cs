@@ -3,8 +3,10 @@ namespace Slashline.Desktop.Window;
 /// <summary>
 /// Decides whether game time stops: while the window is minimised, or after it lost a focus it had.
 /// A window that never had focus (a virtual screen with no window manager gives none) keeps running.
+/// A scripted run (told when to stop: --frames, --seconds, a replay) never pauses: it is not a player
+/// who looked away, and it must end on time whatever the focus.
 /// </summary>
-public sealed class FocusPause
+public sealed class FocusPause(bool scripted = false)
 {
     private bool hadFocus;
 
@@ -14,7 +16,7 @@ public sealed class FocusPause
     public bool Update(bool focused, bool minimised)
     {
         if (focused) hadFocus = true;
-        bool now = minimised || (hadFocus && !focused);
+        bool now = !scripted && (minimised || (hadFocus && !focused));
         if (now == Paused) return false;
         Paused = now;
         return true;

@@ -28,7 +28,7 @@ internal sealed class WindowHost
     // Lifts the 60 fps cap, to measure how fast frames can go.
     private readonly bool uncapped = Environment.GetEnvironmentVariable("SLASHLINE_UNCAPPED") == "1";
     private readonly FrameClock clock = new();
-    private readonly FocusPause pause = new();
+    private readonly FocusPause pause;
     private readonly PauseMenu menu = new();
     private bool paused, quitting;
     private int drawn;
@@ -39,10 +39,8 @@ internal sealed class WindowHost
         this.session = session;
         options = session.Options;
         this.stderr = stderr;
-        timed = options.Frames != null || options.Seconds != null || options.ReplayPath != null;
+        pause = new FocusPause(scripted: options.Frames != null || options.Seconds != null || options.ReplayPath != null);
     }
-
-    private readonly bool timed;
 
     public int Run()
     {
@@ -65,6 +63,7 @@ internal sealed class WindowHost
         {
             using var pipeline = new FramePipeline(options, session.Log, clock, session.Audio, menu);
             using var watcher = session.SettingsFile is { } file ? new SettingsWatcher(file) : null;
+            if (watcher?.Problem is { } unwatched) stderr.WriteLine("warning: " + unwatched);
             pipeline.Load(session.Scene);
             Loop(pipeline, watcher);
         }
@@ -109,8 +108,7 @@ internal sealed class WindowHost
                         pipeline.SceneChanged(scene);
                     }
                 }
-                // A run told when to stop (--frames, --seconds, a replay) is a script, not a player: it keeps time hidden too.
-                if (!timed) pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+                pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 // A replay brings its own input: the window's still drains (for the window's keys) into a scratch state.
                 if (session.Replaying)
                 {

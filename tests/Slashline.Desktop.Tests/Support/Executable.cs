@@ -31,6 +31,31 @@ internal static class Executable
         return HasDisplay ? Start(DotNet, [Dll, .. args], configure) : Start(XvfbRun!, ["-a", DotNet, Dll, .. args], configure);
     }
 
+    /// <summary>Why a user namespace of its own (unshare -U -r, to change per-user limits) cannot be had here, or null.</summary>
+    public static string? WhyNoUserNamespace
+    {
+        get
+        {
+            if (FindOnPath("unshare") == null) return "unshare is not installed";
+            try
+            {
+                var r = Start("unshare", ["-U", "-r", "true"]);
+                return r.ExitCode == 0 ? null : "user namespaces are not available: " + r.Stderr.Trim();
+            }
+            catch (System.ComponentModel.Win32Exception e)
+            {
+                return e.Message;
+            }
+        }
+    }
+
+    /// <summary>Runs the executable with a window in a user namespace of its own, after the shell command <paramref name="setup"/> (a limit lowered, say).</summary>
+    public static Run RunUnshared(string setup, params string[] args)
+    {
+        var game = string.Join(' ', (HasDisplay ? [DotNet, Dll, .. args] : (string[])[XvfbRun!, "-a", DotNet, Dll, .. args]).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
+        return Start("unshare", ["-U", "-r", "sh", "-c", setup + " && exec " + game]);
+    }
+
     /// <summary>Runs the executable as a process of its own, as a user would from a shell.</summary>
     public static Run RunProcess(params string[] args) => Start(DotNet, [Dll, .. args]);
 
