@@ -8,8 +8,8 @@ namespace Slashline.Desktop.Rendering;
 /// <summary>
 /// Every GLSL program of the window, in one table by name. Mesh shaders: the renderer's own "Lit" (lit
 /// by the scene's lights: a few directional and point lights with range falloff, main colour, main
-/// texture, emission), "Unlit" (colour times texture) and "Glow" (like Unlit, drawn additively so it
-/// adds light and feeds bloom), and any a module adds with <see cref="Register"/>; a material whose
+/// texture, emission), "Unlit" (colour times texture) and "Glow" (like Unlit; its materials blend additively,
+/// as their Blend says, so it adds light and feeds bloom), and any a module adds with <see cref="Register"/>; a material whose
 /// shader name is unknown is drawn with "Lit" after one warning. Full-screen shaders: the engine's
 /// <see cref="EngineShader"/>s, one program per pass compiled with PASS defined to its index over
 /// raylib's default vertex shader; one that does not compile is reported once and treated as missing.

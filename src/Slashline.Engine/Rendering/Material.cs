@@ -4,8 +4,9 @@ namespace Slashline.Engine.Rendering;
 /// <summary>
 /// A material: a shader name, a main colour and named float, colour and texture properties, and
 /// keywords. Shader names the renderer knows: "Lit" (default: lit by the scene's lights, with the
-/// "_EMISSION" keyword and "_EmissionColor"), "Unlit", "Glow" (unlit, additive, feeds bloom), and any
-/// full-screen shader registered by name with the renderer.
+/// "_EMISSION" keyword and "_EmissionColor"), "Unlit", "Glow" (unlit and bright, feeds bloom), and any
+/// full-screen shader registered by name with the renderer. How a material blends is its own
+/// <see cref="Blend"/>, whatever its shader: a glow is drawn additively because it says so.
 /// </summary>
 public sealed class Material
 {

@@ -127,7 +127,7 @@ public static class BladeParts
         Shape("Grip", hilt, Primitives.Cylinder(0.032f, 0.22f, 16), dark, new Vector3(0, -0.13f, 0));
         Shape("Emitter", hilt, Primitives.Cylinder(0.04f, 0.06f, 16), metal, new Vector3(0, -0.02f, 0));
         Shape("Pommel", hilt, Primitives.Cylinder(0.036f, 0.04f, 16), metal, new Vector3(0, -0.25f, 0));
-        Shape("Switch", hilt, Primitives.Cube(1f), new Material("Glow", "Hilt Switch") { Color = style.Color * 1.5f },
+        Shape("Switch", hilt, Primitives.Cube(1f), new Material("Glow", "Hilt Switch") { Color = style.Color * 1.5f, Blend = BlendMode.Additive },
             new Vector3(0, -0.07f, -0.033f), new Vector3(0.014f, 0.03f, 0.01f));
     }
 

@@ -17,7 +17,7 @@ public static class EffectsTestModel
         var root = new SceneObject(name);
         var metal = new Material("Lit", "RobotMetal") { Color = new Color(0.42f, 0.46f, 0.56f) };
         var dark = new Material("Lit", "RobotJoint") { Color = new Color(0.16f, 0.17f, 0.22f) };
-        var eyeMat = new Material("Glow", "RobotEye") { Color = new Color(0.3f, 0.95f, 1f) };
+        var eyeMat = new Material("Glow", "RobotEye") { Color = new Color(0.3f, 0.95f, 1f), Blend = BlendMode.Additive };
 
         // Pivots carry the animation; their mesh children carry the sizes, so scales do not stack.
         var body = Pivot("Body", root, new Vector3(0f, 0.45f, 0f));

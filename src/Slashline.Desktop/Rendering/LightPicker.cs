@@ -1,0 +1,69 @@
+using System.Numerics;
+using Slashline.Engine.Core;
+using Slashline.Engine.Rendering;
+
+namespace Slashline.Desktop.Rendering;
+
+/// <summary>
+/// The lights a camera's meshes are lit by: every directional light and the strongest point and spot
+/// lights near the camera, up to <see cref="ShaderLibrary.MaxLights"/>, packed into the uniform arrays
+/// the mesh programs read (position or direction with the kind in w, colour times intensity with the
+/// range in w, spot direction with the cosine of its half angle).
+/// </summary>
+internal sealed class LightPicker
+{
+    private readonly List<(Light light, float score)> chosen = new();
+
+    /// <summary>The frame's active lights, filled by the renderer's scene walk.</summary>
+    public List<Light> Lights { get; } = new();
+
+    public int Count => chosen.Count;
+    public Vector4[] Position { get; } = new Vector4[ShaderLibrary.MaxLights];
+    public Vector4[] Color { get; } = new Vector4[ShaderLibrary.MaxLights];
+    public Vector4[] Direction { get; } = new Vector4[ShaderLibrary.MaxLights];
+
+    /// <summary>Picks the lights for a camera at <paramref name="camPos"/> and fills the arrays; unused slots are zero.</summary>
+    public void Choose(Vector3 camPos)
+    {
+        chosen.Clear();
+        foreach (var l in Lights)
+        {
+            float score = l.Type == LightType.Directional
+                ? float.MaxValue
+                : l.Intensity * l.Range / (1f + Vector3.Distance(l.Transform.Position, camPos));
+            // Insertion by score, stable: equal scores keep scene order.
+            int i = chosen.Count;
+            chosen.Add((l, score));
+            while (i > 0 && chosen[i - 1].score < score)
+            {
+                chosen[i] = chosen[i - 1];
+                i--;
+            }
+            chosen[i] = (l, score);
+        }
+        if (chosen.Count > ShaderLibrary.MaxLights) chosen.RemoveRange(ShaderLibrary.MaxLights, chosen.Count - ShaderLibrary.MaxLights);
+        Array.Clear(Position);
+        Array.Clear(Color);
+        Array.Clear(Direction);
+        for (int i = 0; i < chosen.Count; i++)
+        {
+            var l = chosen[i].light;
+            var t = l.Transform;
+            var col = l.Color;
+            Color[i] = new Vector4(col.R * l.Intensity, col.G * l.Intensity, col.B * l.Intensity, l.Range);
+            switch (l.Type)
+            {
+                case LightType.Directional:
+                    Position[i] = new Vector4(t.Forward, 0f);
+                    break;
+                case LightType.Point:
+                    Position[i] = new Vector4(t.Position, 1f);
+                    break;
+                default:
+                    Position[i] = new Vector4(t.Position, 2f);
+                    Direction[i] = new Vector4(t.Forward, MathF.Cos(l.SpotAngle * 0.5f * MathEx.Deg2Rad));
+                    break;
+            }
+        }
+    }
+}
