@@ -1,5 +1,6 @@
 using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Tests.Support;
+using Slashline.TestSupport;
 
 namespace Slashline.Desktop.Tests;
 
@@ -12,7 +13,7 @@ public class DesignerLoopTests : IDisposable
     [Fact]
     public void A_build_run_from_its_own_output_folder_takes_the_source_settings_file_and_a_copy_elsewhere_its_own()
     {
-        var source = Path.Combine(RepositoryRoot(), "src", "Slashline.Game", "content", "settings.json");
+        var source = Path.Combine(Repository.Root(), "src", "Slashline.Game", "content", "settings.json");
         var output = typeof(SourceSettings).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
             .Cast<System.Reflection.AssemblyMetadataAttribute>().Single(a => a.Key == "Slashline.BuildOutput").Value!;
 
@@ -48,12 +49,5 @@ public class DesignerLoopTests : IDisposable
         // The shipped table's length is the designers' to change.
         var parts = expected.Split('*');
         Assert.True(line.StartsWith(parts[0], StringComparison.Ordinal) && line.EndsWith(parts[^1], StringComparison.Ordinal), line);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Slashline.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("no Slashline.slnx above the test folder");
     }
 }

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using Slashline.Desktop.Tests.Support;
+using Slashline.TestSupport;
 
 namespace Slashline.Desktop.Tests;
 
@@ -22,7 +23,7 @@ public sealed class ReleaseBuild : IDisposable
     public ReleaseBuild()
     {
         Directory.CreateDirectory(Elsewhere);
-        var project = Path.Combine(RepositoryRoot(), "src", "Slashline.Desktop");
+        var project = Path.Combine(Repository.Root(), "src", "Slashline.Desktop");
         // A fresh machine fetches the native compiler first: allow for it.
         var r = Executable.RunDotNet(root, TimeSpan.FromMinutes(15),
             "publish", project, "-c", "Release", "-r", "linux-x64", "-o", Folder, "--artifacts-path", Path.Combine(root, "build"));
@@ -31,13 +32,6 @@ public sealed class ReleaseBuild : IDisposable
 
     internal Run Run(params string[] args) => Executable.RunProgram(Program, Elsewhere, windowed: false, args);
     internal Run RunWindowed(params string[] args) => Executable.RunProgram(Program, Elsewhere, windowed: true, args);
-
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Slashline.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("no Slashline.slnx above the test folder");
-    }
 
     public void Dispose()
     {

@@ -1,32 +1,30 @@
+using Slashline.TestSupport;
+
 namespace Slashline.Game.Tests;
 
 /// <summary>
-/// The shipped game stands without its examples: the example scenes may use everything of the
-/// game, but nothing of the game outside examples/ may use them. Only the scene catalog, which
-/// lists every scene the executable can run, names both.
+/// The game's folders are its namespaces and layers (the table in TestSupport's LayerTables, as
+/// the game's README states it), read from the compiled game. The shipped game stands without its
+/// examples: only the scene catalog, which lists every scene the executable can run, names them.
 /// </summary>
 public class LayoutRulesTests
 {
     private const string ExamplesNamespace = "Slashline.Game.Examples";
 
     [Fact]
-    public void Nothing_of_the_game_outside_its_examples_uses_them()
+    public void Every_game_folder_uses_only_the_layers_below_it_in_the_compiled_game()
     {
-        var game = Path.Combine(RepositoryRoot(), "src", "Slashline.Game");
-        var examples = Path.Combine(game, "examples") + Path.DirectorySeparatorChar;
-        var broken = new List<string>();
-        foreach (var path in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(game, path).Replace('\\', '/');
-            if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal)) continue;
-            var source = File.ReadAllText(path);
-            bool inExamples = path.StartsWith(examples, StringComparison.Ordinal);
-            if (inExamples && !source.Contains($"namespace {ExamplesNamespace};", StringComparison.Ordinal))
-                broken.Add($"{relative} is an example outside namespace {ExamplesNamespace}");
-            if (!inExamples && relative != "host/SceneCatalog.cs" && source.Contains(ExamplesNamespace, StringComparison.Ordinal))
-                broken.Add($"{relative} uses the examples");
-        }
-        Assert.True(broken.Count == 0, string.Join("\n", broken));
+        var uses = AssemblyUses.Read(typeof(GameTags).Assembly.Location);
+        var broken = LayerTables.Game.Violations(uses);
+        Assert.True(broken.Count == 0, "uses that cross the layers the wrong way:\n" + string.Join("\n", broken));
+    }
+
+    [Fact]
+    public void Nothing_of_the_game_outside_its_examples_uses_them_but_the_scene_catalog()
+    {
+        var uses = AssemblyUses.Read(typeof(GameTags).Assembly.Location);
+        var users = uses.Where(u => u.UsedNamespace == ExamplesNamespace && u.UserNamespace != ExamplesNamespace).Select(u => u.User).Distinct().ToList();
+        Assert.Equal(["Slashline.Game.Host.SceneCatalog"], users);
     }
 
     // One namespace per folder, as the game's README lists them.
@@ -50,7 +48,7 @@ public class LayoutRulesTests
     [Fact]
     public void Every_file_is_in_the_namespace_of_its_folder()
     {
-        var game = Path.Combine(RepositoryRoot(), "src", "Slashline.Game");
+        var game = Path.Combine(Repository.Root(), "src", "Slashline.Game");
         var broken = new List<string>();
         foreach (var path in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
         {
@@ -64,12 +62,5 @@ public class LayoutRulesTests
                 broken.Add($"{relative} is not in namespace {expected}");
         }
         Assert.True(broken.Count == 0, string.Join("\n", broken));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Slashline.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the tests run outside the repository: no Slashline.slnx above " + AppContext.BaseDirectory);
     }
 }

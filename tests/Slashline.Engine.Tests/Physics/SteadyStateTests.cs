@@ -1,6 +1,6 @@
 using System.Numerics;
 using static Slashline.Engine.Tests.Physics.PhysicsFixture;
-using Slashline.Engine.Tests.Support;
+using Slashline.TestSupport;
 
 namespace Slashline.Engine.Tests.Physics;
 

@@ -1,4 +1,5 @@
-using Slashline.Engine.Tests.Support;
+using Slashline.TestSupport;
+
 
 namespace Slashline.Engine.Tests.PostProcessing;
 

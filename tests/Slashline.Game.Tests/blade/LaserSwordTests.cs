@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kestrivane;
-using Slashline.Game.Tests.Support;
+using Slashline.TestSupport;
 
 namespace Slashline.Game.Tests.Blade;
 

@@ -1,4 +1,4 @@
-namespace Slashline.Game.Tests.Support;
+namespace Slashline.TestSupport;
 
 /// <summary>
 /// Bytes a steady-state window allocates on this thread. The runtime itself can allocate once on the
@@ -6,7 +6,7 @@ namespace Slashline.Game.Tests.Support;
 /// measured up to three times and the least is returned: an allocation made every frame shows in
 /// every window, a one-off of the runtime's in one only.
 /// </summary>
-internal static class SteadyAllocation
+public static class SteadyAllocation
 {
     public static long Least(Action window, int tries = 3)
     {
