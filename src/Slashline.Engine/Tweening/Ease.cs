@@ -11,4 +11,6 @@ public enum Ease
     /// <summary>Overshoots the end a little and settles back.</summary>
     OutBack,
     InOutSine,
+    /// <summary>Slow start, steep arrival: a fade that keeps most of its strength until late.</summary>
+    InCubic,
 }

@@ -19,6 +19,7 @@ public static class Easing
                     return 1f + u * u * ((s + 1f) * u + s);
                 }
             case Ease.InOutSine: return 0.5f - 0.5f * MathF.Cos(MathF.PI * t);
+            case Ease.InCubic: return t * t * t;
             default: throw new ArgumentOutOfRangeException(nameof(ease), ease, null);
         }
     }

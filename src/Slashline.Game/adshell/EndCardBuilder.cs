@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashline.Game.UI;
 using Slashline.Game.Services;
 
 namespace Slashline.Game.AdShell;
@@ -82,6 +83,30 @@ public static class EndCardBuilder
         c._iconImage = iconImage;
         c._CTAButtonImage = buttonImage;
         return c;
+    }
+
+    /// <summary>
+    /// Gives the card's canvas the game's three designs: the card's portrait values on a 1080 x 1920
+    /// design, its landscape values on a 1920 x 1080 one (its type a third larger on a wide screen than
+    /// on the portrait design stretched across it), and on a screen too small for either a banner
+    /// design on which the call to action stays and the icon and description, which cannot fit, are
+    /// dropped. <paramref name="toast"/>, on the same canvas, moves above the button on a banner.
+    /// </summary>
+    public static OrientationLayout FitToScreenShapes(SceneObject canvas, EndCardController card, AdHostStoreToast? toast = null)
+    {
+        var layout = canvas.AddComponent<OrientationLayout>();
+        layout.portraitReference = OrientationLayout.PortraitDesign;
+        layout.landscapeReference = OrientationLayout.LandscapeDesign;
+        layout.bannerReference = OrientationLayout.BannerDesign;
+        layout.hiddenInBanner.Add(card._iconRectMask!.SceneObject);
+        layout.hiddenInBanner.Add(card._descriptionRect!.SceneObject);
+        if (toast != null)
+        {
+            var rect = toast.GetComponent<LayoutRect>()!;
+            var portrait = RectPose.Of(rect);
+            layout.Add(rect, portrait, portrait with { AnchorMin = new(0.5f, 1f), AnchorMax = new(0.5f, 1f), Pivot = new(0.5f, 1f), AnchoredPosition = new(0f, -16f), SizeDelta = new(700, 170) });
+        }
+        return layout;
     }
 
     /// <summary>The section of the settings file that holds the card's settings.</summary>

@@ -29,7 +29,8 @@ public sealed class UITextController : Behaviour
 
         var group = GetComponent<UIGroup>()!;
         group.Alpha = 1f;
-        Tween.Fade(group, 0f, FadeDuration).OnComplete(OnFadeComplete);
+        // Full strength while it is read, then out: the default ease dimmed it to grey within a third of a second.
+        Tween.Fade(group, 0f, FadeDuration).SetEase(Ease.InCubic).OnComplete(OnFadeComplete);
     }
 
     private void OnFadeComplete() => SceneObject.Destroy(SceneObject);

@@ -36,11 +36,14 @@ public static partial class GameScene
     }
 
     /// <summary>"WAVE CLEARED!" and a bar that runs down the seven seconds to the clear screen, high on the play screen.</summary>
-    private static WaveBanner BuildWaveBanner(SceneObject play, Texture white)
+    private static WaveBanner BuildWaveBanner(SceneObject play, Texture white, OrientationLayout layout)
     {
         var banner = new SceneObject("WaveBanner", play);
         Place(banner, new(0.5f, 0.7f), new(440, 110));
-        Label(banner, "Caption", "WAVE CLEARED!", 44, Gold, new(0.5f, 0.66f), new(440, 64), bold: true);
+        layout.Add(banner.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.66f), Vector2.Zero, new(440, 110)), Pose(new(0.5f, 0.6f), Vector2.Zero, new(340, 90)));
+        var caption = Label(banner, "Caption", "WAVE CLEARED!", 44, Gold, new(0.5f, 0.66f), new(440, 64), bold: true);
+        layout.Add(caption.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.66f), Vector2.Zero, new(440, 64)), Pose(new(0.5f, 0.66f), Vector2.Zero, new(340, 50)));
+        layout.Add(caption, 44 * (int)U, 32 * (int)U);
         Image(banner, "BarBack", white, new Color(0f, 0.02f, 0.08f, 0.6f), new(0.5f, 0.15f), new(300, 14), radius: 7f);
         var bar = Image(banner, "Bar", white, Gold, new(0.5f, 0.15f), new(300, 14), radius: 7f);
         var w = play.AddComponent<WaveBanner>();

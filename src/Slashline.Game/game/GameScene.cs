@@ -88,6 +88,7 @@ public static partial class GameScene
         clearLineController.waveDone.AddListener(ui.Banner.Show);
         // Camera shake and bloom, the blinking pointer hint, and the end card with its button on the clear screen.
         var fx = GameEffects.Add(ctx, camera, player.Transform, ui.Clear, ui.PointerHint, ui.EndCardButtonAnchor, ui.EndCardButtonSize);
+        ui.PlaceEndCardButton(fx.EndCardButton);
 
         var managers = new SceneObject("Managers");
         var gameObject = new SceneObject("GameManager", managers);

@@ -24,7 +24,7 @@ public sealed class AdHostStoreToast : Behaviour
         var o = new SceneObject("StoreToast", canvas);
         var rect = o.AddComponent<LayoutRect>();
         rect.PlaceAt(new Vector2(0.5f, 0.06f));
-        rect.SizeDelta = new Vector2(860, 150);
+        rect.SizeDelta = new Vector2(960, 170);
         var g = o.AddComponent<UIGroup>();
         g.Alpha = 0f;
         g.BlocksPointer = false;
@@ -36,7 +36,8 @@ public sealed class AdHostStoreToast : Behaviour
         label.AddComponent<LayoutRect>().Fill(10f);
         var text = label.AddComponent<UIText>();
         text.Text = Message;
-        text.FontSize = 40;
+        // 48 units: 12 pixels on the smallest screen a design is drawn at.
+        text.FontSize = 48;
         text.Alignment = TextAnchor.MiddleCenter;
         text.PointerTarget = false;
         var toast = o.AddComponent<AdHostStoreToast>();

@@ -8,17 +8,22 @@ namespace Slashline.Game.Tests.UI;
 
 /// <summary>
 /// Every screen of the game laid out at every window shape a player or an ad network may give it:
-/// no two of a screen's parts overlap, none leaves the screen, and every text fits its box and its
-/// box its parent. The sizes are walked through in one running game, so the layout also follows a
+/// no two of a screen's parts overlap, none leaves the screen, every text fits its box and its box
+/// its parent, and no text a player needs is drawn under 12 pixels (the banners by their compact
+/// arrangement). The sizes are walked through in one running game, so the layout also follows a
 /// live resize.
 /// </summary>
 public class ScreenLayoutTests
 {
     public static readonly (int w, int h)[] Sizes =
     [
-        (540, 960), (1080, 1920), (390, 844), (320, 480), (768, 1024), (720, 720), (1000, 1000),
-        (1024, 768), (960, 540), (1920, 1080), (844, 390), (1200, 400), (400, 1200), (300, 250),
+        (540, 960), (1080, 1920), (390, 844), (360, 640), (412, 915), (320, 480), (768, 1024), (720, 720), (1000, 1000),
+        (1024, 768), (800, 600), (960, 540), (1366, 768), (1920, 1080), (2560, 1080), (844, 390), (1200, 400), (1600, 500),
+        (400, 1200), (1080, 2400), (300, 250), (250, 250),
     ];
+
+    /// <summary>The smallest text a player must read, in screen pixels.</summary>
+    public const float SmallestTextPixels = 12f;
 
     // Full-screen dims and the rays behind the badge are meant to lie under everything else.
     private static readonly HashSet<string> Backdrops = ["Dim", "TopBar", "ClearEffect", "Background", "ScreenCTAButton"];
@@ -58,6 +63,9 @@ public class ScreenLayoutTests
                 yield return $"{name} at {w}x{h}: the box of {o.Name} leaves {parent.Name}";
             var rect = o.GetComponent<LayoutRect>()!.Rect;
             var layout = text.GetLayout(rect);
+            float pixels = layout.FontSize * box.Height / rect.Height;
+            if (pixels < SmallestTextPixels - 0.01f)
+                yield return $"{name} at {w}x{h}: \"{text.Text}\" is {pixels:0.0} px high";
             if (layout.Width <= 0f) yield return $"{name} at {w}x{h}: \"{text.Text}\" was not measured (no font?)";
             if (layout.Width > rect.Width + 1f || layout.Height > rect.Height + 1f)
                 yield return $"{name} at {w}x{h}: \"{text.Text}\" ({layout.Width:0} x {layout.Height:0}) does not fit the box of {o.Name} ({rect.Width:0} x {rect.Height:0})";

@@ -23,9 +23,8 @@ public static class EndCardScene
         var caller = new SceneObject("EndCardCaller");
         caller.AddComponent<ExampleEndCardCallScript>();
 
-        var toastCanvas = SceneParts.PortraitCanvas("ToastCanvas", 20, CanvasScaleMode.Expand);
-        AdHostStoreToast.Build(toastCanvas);
+        EndCardBuilder.FitToScreenShapes(canvas, card, AdHostStoreToast.Build(canvas));
 
-        scene.Place(cam, canvas, toastCanvas, caller);
+        scene.Place(cam, canvas, caller);
     }
 }
