@@ -47,6 +47,7 @@ public static class DesktopCommandLine
     private static readonly Option<string?> ExportSchemaOption = FileOption("--export-settings-schema", "Write the settings file's JSON schema and stop.");
     private static readonly Option<string?> LogOption = FileOption("--log", "Also write the log to FILE.");
     private static readonly Option<string?> AudioOutOption = FileOption("--audio-out", "Write the mixed sound, as the speakers get it, to a WAV file (headless too).", "FILE.wav");
+    private static readonly Option<string?> EventsOption = FileOption("--events", "Write every ad-host and analytics call, as it is made, to FILE: one JSON object a line with its frame, game time, name and arguments (docs/host-contract.md).", "FILE.jsonl");
     private static readonly Option<string?> RecordOption = FileOption("--record", "Write every input event, with its frame, to FILE (a small text format; an autoplay run records the bot's pointer).");
     private static readonly Option<string?> ReplayOption = FileOption("--replay", "Play a --record file again: its scene, seed, frame times and input; stops at its end.");
 
@@ -71,7 +72,7 @@ public static class DesktopCommandLine
     {
         SceneOption, SettingsOption, SeedOption, SizeOption, HeadlessOption, AutoplayOption, FramesOption,
         SecondsOption, LevelsOption, LevelOption, ScreenshotOption, ExportPanelOption, ExportSchemaOption, LogOption,
-        AudioOutOption, RecordOption, ReplayOption,
+        AudioOutOption, EventsOption, RecordOption, ReplayOption,
     };
 
     private static string HelpText()
@@ -231,6 +232,7 @@ public static class DesktopCommandLine
             RecordPath = r.GetValue(RecordOption),
             ReplayPath = r.GetValue(ReplayOption),
             Level = r.GetValue(LevelOption),
+            EventsPath = r.GetValue(EventsOption),
         };
         if (!SceneCatalog.Exists(o.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");

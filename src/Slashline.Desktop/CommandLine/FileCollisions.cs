@@ -25,6 +25,7 @@ public static class FileCollisions
         Add("--log", o.LogPath, false);
         Add("--audio-out", o.AudioOutPath, false);
         Add("--record", o.RecordPath, false);
+        Add("--events", o.EventsPath, false);
         Add("--screenshot", o.ScreenshotPath, false);
         Add("--export-panel", o.ExportPanelPath, false);
         Add("--export-settings-schema", o.ExportSchemaPath, false);

@@ -25,6 +25,7 @@ public sealed class GameSession : IDisposable
 
     private readonly InputRecording? replay;
     private readonly InputRecorder? recorder;
+    private HostEventsFile? events;
 
     private GameSession(RunOptions options, EngineLog log, FileLogSink? fileSink, Scene scene, LevelCounter levels, IFrameDriver? driver,
         SessionAudio? audio, InputRecording? replay, InputRecorder? recorder, GameSettings settings)
@@ -115,6 +116,8 @@ public sealed class GameSession : IDisposable
             if (audio != null) owned.Add(audio);
             var recorder = options.RecordPath != null ? new InputRecorder(options.RecordPath, options.Scene, options.Seed, settingsHash, log, options.Level) : null;
             if (recorder != null) owned.Add(recorder);
+            var events = options.EventsPath != null ? new HostEventsFile(options.EventsPath, log) : null;
+            if (events != null) owned.Add(events);
 
             var scene = new Scene(options.Scene, options.Seed) { Log = log };
             owned.Add(scene);
@@ -125,7 +128,10 @@ public sealed class GameSession : IDisposable
             SceneCatalog.Build(options.Scene, new SceneContext(scene, settings));
             if (options.Level is { } level) StartAtLevel(level);
             var driver = options.Autoplay ? HostHooks.CreateAutoplayBot() : null;
-            return new GameSession(options, log, file, scene, levels, driver, audio, replay, recorder, settings);
+            events?.Follow(scene);
+            var session = new GameSession(options, log, file, scene, levels, driver, audio, replay, recorder, settings) { events = events };
+            if (events != null) events.Now = () => (session.Frames, session.earlierScenesTime + session.Scene.Clock.GameTime);
+            return session;
         }
         catch
         {
@@ -244,6 +250,7 @@ public sealed class GameSession : IDisposable
         Scene = scene;
         adEndedAt = -1f;
         levels.Follow(scene);
+        events?.Follow(scene);
         SceneCatalog.Build(Options.Scene, new SceneContext(scene, values));
         if (level is { } l) HostHooks.StartAtLevel(l);
         if (Options.Autoplay) driver = HostHooks.CreateAutoplayBot();
@@ -312,6 +319,7 @@ public sealed class GameSession : IDisposable
         Scene.Dispose();
         replay?.Dispose();
         recorder?.Dispose();
+        events?.Dispose();
         Audio?.Dispose();
         fileSink?.Dispose();
     }

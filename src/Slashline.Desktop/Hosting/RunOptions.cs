@@ -28,6 +28,8 @@ public sealed record RunOptions
     public string? RecordPath { get; init; }
     /// <summary>Take the input (and the scene, seed and frame times) from this recording instead of the window or a bot.</summary>
     public string? ReplayPath { get; init; }
+    /// <summary>Write every ad-host and analytics call to this file, one JSON line each.</summary>
+    public string? EventsPath { get; init; }
     /// <summary>The level (from 1) the game starts at instead of the settings file's currentLevelIndex.</summary>
     public int? Level { get; init; }
 

@@ -123,6 +123,17 @@ public static class EndCardBuilder
         c._buttonTexture = EndCardArt.Button();
     }
 
+    /// <summary>
+    /// The pictures the settings name in place of the painted ones (<c>_backgroundImageFile</c>,
+    /// <c>_iconImageFile</c>); <paramref name="resolve"/> turns a name into a path, relative to the
+    /// settings file. Call after the settings are applied; the loader has already checked the files.
+    /// </summary>
+    public static void ApplyPictureFiles(EndCardController c, Func<string, string> resolve)
+    {
+        if (c._backgroundImageFile.Length > 0) c._backgroundTexture = PngImage.Load(resolve(c._backgroundImageFile));
+        if (c._iconImageFile.Length > 0) c._iconTexture = PngImage.Load(resolve(c._iconImageFile));
+    }
+
     // ---- animations ----
 
     private const float OpenSeconds = 0.45f;

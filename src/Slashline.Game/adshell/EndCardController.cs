@@ -29,6 +29,12 @@ public class EndCardController : Behaviour
     internal Texture? _backgroundTexture;
     [DesignerField, PanelSetting("Icon Image", "End Card Settings", 2)]
     internal Texture? _iconTexture;
+    [DesignerField, ImageFile, PanelSetting("Background Image File", "End Card Settings", 1)]
+    [Tooltip("A PNG picture for the background, relative to the settings file; empty keeps the background painted in code.")]
+    internal string _backgroundImageFile = "";
+    [DesignerField, ImageFile, PanelSetting("Icon Image File", "End Card Settings", 2)]
+    [Tooltip("A PNG picture for the full game's icon (square), relative to the settings file; empty keeps the icon painted in code.")]
+    internal string _iconImageFile = "";
     [DesignerField, PanelSetting("Icon Color", "End Card Settings", 3)]
     internal Color _iconColor = new(1, 1, 1, 1);
     [DesignerField, PanelSetting("CTA Button Image", "End Card Settings", 4)]
@@ -122,6 +128,14 @@ public class EndCardController : Behaviour
     internal float _iconSizeLandscape = 0.5f;
     [DesignerField, PanelSetting("Round edges", "Landscape Icon Settings", 3)]
     internal bool _roundEdgesOnIconLandscape;
+
+    [Section("Store Links")]
+    [DesignerField, StoreLink, PanelSetting("iOS Store Link", "Store Links", 0)]
+    [Tooltip("The full game's App Store address, handed to the host on every call to action; empty lets the host choose.")]
+    internal string _iosStoreLink = "";
+    [DesignerField, StoreLink, PanelSetting("Android Store Link", "Store Links", 1)]
+    [Tooltip("The full game's Play Store address, handed to the host on every call to action; empty lets the host choose.")]
+    internal string _androidStoreLink = "";
 
     [Section("Clickable Options")]
     [DesignerField, PanelSetting("Clickable Option", "Clickable Options", 3)]
@@ -378,8 +392,13 @@ public class EndCardController : Behaviour
         EndGame();
     }
 
-    /// <summary>Asks the ad host to install the full game. The card itself stays as it is.</summary>
-    public void ClickCTA() => AdHost.Current.InstallFullGame(null, null);
+    /// <summary>
+    /// Asks the ad host to install the full game, with the store links the settings give (absent when
+    /// empty: the host's own). The card itself stays as it is.
+    /// </summary>
+    public void ClickCTA() => AdHost.Current.InstallFullGame(Link(_iosStoreLink), Link(_androidStoreLink));
+
+    private static string? Link(string link) => string.IsNullOrEmpty(link) ? null : link;
 
     private void SetClickableOptions()
     {

@@ -73,6 +73,7 @@ public static class GameEffects
         var card = EndCardBuilder.BuildCard(cardCanvas);
         EndCardBuilder.ApplyPictures(card);
         ctx.Settings.Apply(card, EndCardBuilder.SettingsSection);
+        EndCardBuilder.ApplyPictureFiles(card, ctx.Settings.ResolveFile);
         EndCardBuilder.FitToScreenShapes(cardCanvas, card, AdHostStoreToast.Build(cardCanvas));
         // The card also opens by itself after some cleared levels: the scene binds this to the level's end.
         var afterLevels = cardCanvas.AddComponent<EndCardAfterLevels>();

@@ -24,6 +24,7 @@ public sealed class AdHost : SceneSystem
     {
         calls.Add(new AdHostCall(AdHostCallKind.LogEvent, eventName, value));
         Scene.Log.Info($"adhost: log event {eventName} {value}");
+        Scene.GetSystem<HostCalls>().Report("adhost.logEvent", HostCalls.Arg("event", eventName), HostCalls.Arg("value", value));
     }
 
     /// <summary>Tells the host that the game has ended; the parameter set may be absent.</summary>
@@ -33,13 +34,17 @@ public sealed class AdHost : SceneSystem
         Scene.Log.Info(parameters is { Count: > 0 }
             ? $"adhost: game ended {string.Join(" ", parameters.Select(p => p.Key + "=" + p.Value))}"
             : "adhost: game ended");
+        Scene.GetSystem<HostCalls>().Report("adhost.gameEnded", HostCalls.Arg("parameters", parameters));
     }
 
     /// <summary>Asks the host to open the store page of the full game. Absent links mean the host's own.</summary>
     public void InstallFullGame(string? iosLink = null, string? androidLink = null)
     {
-        calls.Add(new AdHostCall(AdHostCallKind.InstallFullGame));
-        Scene.Log.Info("adhost: install full game");
+        calls.Add(new AdHostCall(AdHostCallKind.InstallFullGame, IosLink: iosLink, AndroidLink: androidLink));
+        Scene.Log.Info(iosLink == null && androidLink == null
+            ? "adhost: install full game"
+            : $"adhost: install full game ios={iosLink ?? "(none)"} android={androidLink ?? "(none)"}");
+        Scene.GetSystem<HostCalls>().Report("adhost.installFullGame", HostCalls.Arg("iosLink", iosLink), HostCalls.Arg("androidLink", androidLink));
         InstallRequested?.Invoke();
     }
 }

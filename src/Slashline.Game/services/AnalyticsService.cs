@@ -20,12 +20,14 @@ public sealed class AnalyticsService : SceneSystem
     {
         IsInitialised = true;
         Record("initialise");
+        Report("analytics.initialize");
     }
 
     public void RequestTrackingAuthorization(ITrackingAuthorizationListener listener)
     {
         pendingListener = listener;
         Record("request tracking authorization");
+        Report("analytics.requestTrackingAuthorization");
     }
 
     public void AddProgressionEvent(ProgressionStatus status, string progression)
@@ -37,6 +39,7 @@ public sealed class AnalyticsService : SceneSystem
             _ => "complete",
         };
         Record(verb + " " + progression);
+        Report("analytics.progressionEvent", HostCalls.Arg("status", verb), HostCalls.Arg("progression", progression));
     }
 
     // The answer arrives asynchronously on a device; here it comes at the end of the requesting frame.
@@ -46,6 +49,7 @@ public sealed class AnalyticsService : SceneSystem
         var l = pendingListener;
         pendingListener = null;
         Record("tracking authorization " + Answer);
+        Report("analytics.trackingAuthorizationAnswer", HostCalls.Arg("answer", Answer.ToString()));
         switch (Answer)
         {
             case TrackingAuthorization.NotDetermined: l.OnTrackingNotDetermined(); break;
@@ -54,6 +58,8 @@ public sealed class AnalyticsService : SceneSystem
             default: l.OnTrackingAuthorized(); break;
         }
     }
+
+    private void Report(string name, params KeyValuePair<string, object?>[] arguments) => Scene.GetSystem<HostCalls>().Report(name, arguments);
 
     private void Record(string call)
     {

@@ -23,6 +23,9 @@ public sealed class GameSettings
     /// <summary>The file the values came from, for messages.</summary>
     public string Source { get; }
 
+    /// <summary>The full path of a file these settings name (a picture), relative to the settings file.</summary>
+    public string ResolveFile(string name) => SettingsLoader.ResolveFile(name, Source);
+
     /// <summary>
     /// Told of every <see cref="Apply"/>, after the file's values are set: what a scene builder made of
     /// each section (the schema's defaults, the panel export's values).

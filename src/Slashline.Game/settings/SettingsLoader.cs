@@ -173,7 +173,14 @@ public static class SettingsLoader
                 if (node is JsonValue b && b.GetValueKind() is JsonValueKind.True or JsonValueKind.False) return b.GetValue<bool>();
                 throw Wrong("true or false");
             case SettingKind.Text:
-                if (node is JsonValue t && t.GetValueKind() == JsonValueKind.String) return t.GetValue<string>();
+                if (node is JsonValue t && t.GetValueKind() == JsonValueKind.String)
+                {
+                    var text = t.GetValue<string>();
+                    if (text.Length > 0 && field.Field.IsDefined(typeof(StoreLinkAttribute), false) && !IsStoreLink(text))
+                        throw new SettingsException($"{source}: {path}: '{Clip(text)}' is not a store address (https://, itms-apps:// or market://, no spaces)");
+                    if (text.Length > 0 && field.Field.IsDefined(typeof(ImageFileAttribute), false)) CheckImage(text, path, source);
+                    return text;
+                }
                 throw Wrong("a text");
             case SettingKind.Choice:
                 // Names only: no numbers, no combinations, no other case.
@@ -217,6 +224,33 @@ public static class SettingsLoader
                 throw new SettingsException($"{source}: {path}: is run-time state, not a designer value");
             default:
                 throw new SettingsException($"{source}: {path}: is a scene reference ({field.Field.FieldType.Name}), which the settings file cannot set");
+        }
+    }
+
+    // A store link is data for the host, never opened here: only the schemes stores use, and nothing
+    // that could smuggle a second argument or a script into the host's hands.
+    internal static bool IsStoreLink(string text) =>
+        text.Length <= 2000
+        && !text.Any(c => char.IsWhiteSpace(c) || char.IsControl(c) || c is '"' or '<' or '>' or '\\')
+        && Uri.TryCreate(text, UriKind.Absolute, out var uri)
+        && uri.Scheme is "https" or "itms-apps" or "market"
+        && (uri.Scheme == "market" || uri.Host.Length > 0);
+
+    /// <summary>The full path of a file a settings file names, relative to that file's folder.</summary>
+    public static string ResolveFile(string name, string source) =>
+        Path.IsPathRooted(name) ? name : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(source)) ?? "", name);
+
+    private static void CheckImage(string name, string path, string source)
+    {
+        var file = ResolveFile(name, source);
+        try
+        {
+            PngImage.Load(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : Clip(e.Message);
+            throw new SettingsException($"{source}: {path}: cannot read the picture '{Clip(name)}': {why}");
         }
     }
 

@@ -37,9 +37,42 @@ public class EndCardSettingsTests
     [InlineData("""{ "_endCardClickableOptions": "Everywhere" }""", "EndCardController._endCardClickableOptions")]
     [InlineData("""{ "_CTAButton": null }""", "EndCardController._CTAButton")]
     [InlineData("""{ "_currentScreenType": "Portrait" }""", "EndCardController._currentScreenType")]
+    [InlineData("""{ "_iosStoreLink": "javascript:alert(1)" }""", "EndCardController._iosStoreLink")]
+    [InlineData("""{ "_androidStoreLink": "https://example.com/a b" }""", "EndCardController._androidStoreLink")]
+    [InlineData("""{ "_iosStoreLink": "file:///etc/passwd" }""", "EndCardController._iosStoreLink")]
+    [InlineData("""{ "_iconImageFile": "no-such-picture.png" }""", "EndCardController._iconImageFile")]
     public void Values_outside_the_cards_limits_or_types_stop_loading_naming_the_field(string section, string field)
     {
         var e = Assert.Throws<SettingsException>(() => SettingsLoader.Parse($$"""{ "EndCardController": {{section}} }""", "test.json"));
         Assert.StartsWith("test.json: " + field + ":", e.Message);
+    }
+
+    // A 2x2 RGBA picture: red and green on top, blue and half-clear white below.
+    private static readonly byte[] TinyPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAE0lEQVR4nGP4z8DwHwyBNAg0AABJSQl4KKDbdwAAAABJRU5ErkJggg==");
+
+    [Fact]
+    public void Pictures_named_in_the_settings_file_replace_the_painted_ones_relative_to_that_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("slashline-art-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "art"));
+            File.WriteAllBytes(Path.Combine(dir, "art", "icon.png"), TinyPng);
+            var path = Path.Combine(dir, "settings.json");
+            File.WriteAllText(path, """{ "EndCardController": { "_iconImageFile": "art/icon.png" } }""");
+
+            var card = (EndCardController)Host.BuiltSettings.Capture(SettingsLoader.Load(path), "end-card")[EndCardBuilder.SettingsSection];
+
+            Assert.Equal((2, 2), (card._iconTexture!.Width, card._iconTexture.Height));
+            Assert.Equal(new Color(1, 0, 0, 1), card._iconTexture.GetPixel(0, 1));
+            Assert.Equal(new Color(1, 1, 1, 128 / 255f), card._iconTexture.GetPixel(1, 0));
+            // The background named nothing: it stays the painted one.
+            Assert.Equal("EndCardBackground", card._backgroundTexture!.Name);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -11,7 +11,7 @@ public class PanelManifestTests
     public void Every_published_setting_is_listed_in_declaration_order_and_the_parts_are_not()
     {
         var entries = AdHostPanelManifest.Collect(typeof(EndCardController));
-        Assert.Equal(50, entries.Count);
+        Assert.Equal(54, entries.Count);
         Assert.Equal("alwaysShowEndcardTESTING", entries[0].Field);
         Assert.Equal("_endCardLandscapeAnimationType", entries[^1].Field);
         Assert.DoesNotContain(entries, e => e.Field is "_CTAButton" or "_iconRect" or "_iconSizeScaler" or "EndCardOpenedEvent");

@@ -19,6 +19,7 @@ public static class EndCardScene
         var card = EndCardBuilder.BuildCard(canvas);
         EndCardBuilder.ApplyPictures(card);
         ctx.Settings.Apply(card, EndCardBuilder.SettingsSection);
+        EndCardBuilder.ApplyPictureFiles(card, ctx.Settings.ResolveFile);
 
         var caller = new SceneObject("EndCardCaller");
         caller.AddComponent<ExampleEndCardCallScript>();
