@@ -12,12 +12,14 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Slashline.Benchmarks;
 
 /// <summary>
-/// One 0.02 s physics step of the same bodies and shapes (<see cref="PhysicsBenchLayout"/>) three
-/// ways, in one run: through the engine (a scene frame of one step: behaviours move their
-/// transforms, the physics world pushes the poses, steps, writes dynamic poses back and reports
-/// contacts), through raw Jitter2 stepping alone (each mover's position set, then the world
-/// stepped), and through raw Jitter2 doing what the engine's contact reports need besides (each
-/// trigger and kinematic box asks the tree for what overlaps it and tests the candidates' shapes).
+/// One 0.02 s physics step of the same bodies and shapes (<see cref="PhysicsBenchLayout"/>), in one
+/// run: through the engine (a scene frame of one step: behaviours move their transforms, the physics
+/// world puts the bodies there, steps, writes dynamic poses back and reports contacts), and through
+/// raw Jitter2 moving the same movers to the same places in its two usual ways, each stepping alone
+/// and with what the engine's contact reports need besides (each trigger and kinematic box asks the
+/// tree for what overlaps it and tests the candidates' shapes): its pose setters (each mover's
+/// position set, then the world stepped), and velocities (each mover, kinematic, given the velocity
+/// that takes it to its next position in the step).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 15)]
@@ -25,10 +27,11 @@ public class PhysicsStepBenchmark
 {
     private const float Dt = 0.02f;
     private Scene scene = null!;
-    private World raw = null!;
-    private JBody[] rawMovers = [];
+    private World raw = null!, rawGlide = null!;
+    private JBody[] rawMovers = [], glideMovers = [];
     private Vector3[] rawPositions = [];
     private Vector3[] rawVelocities = [];
+    private Vector3[] glidePositions = [];
     private readonly List<IDynamicTreeProxy> hits = new();
     private int overlaps;
 
@@ -60,12 +63,17 @@ public class PhysicsStepBenchmark
     {
         var layout = new PhysicsBenchLayout();
         SetupEngine(layout);
-        SetupRaw(layout);
+        raw = SetupRaw(layout, glide: false, out rawMovers);
+        rawGlide = SetupRaw(layout, glide: true, out glideMovers);
+        rawPositions = layout.Movers.Select(m => m.Position).ToArray();
+        glidePositions = (Vector3[])rawPositions.Clone();
+        rawVelocities = layout.Movers.Select(m => m.Velocity).ToArray();
         // Settle past start-up allocations (first contacts, pair tables, pools).
         for (int i = 0; i < 200; i++)
         {
             Engine();
             RawWithQueries();
+            RawGlideWithQueries();
         }
     }
 
@@ -118,9 +126,9 @@ public class PhysicsStepBenchmark
         }
     }
 
-    private void SetupRaw(PhysicsBenchLayout layout)
+    private static World SetupRaw(PhysicsBenchLayout layout, bool glide, out JBody[] movers)
     {
-        raw = new World { BroadPhaseFilter = new TriggerFilter(), AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
+        var raw = new World { BroadPhaseFilter = new TriggerFilter(), AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         raw.Gravity = new JVector(0, -9.81f, 0);
         foreach (var w in layout.Walls)
         {
@@ -142,13 +150,10 @@ public class PhysicsStepBenchmark
             b.Restitution = PhysicsBenchLayout.Bounce;
             b.Velocity = J(d.Velocity);
         }
-        var movers = layout.Movers;
-        rawMovers = new JBody[movers.Length];
-        rawPositions = new Vector3[movers.Length];
-        rawVelocities = new Vector3[movers.Length];
+        movers = new JBody[layout.Movers.Length];
         for (int i = 0; i < movers.Length; i++)
         {
-            var m = movers[i];
+            var m = layout.Movers[i];
             var b = raw.CreateRigidBody();
             if (m.IsEnemy)
             {
@@ -158,14 +163,14 @@ public class PhysicsStepBenchmark
             else
             {
                 b.AddShape(new BoxShape(J(PhysicsBenchLayout.LineBox)));
-                b.MotionType = MotionType.Static;
+                // A static body cannot be given a velocity.
+                b.MotionType = glide ? MotionType.Kinematic : MotionType.Static;
                 b.Tag = new Trigger();
             }
             b.Position = J(m.Position);
-            rawMovers[i] = b;
-            rawPositions[i] = m.Position;
-            rawVelocities[i] = m.Velocity;
+            movers[i] = b;
         }
+        return raw;
     }
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
@@ -176,7 +181,12 @@ public class PhysicsStepBenchmark
     [Benchmark(Baseline = true, Description = "raw Jitter2: the same bodies and shapes, movers' positions set, one step")]
     public void RawStep()
     {
-        MoveRaw();
+        for (int i = 0; i < rawMovers.Length; i++)
+        {
+            var p = PhysicsBenchLayout.Advance(rawPositions[i], rawVelocities[i], Dt);
+            rawPositions[i] = p;
+            rawMovers[i].Position = J(p);
+        }
         raw.Step(Dt, false);
     }
 
@@ -184,16 +194,41 @@ public class PhysicsStepBenchmark
     public int RawWithQueries()
     {
         RawStep();
-        // What the engine's trigger and kinematic reports ask of the tree: candidates, then shapes.
+        return Queries(raw, rawMovers);
+    }
+
+    [Benchmark(Description = "raw Jitter2: the movers moved by velocities that reach the same positions, one step")]
+    public void RawGlide()
+    {
+        for (int i = 0; i < glideMovers.Length; i++)
+        {
+            var p = PhysicsBenchLayout.Advance(glidePositions[i], rawVelocities[i], Dt);
+            glidePositions[i] = p;
+            var b = glideMovers[i];
+            b.Velocity = (J(p) - b.Position) * (1f / Dt);
+        }
+        rawGlide.Step(Dt, false);
+    }
+
+    [Benchmark(Description = "raw Jitter2: moved by velocities, plus the overlap queries contact reports need")]
+    public int RawGlideWithQueries()
+    {
+        RawGlide();
+        return Queries(rawGlide, glideMovers);
+    }
+
+    // What the engine's trigger and kinematic reports ask of the tree: candidates, then shapes.
+    private int Queries(World world, JBody[] movers)
+    {
         var sink = new Sink { Hits = hits };
         overlaps = 0;
-        for (int i = 0; i < rawMovers.Length; i++)
+        for (int i = 0; i < movers.Length; i++)
         {
-            var b = rawMovers[i];
+            var b = movers[i];
             var shape = b.Shapes[0];
             var box = shape.WorldBoundingBox;
             hits.Clear();
-            raw.DynamicTree.Query(ref sink, in box);
+            world.DynamicTree.Query(ref sink, in box);
             foreach (var h in hits)
             {
                 if (h is not RigidBodyShape other || other.RigidBody == b) continue;
@@ -205,21 +240,12 @@ public class PhysicsStepBenchmark
         return overlaps;
     }
 
-    private void MoveRaw()
-    {
-        for (int i = 0; i < rawMovers.Length; i++)
-        {
-            var p = PhysicsBenchLayout.Advance(rawPositions[i], rawVelocities[i], Dt);
-            rawPositions[i] = p;
-            rawMovers[i].Position = J(p);
-        }
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
         scene.Dispose();
         raw.Dispose();
+        rawGlide.Dispose();
     }
 }
 

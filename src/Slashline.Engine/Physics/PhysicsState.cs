@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -7,11 +8,26 @@ using Slashline.Engine.Core;
 namespace Slashline.Engine.Physics;
 
 /// <summary>A simulated shape that knows its collider: the collider's geometry placed in its body's frame.</summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 {
     public readonly ColliderState Owner;
 
     public ColliderShape(RigidBodyShape inner, ColliderState owner) : base(inner, JVector.Zero, JMatrix.Identity) => Owner = owner;
+
+    public int NodeIndex => ((IDynamicTreeProxy)this).NodePtr;
+
+    // The tree stretches a shape's margin along this velocity when it puts the shape back. A body
+    // that game code moves through its transform has no velocity in the simulation: its
+    // transform's is added, so that the margin lasts several steps of the move instead of one.
+    JVector IDynamicTreeProxy.Velocity
+    {
+        get
+        {
+            var b = Owner.Body;
+            var v = RigidBody?.Velocity ?? JVector.Zero;
+            return b == null ? v : v + b.Sweep.ToJ();
+        }
+    }
 }
 
 /// <summary>The world's record of one collider: its shapes, the body they live on and the placement last applied.</summary>
@@ -68,6 +84,8 @@ internal sealed class BodyState
     /// <summary>A dynamic body's velocity before the last step: what a collision that began in it reports.</summary>
     public Vector3 PreStepVelocity;
     public Vector3 MeasuredAngularVelocity;
+    /// <summary>The velocity at which game code moved the body's transform in the last step (zero when it did not).</summary>
+    public Vector3 Sweep;
     public float AutoMass = 1f;
     public bool MassDirty = true;
     public bool Queued;
@@ -75,6 +93,15 @@ internal sealed class BodyState
     public int ListIndex = -1;
 
     public bool IsStaticHolder => Component == null;
+    public bool OnlyTriggers
+    {
+        get
+        {
+            foreach (var c in Colliders)
+                if (!c.IsTrigger) return false;
+            return true;
+        }
+    }
     public bool IsKinematic => Component is { IsKinematic: true };
     public bool IsDynamic => Component is { IsKinematic: false };
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 
 namespace Slashline.Engine.Physics;
 
@@ -50,21 +51,75 @@ public sealed partial class PhysicsWorld
                     if (!Near(relPos, c.RelPos) || !Near(relRot, c.RelRot)) PlaceAgain(c, b);
                 }
             }
+            if (dt > 0f) b.Sweep = moved ? (pos - b.LastPos) / dt : Vector3.Zero;
             if (!moved) continue;
-            var jpos = (pos + Vector3.Transform(b.ComLocal, rot)).ToJ();
-            // Each pose setter updates the world inertia, contact cache and broadphase, and wakes the
-            // body: set the pose once, through one setter.
+            MoveBody(b, pos, rot);
+            b.LastPos = pos;
+            b.LastRot = rot;
+        }
+        if (treeStale)
+        {
+            // Shapes that left their margins go back into the tree (with new margins) before the
+            // simulation looks for pairs.
+            treeStale = false;
+            world.DynamicTree.Update(false, dt);
+        }
+        // Layer changes found above take effect before the step.
+        Flush();
+    }
+
+    // Shapes moved in place since the tree last put back the ones that left their margins.
+    private bool treeStale;
+
+    /// <summary>
+    /// Puts a body at its transform's pose. The simulation's pose setters take every shape out of
+    /// its tree and put it back, on every move; here a shape is only marked moved, and the tree puts
+    /// back the ones that left the margin it keeps around them (which the transform's velocity
+    /// stretches in the direction of the move) once all bodies are moved. The rest is what the
+    /// setters do: the body's contacts are found again and it wakes.
+    /// </summary>
+
+    private void MoveBody(BodyState b, Vector3 pos, Quaternion rot)
+    {
+        var jb = b.Jb!;
+        var jpos = (pos + Vector3.Transform(b.ComLocal, rot)).ToJ();
+        // A dynamic body's world inertia turns with it, and a solid static body wakes what it runs
+        // into: only the setters do those.
+        if ((b.IsDynamic && rot != b.LastRot) || (b.IsStaticHolder && !b.OnlyTriggers))
+        {
             if (rot != b.LastRot)
             {
                 jb.Data.Position = jpos;
                 jb.Orientation = rot.ToJ();
             }
             else jb.Position = jpos;
-            b.LastPos = pos;
-            b.LastRot = rot;
+            return;
         }
-        // Layer changes found above take effect before the step.
-        Flush();
+        jb.Data.Position = jpos;
+        if (rot != b.LastRot) jb.Data.Orientation = rot.ToJ();
+        jb.ClearContactCache();
+        // A static body holding triggers touches nothing in the simulation: there is nothing to wake.
+        if (!b.IsStaticHolder) jb.SetActivationState(true);
+        var tree = world.DynamicTree;
+        for (int k = 0; k < b.Colliders.Count; k++)
+        {
+            var shapes = b.Colliders[k].Shapes;
+            for (int j = 0; j < shapes.Count; j++)
+            {
+                var sh = shapes[j];
+                if (!tree.IsActive(sh))
+                {
+                    if (b.IsStaticHolder) tree.ActivateProxy(sh);
+                    else
+                    {
+                        // Asleep until the step, so the tree does not track it: put back now, as the setters do.
+                        tree.Update(sh);
+                        continue;
+                    }
+                }
+                treeStale = true;
+            }
+        }
     }
 
     private void PlaceAgain(ColliderState c, BodyState b)

@@ -213,6 +213,55 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_static_collider_moved_into_a_sleeping_body_wakes_it_pushes_it_and_reports_it()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = f.Box("Crate", new Vector3(0, 0.5f, 0));
+        var crateLog = Record(crate);
+        var rb = Dynamic(crate);
+        f.Step(150);
+        Assert.True(rb.IsSleeping);
+        crateLog.Events.Clear();
+
+        // A collider without a body, walked in small moves from well away (past its tree margin) into the crate.
+        var pusher = f.Box("Pusher", new Vector3(-4, 0.5f, 0));
+        var pusherLog = Record(pusher);
+        for (int i = 0; i < 100; i++)
+        {
+            pusher.Transform.Translate(new Vector3(0.05f, 0, 0));
+            f.Step();
+        }
+        Assert.True(crate.Transform.Position.X > 0.3f, $"the crate should be pushed along +x, at {crate.Transform.Position}");
+        Assert.Equal(["begin Pusher"], crateLog.Events);
+        Assert.Equal(["begin Crate"], pusherLog.Events);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Colliders_moved_far_in_small_steps_stay_where_line_tests_and_triggers_find_them(bool kinematic)
+    {
+        using var f = new PhysicsFixture();
+        var gate = f.Box("Gate", new Vector3(6, 0, 0), new Vector3(0.5f, 2, 2), trigger: true);
+        var gateLog = Record(gate);
+        var walker = f.Box("Walker", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
+        walker.Layer = 3;
+        if (kinematic) Kinematic(walker);
+        for (int i = 1; i <= 120; i++)
+        {
+            walker.Transform.Position = new Vector3(i * 0.07f, 0, 0);
+            f.Step();
+            float x = i * 0.07f;
+            Assert.True(Slashline.Engine.Physics.Physics.LineTest(new Vector3(x, 3, 0), new Vector3(x, -3, 0), out var hit, 1 << 3), $"step {i}");
+            Assert.Same(walker.GetComponent<BoxCollider>(), hit.Collider);
+            Assert.False(Slashline.Engine.Physics.Physics.LineTest(new Vector3(x - 0.3f, 3, 0), new Vector3(x - 0.3f, -3, 0), out _, 1 << 3), $"step {i}: hit where the walker was");
+        }
+        // A collider without a body reports nothing against a trigger without one; a kinematic body does, once in and once out.
+        Assert.Equal(kinematic ? ["enter Walker", "exit Walker"] : [], gateLog.Events.Where(e => !e.StartsWith("stay ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Each_collider_of_a_body_reports_its_own_contacts_on_its_object_and_on_the_body_object()
     {
         using var f = new PhysicsFixture();
