@@ -33,7 +33,7 @@ public static class App
                 throw new HostExit(HostExit.NoWindow, DisplayCheck.NoDisplayMessage);
             using var session = GameSession.Create(options, stdout, stderr);
             using var signals = StopSignals.Listen(session);
-            int exit = options.Headless ? HeadlessRunner.Run(session) : new WindowHost(session, stderr).Run();
+            int exit = options.Headless ? HeadlessRunner.Run(session) : RunWindow(session, stderr);
             return signals.ExitCode ?? exit;
         }
         catch (HostExit e)
@@ -41,6 +41,14 @@ public static class App
             stderr.WriteLine(e.Message.StartsWith("error: ", StringComparison.Ordinal) ? e.Message : "error: " + e.Message);
             return e.Code;
         }
+    }
+
+    // The window opens, the frames run in it, the window closes (after the modules have unloaded).
+    private static int RunWindow(GameSession session, TextWriter stderr)
+    {
+        using var window = WindowHost.Open(session.Options, stderr);
+        using var frames = new FramePipeline(session, window, stderr);
+        return frames.Run();
     }
 
     private static void CheckWritable(string option, string path)

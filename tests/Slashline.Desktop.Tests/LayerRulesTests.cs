@@ -16,7 +16,11 @@ public class LayerRulesTests
     [Fact]
     public void Every_desktop_folder_uses_only_the_layers_below_it_in_the_compiled_executable()
     {
-        var broken = LayerTables.Desktop.Violations(AssemblyUses.Read(typeof(GameSession).Assembly.Location));
+        var uses = AssemblyUses.Read(typeof(GameSession).Assembly.Location);
+        // The rules see the executable's own folders and raylib where they are.
+        Assert.Contains(uses, u => u.UserNamespace == "Slashline.Desktop.Window" && u.UsedAssembly == "Raylib-cs");
+        Assert.Contains(uses, u => u.User == "Slashline.Desktop.FramePipeline" && u.UsedNamespace == "Slashline.Desktop.Modules");
+        var broken = LayerTables.Desktop.Violations(uses);
         Assert.True(broken.Count == 0, "uses that cross the layers the wrong way:\n" + string.Join("\n", broken));
     }
 
@@ -64,7 +68,8 @@ public class LayerRulesTests
     {
         Assert.Equal(
         [
-            "Slashline.Desktop.Rendering.PlantedRendererUsesCommandLine uses Slashline.Desktop.CommandLine.PlantedMarker: Slashline.Desktop.Rendering may not use Slashline.Desktop.CommandLine",
+            "Slashline.Desktop.Hosting.PlantedSessionUsesRaylib uses Raylib_cs.Raylib of Raylib-cs, which Slashline.Desktop.Hosting may not use",
+            "Slashline.Desktop.Rendering.PlantedRendererUsesTheModulesAbove uses Slashline.Desktop.Modules.HostContext: Slashline.Desktop.Rendering may not use Slashline.Desktop.Modules",
         ], LayerTables.Desktop.Violations(Plants));
     }
 }

@@ -32,41 +32,44 @@ public static class LayerTables
     /// The game's folders (src/Slashline.Game/README.md), bottom to top; combat/ and flow/ are one
     /// layer. The engine below is free to use, Jitter2 is not.
     /// </summary>
-    public static readonly LayerTable Game = new LayerTable([G, Blade], Stack(
-        [G], [Services], [Content], [Blade], [Effects], [Combat, Flow], [UI], [AdShell], [Settings], [Scenes], [Examples], [Host]))
+    public static readonly LayerTable Game = new LayerTable([G, Blade], Mutual(Stack(
+        [G], [Services], [Content], [Blade], [Effects], [Combat, Flow], [UI], [AdShell], [Settings], [Scenes], [Examples], [Host]),
+        Combat, Flow))
         .KeepAssembly("Jitter2");
 
-    /// <summary>Layers from the bottom up: each may use every layer below it, and the others in its own.</summary>
+    /// <summary>Layers from the bottom up: each namespace may use every layer below its own, not its peers.</summary>
     private static Dictionary<string, string[]> Stack(params string[][] layers)
     {
         var allowed = new Dictionary<string, string[]>();
         var below = new List<string>();
         foreach (var layer in layers)
         {
-            foreach (var ns in layer) allowed[ns] = [.. below, .. layer.Where(other => other != ns)];
+            foreach (var ns in layer) allowed[ns] = [.. below];
             below.AddRange(layer);
         }
+        return allowed;
+    }
+
+    /// <summary>Two peers that use each other: one layer in two folders.</summary>
+    private static Dictionary<string, string[]> Mutual(Dictionary<string, string[]> allowed, string a, string b)
+    {
+        allowed[a] = [.. allowed[a], b];
+        allowed[b] = [.. allowed[b], a];
         return allowed;
     }
 
     private const string D = "Slashline.Desktop";
     private const string CommandLine = D + ".CommandLine", Hosting = D + ".Hosting", Window = D + ".Window";
     private const string Rendering = D + ".Rendering", DAudio = D + ".Audio", DEffects = D + ".Effects", DUI = D + ".UI";
+    private const string Modules = D + ".Modules";
 
     /// <summary>
-    /// The desktop's folders (src/Slashline.Desktop/README.md). Hosting still holds the windowed
-    /// frame and so reaches up into the window, the renderer and the modules, which use its module
-    /// contract: the rows say so until the frame moves out of it.
+    /// The desktop's folders (src/Slashline.Desktop/README.md), bottom to top. Hosting (the session,
+    /// recording, mixing, the watcher, the headless runner) needs no window and is kept free of
+    /// raylib; the root (the frame and the executable) puts everything together.
     /// </summary>
-    public static readonly LayerTable Desktop = new LayerTable([D], new()
-    {
-        [Hosting] = [Rendering, Window, DAudio, DEffects, DUI],
-        [Rendering] = [Hosting],
-        [Window] = [Hosting, Rendering],
-        [DAudio] = [Hosting],
-        [DEffects] = [Hosting, Rendering],
-        [DUI] = [Hosting, Rendering],
-        [CommandLine] = [Hosting],
-        [D] = [CommandLine, Hosting, Window],
-}).KeepAssembly("Jitter2");
+    public static readonly LayerTable Desktop = new LayerTable([D], Stack(
+        [Hosting], [CommandLine, Rendering], [Modules], [Window, DAudio, DEffects, DUI], [D]))
+        .Forbid(Hosting, "Raylib-cs")
+        .KeepAssembly("Jitter2");
 }

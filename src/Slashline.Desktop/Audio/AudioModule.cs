@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
 using Slashline.Engine.Core;
+using Slashline.Desktop.Modules;
 
 namespace Slashline.Desktop.Audio;
 

@@ -55,18 +55,8 @@ public static class DesktopCommandLine
     public const string WindowKeys =
         "Escape pause (twice: quit), P pause, M mute, F11 or Alt+Enter fullscreen, F3 frame-time overlay, F5 reload the settings file.";
 
-    /// <summary>
-    /// The environment switches the executable reads, each set to 1 to take effect, for --help. They
-    /// measure or compare; none changes what the game does. A test holds this list to the names the
-    /// source reads.
-    /// </summary>
-    public static readonly (string Name, string Effect)[] EnvironmentSwitches =
-    [
-        ("SLASHLINE_REPORT", "the window writes its figures to standard error: time to the first frame, bytes and CPU time per frame"),
-        ("SLASHLINE_UNCAPPED", "lifts the window's 60 fps cap"),
-        ("SLASHLINE_PROFILE", "adds the GPU time of each drawing phase to the figures (waits for the GPU: slower frames)"),
-        ("SLASHLINE_NO_INSTANCING", "draws every mesh with its own call, to compare with instanced drawing"),
-    ];
+    /// <summary>The environment switches the executable reads (all in <see cref="DiagnosticsOptions"/>), for --help.</summary>
+    public static (string Name, string Effect)[] EnvironmentSwitches => DiagnosticsOptions.Switches;
 
     public static RootCommand Build() => new(HelpText())
     {
@@ -233,6 +223,7 @@ public static class DesktopCommandLine
             ReplayPath = r.GetValue(ReplayOption),
             Level = r.GetValue(LevelOption),
             EventsPath = r.GetValue(EventsOption),
+            Diagnostics = DiagnosticsOptions.FromEnvironment(),
         };
         if (!SceneCatalog.Exists(o.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");

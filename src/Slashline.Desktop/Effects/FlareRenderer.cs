@@ -5,6 +5,7 @@ using Slashline.Desktop.Rendering;
 using Slashline.Engine.Core;
 using Slashline.Engine.PostProcessing;
 using Slashline.Engine.Physics;
+using Slashline.Desktop.Modules;
 
 namespace Slashline.Desktop.Effects;
 

@@ -4,6 +4,7 @@ using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Rendering;
 using Slashline.Engine.Core;
 using Slashline.Engine.Particles;
+using Slashline.Desktop.Modules;
 
 namespace Slashline.Desktop.Effects;
 

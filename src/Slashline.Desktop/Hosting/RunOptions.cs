@@ -33,6 +33,9 @@ public sealed record RunOptions
     /// <summary>The level (from 1) the game starts at instead of the settings file's currentLevelIndex.</summary>
     public int? Level { get; init; }
 
+    /// <summary>The SLASHLINE_* switches, read from the environment with the command line.</summary>
+    public DiagnosticsOptions Diagnostics { get; init; } = new();
+
     public bool HasStopCondition => Frames != null || Seconds != null || Levels != null || ReplayPath != null;
 
     /// <summary>The frame time of a headless run: fixed, so that runs repeat exactly.</summary>

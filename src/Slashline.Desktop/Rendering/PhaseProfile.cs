@@ -9,7 +9,7 @@ namespace Slashline.Desktop.Rendering;
 /// drawing is flushed and waited for (glFinish), so a phase's time is its own work, the driver's
 /// included. The waits slow the frame down: the figures are for comparing phases, not for the frame rate.
 /// </summary>
-internal sealed class PhaseProfile
+internal sealed class PhaseProfile(bool enabled)
 {
     public enum Phase { Meshes, CameraPasses, PostProcessing, Present, ScreenOverlays }
 
@@ -18,7 +18,7 @@ internal sealed class PhaseProfile
     private long last;
     private int frames;
 
-    public bool Enabled { get; } = Environment.GetEnvironmentVariable("SLASHLINE_PROFILE") == "1";
+    public bool Enabled { get; } = enabled;
 
     public void BeginFrame()
     {

@@ -9,7 +9,7 @@ namespace Slashline.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene with rlgl, reading only the scene model, in the steps the frame pipeline calls in
-/// order (see <see cref="Hosting.FramePipeline"/>): <see cref="BeginFrame"/> (find renderers, cameras
+/// order (see <see cref="FramePipeline"/>): <see cref="BeginFrame"/> (find renderers, cameras
 /// and lights; build the frame's draw list once, opaque draws sorted by shader, material and mesh;
 /// clear the screen), then per camera <see cref="TryView"/>, <see cref="OpenCamera"/> (its own picture
 /// or its viewport; clear), <see cref="DrawMeshes"/> (the draws in its culling mask: opaque in the
@@ -29,9 +29,10 @@ public sealed partial class SceneRenderer : IDisposable
     private int cameraStamp;
 
     /// <summary>Made by the window host once the GL context exists.</summary>
-    public SceneRenderer(EngineLog log)
+    /// <param name="instancing">false draws one object per call (SLASHLINE_NO_INSTANCING=1), to compare</param>
+    public SceneRenderer(EngineLog log, bool instancing = true)
     {
-        Shaders = new ShaderLibrary(log);
+        Shaders = new ShaderLibrary(log, instancing);
         runMvp = new Matrix4x4[Shaders.InstanceLimit];
         runModel = new Matrix4x4[Shaders.InstanceLimit];
         runNormal = new Matrix4x4[Shaders.InstanceLimit];

@@ -29,13 +29,13 @@ public sealed class ShaderLibrary : IDisposable
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private readonly EngineLog log;
 
-    internal ShaderLibrary(EngineLog log)
+    /// <param name="instancing">false draws every object on its own (SLASHLINE_NO_INSTANCING=1), to compare</param>
+    internal ShaderLibrary(EngineLog log, bool instancing = true)
     {
         this.log = log;
         // Three matrices and two colours (56 components) per instance, leaving room for uniforms some
         // drivers count against the same limit; 64 is where a longer run gains nothing.
-        // SLASHLINE_NO_INSTANCING=1 draws every object on its own, to compare.
-        InstanceLimit = Gl.HasInstancing && Environment.GetEnvironmentVariable("SLASHLINE_NO_INSTANCING") != "1"
+        InstanceLimit = Gl.HasInstancing && instancing
             ? Math.Clamp((Gl.GetInteger(Gl.MaxVertexUniformComponents) - 256) / 56, 1, 64)
             : 1;
         Lit = Register("Lit", MeshVertex, LitFragment);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
 using Slashline.Desktop.Rendering;
+using Slashline.Desktop.Modules;
 
 namespace Slashline.Desktop.Window;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Slashline.Desktop.Rendering;
+using Slashline.Desktop.Modules;
 
 namespace Slashline.Desktop.Window;
 

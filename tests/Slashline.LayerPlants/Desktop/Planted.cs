@@ -1,12 +1,18 @@
-namespace Slashline.Desktop.Rendering
+namespace Slashline.Desktop.Hosting
 {
-    public static class PlantedRendererUsesCommandLine
+    // The session's folder runs headless: raylib has no place in it.
+    public static class PlantedSessionUsesRaylib
     {
-        public static Type Options() => typeof(Slashline.Desktop.CommandLine.PlantedMarker);
+        public static int Width() => Raylib_cs.Raylib.GetScreenWidth();
     }
 }
 
-namespace Slashline.Desktop.CommandLine
+namespace Slashline.Desktop.Rendering
 {
-    public sealed class PlantedMarker;
+    using Slashline.Desktop.Modules;
+
+    public sealed class PlantedRendererUsesTheModulesAbove
+    {
+        public HostContext? host;
+    }
 }

@@ -1,12 +1,12 @@
 using Slashline.Engine.Core;
 
-namespace Slashline.Desktop.Hosting;
+namespace Slashline.Desktop.Modules;
 
 /// <summary>
 /// A piece of the windowed host added by its own folder (UI/, Effects/, Audio/). The modules are listed,
 /// in the order they are called, in <see cref="FramePipeline"/>, which makes them when a window opens.
-/// Modules that draw also implement <see cref="Rendering.ICameraPass"/> or
-/// <see cref="Rendering.IScreenOverlay"/>. Headless runs make no modules: everything a rule depends
+/// Modules that draw also implement <see cref="ICameraPass"/> or
+/// <see cref="IScreenOverlay"/>. Headless runs make no modules: everything a rule depends
 /// on lives in the engine.
 /// </summary>
 public interface IHostModule

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
-namespace Slashline.Desktop.Audio;
+namespace Slashline.Desktop.Hosting;
 
 /// <summary>
 /// Writes mono 16-bit PCM to a WAV file as it comes. The header's sizes are brought up to date about

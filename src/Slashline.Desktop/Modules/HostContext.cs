@@ -1,7 +1,8 @@
 using Slashline.Desktop.Rendering;
 using Slashline.Engine.Core;
+using Slashline.Desktop.Hosting;
 
-namespace Slashline.Desktop.Hosting;
+namespace Slashline.Desktop.Modules;
 
 /// <summary>What the windowed host hands its modules: the run's options, the log, the renderer and its shaders.</summary>
 public sealed class HostContext

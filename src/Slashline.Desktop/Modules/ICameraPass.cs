@@ -1,6 +1,7 @@
 using Slashline.Desktop.Hosting;
+using Slashline.Desktop.Rendering;
 
-namespace Slashline.Desktop.Rendering;
+namespace Slashline.Desktop.Modules;
 
 /// <summary>
 /// Draws into each camera after its opaque and transparent meshes (particles, lens flares,
