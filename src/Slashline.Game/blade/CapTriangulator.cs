@@ -49,7 +49,8 @@ internal sealed class CapTriangulator
     /// (indexed by id, <paramref name="idCount"/> of them). Rim points closer than the grid step
     /// are one vertex; three within <paramref name="resolution"/> of one line make no triangle.
     /// </summary>
-    public void Triangulate(ReadOnlySpan<int> from, ReadOnlySpan<int> to, double[] x, double[] y, int idCount, double resolution, List<int> output)
+    public void Triangulate(ReadOnlySpan<int> from, ReadOnlySpan<int> to, double[] x, double[] y, int idCount, double resolution, List<int> output,
+        Func<int, int, bool>? avoid = null)
     {
         Conflicts = 0;
         if (from.Length < 3) return;
@@ -132,6 +133,28 @@ internal sealed class CapTriangulator
             if (outside)
                 foreach (int u in members) region[u] = -1;
         }
+
+        // Edges the caller would rather not have (inside the region, between two rim points) are
+        // turned over where their quadrilateral allows.
+        if (avoid != null)
+            for (int t = 0; t < tcount; t++)
+            {
+                if (region[t] <= 0) continue;
+                for (int e = 0; e < 3; e++)
+                {
+                    int h = 3 * t + e;
+                    int u = tn[h];
+                    if (tc[h] || u < 0 || region[u] != region[t]) continue;
+                    int p = tv[h], q = tv[3 * t + (e + 1) % 3];
+                    if (vid[p] < 0 || vid[q] < 0 || !avoid(vid[p], vid[q])) continue;
+                    int c = tv[3 * t + (e + 2) % 3];
+                    int d = tv[3 * u + (EdgeTo(u, t) + 2) % 3];
+                    long s1 = Orient(c, d, p), s2 = Orient(c, d, q);
+                    if (!(s1 > 0 && s2 < 0 || s1 < 0 && s2 > 0)) continue;
+                    Flip(t, e);
+                    break;
+                }
+            }
 
         // Rim points on one line up to the coordinates' own rounding make flat triangles where
         // the grid still sees a hair of a turn: turn their long edge over into the neighbour.

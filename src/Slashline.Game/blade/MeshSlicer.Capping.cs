@@ -14,6 +14,7 @@ public sealed partial class MeshSlicer
     private readonly List<int> capTriangles = new();
     private readonly CapTriangulator triangulator = new();
     private int fannedOutlines, triangulatedOutlines;
+    private Func<int, int, bool>? isCrease;
 
     /// <summary>
     /// Fills the cross-section of the cut: joins the cut segments into loops, and caps every
@@ -88,7 +89,9 @@ public sealed partial class MeshSlicer
         }
 
         capTriangles.Clear();
-        triangulator.Triangulate(CollectionsMarshal.AsSpan(rimFrom), CollectionsMarshal.AsSpan(rimTo), planeX, planeY, weldCount, pointResolution, capTriangles);
+        isCrease ??= IsCrease;
+        triangulator.Triangulate(CollectionsMarshal.AsSpan(rimFrom), CollectionsMarshal.AsSpan(rimTo), planeX, planeY, weldCount, pointResolution, capTriangles,
+            creases.Count > 0 ? isCrease : null);
         int count = capTriangles.Count / 3;
         if (count == 0) return;
 
@@ -135,6 +138,9 @@ public sealed partial class MeshSlicer
     /// <summary>How many outlines of the last capping kept the plain fan.</summary>
     internal static int FannedOutlines => Shared.fannedOutlines;
 
+    /// <summary>Rim edges the last triangulation left out because they crossed another.</summary>
+    internal static int LastConflicts => Shared.triangulator.Conflicts;
+
     /// <summary>How many outlines of the last capping were triangulated (constrained Delaunay).</summary>
     internal static int TriangulatedOutlines => Shared.triangulatedOutlines;
 
@@ -153,6 +159,7 @@ public sealed partial class MeshSlicer
         verticesNew.Clear();
         bladePlane = new Plane(unitNormal, 0f);
         _capMatSub = capSubMesh;
+        matchDistance = 1e-5f;
         BeginCutPoints(cutPoints.Count);
         for (int i = 0; i + 1 < cutPoints.Count; i += 2)
         {

@@ -65,6 +65,25 @@ public sealed partial class MeshSlicer
             _tangents.EnsureCapacity(vertexCapacity);
         }
 
+        /// <summary>The signed volume the triangles added so far enclose (positive for a closed mesh facing out), taken about <paramref name="about"/>.</summary>
+        internal double SignedVolume(Vector3 about)
+        {
+            var p = CollectionsMarshal.AsSpan(_vertices);
+            double v = 0;
+            foreach (var list in _subIndices)
+            {
+                var t = CollectionsMarshal.AsSpan(list);
+                for (int k = 0; k + 2 < t.Length; k += 3) v += Tetrahedron(p[t[k]] - about, p[t[k + 1]] - about, p[t[k + 2]] - about);
+            }
+            return v / 6.0;
+        }
+
+        /// <summary>Six times the signed volume of the tetrahedron of a, b, c and the origin.</summary>
+        internal static double Tetrahedron(Vector3 a, Vector3 b, Vector3 c) =>
+            (double)a.X * ((double)b.Y * c.Z - (double)b.Z * c.Y)
+            - (double)a.Y * ((double)b.X * c.Z - (double)b.Z * c.X)
+            + (double)a.Z * ((double)b.X * c.Y - (double)b.Y * c.X);
+
         /// <summary>Number of vertices added so far (three per triangle).</summary>
         internal int VertexCount => _vertices.Count;
 

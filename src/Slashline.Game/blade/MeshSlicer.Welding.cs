@@ -11,14 +11,17 @@ public sealed partial class MeshSlicer
 
     /// <summary>
     /// Gives points closer than the match distance one id and one position: the earliest such
-    /// point's. The same value always gets the same id. Points are bucketed in cubic cells of
-    /// 1/4096 (far more than the match distance), found through an open-addressing table; a match
+    /// point's. The same value always gets the same id. Points are bucketed in cubic cells 24 match
+    /// distances wide, found through an open-addressing table; a match
     /// lies in the point's own cell or, when the point is nearer than the match distance to a face
     /// of its cell, in the neighbour behind that face.
     /// </summary>
     private sealed class PointWelder
     {
-        private const float CellsPerUnit = 4096f;
+        // Cells this many match distances wide: far more than the match distance, few points each.
+        private const float CellsPerMatch = 24f;
+        private float cellsPerUnit = 1f / (CellsPerMatch * 1e-5f);
+        private float match = 1e-5f, matchSquared = SameSquared;
         private const int CellClamp = 1 << 29;
 
         private struct Cell
@@ -34,8 +37,18 @@ public sealed partial class MeshSlicer
         public int Count;
 
         /// <summary>Forgets every point, with room for <paramref name="expected"/> of them.</summary>
-        public void Begin(int expected)
+        public void Begin(int expected) => Begin(expected, match);
+
+        /// <summary>Forgets every point, with room for <paramref name="expected"/>, matching points closer than <paramref name="matchDistance"/>.</summary>
+        public void Begin(int expected, float matchDistance)
         {
+            if (matchDistance != match)
+            {
+                match = matchDistance;
+                // The classic match distance keeps its classic square (the float 0.00001 squared).
+                matchSquared = matchDistance == 1e-5f ? SameSquared : matchDistance * matchDistance;
+                cellsPerUnit = 1f / (CellsPerMatch * matchDistance);
+            }
             Count = 0;
             if (Points.Length < expected)
             {
@@ -53,6 +66,14 @@ public sealed partial class MeshSlicer
         }
 
         /// <summary>The id of <paramref name="p"/>, which becomes the welded position.</summary>
+        /// <summary>Adds <paramref name="p"/> as a point of its own, matched by nothing: the caller knows it is new.</summary>
+        public int Append(Vector3 p)
+        {
+            if (Count == Points.Length || 2 * Count >= mask) Grow();
+            Points[Count] = p;
+            return Count++;
+        }
+
         public int Weld(ref Vector3 p)
         {
             if (Count == Points.Length || 2 * Count >= mask) Grow();
@@ -62,9 +83,9 @@ public sealed partial class MeshSlicer
                 Points[Count] = p;
                 return Count++;
             }
-            float sx = p.X * CellsPerUnit, sy = p.Y * CellsPerUnit, sz = p.Z * CellsPerUnit;
+            float sx = p.X * cellsPerUnit, sy = p.Y * cellsPerUnit, sz = p.Z * cellsPerUnit;
             int cx = CellOf(sx), cy = CellOf(sy), cz = CellOf(sz);
-            const float near = 1.1e-5f * CellsPerUnit;
+            const float near = 1.1f / CellsPerMatch;
             int xs = sx - cx < near ? -1 : 0, xe = cx + 1 - sx < near ? 1 : 0;
             int ys = sy - cy < near ? -1 : 0, ye = cy + 1 - sy < near ? 1 : 0;
             int zs = sz - cz < near ? -1 : 0, ze = cz + 1 - sz < near ? 1 : 0;
@@ -75,7 +96,7 @@ public sealed partial class MeshSlicer
                     {
                         int slot = Probe(cx + dx, cy + dy, cz + dz);
                         for (int w = cells[slot].Head; w >= 0; w = nextInCell[w])
-                            if (w < best && Same(Points[w], p)) best = w;
+                            if (w < best && Near(Points[w], p)) best = w;
                     }
             if (best != int.MaxValue)
             {
@@ -89,6 +110,12 @@ public sealed partial class MeshSlicer
             nextInCell[Count] = cell.Head;
             cell.Head = Count;
             return Count++;
+        }
+
+        private bool Near(Vector3 a, Vector3 b)
+        {
+            float dx = a.X - b.X, dy = a.Y - b.Y, dz = a.Z - b.Z;
+            return dx * dx + dy * dy + dz * dz < matchSquared;
         }
 
         private static int CellOf(float scaled) => scaled >= CellClamp ? CellClamp : scaled <= -CellClamp ? -CellClamp : (int)MathF.Floor(scaled);
@@ -115,7 +142,7 @@ public sealed partial class MeshSlicer
         }
     }
 
-    // The cut points of the current cut, welded.
+    // The cut points of the current cut.
     private readonly PointWelder cutWelder = new();
     private Vector3[] weldPoints => cutWelder.Points;
     private int weldCount => cutWelder.Count;
@@ -129,11 +156,41 @@ public sealed partial class MeshSlicer
     /// <summary>Empties the welded cut points and the segment list, with room for <paramref name="points"/> cut points.</summary>
     private void BeginCutPoints(int points)
     {
-        cutWelder.Begin(points);
+        cutWelder.Begin(points, matchDistance);
+        cutKeys.Clear();
+        cutVertex.Clear();
+        creases.Clear();
         segCount = 0;
     }
 
     private int WeldCutPoint(ref Vector3 p) => cutWelder.Weld(ref p);
+
+    // The cut point of each source edge (its corners' places, left to right) and of each vertex on
+    // the plane: made once, shared by every triangle that has it, never merged with a neighbour's.
+    private readonly Dictionary<long, int> cutKeys = new();
+
+    private static long EdgeKey(int left, int right) => (long)left << 32 | (uint)right;
+
+    private static long VertexKey(int place) => (long)place << 32 | 0xFFFFFFFFL;
+
+    /// <summary>The id of the cut point with <paramref name="key"/>, made at <paramref name="p"/> the first time; <paramref name="p"/> becomes its position.</summary>
+    private int KeyedCutPoint(long key, ref Vector3 p)
+    {
+        ref int id = ref CollectionsMarshal.GetValueRefOrAddDefault(cutKeys, key, out bool exists);
+        if (exists)
+        {
+            p = weldPoints[id];
+            return id;
+        }
+        id = cutWelder.Append(p);
+        // Which vertex of the mesh the cut point is, if it is one.
+        while (cutVertex.Count <= id) cutVertex.Add(-1);
+        if ((key & 0xFFFFFFFFL) == 0xFFFFFFFFL) cutVertex[id] = (int)(key >> 32);
+        return id;
+    }
+
+    // Per cut point: the place of the mesh vertex it is (a vertex on the plane), or -1.
+    private readonly List<int> cutVertex = new();
 
     /// <summary>Records the cut segment whose ends are the welded points <paramref name="a"/> and <paramref name="b"/>.</summary>
     private void AddCutSegment(int a, int b, bool leftCapForward)

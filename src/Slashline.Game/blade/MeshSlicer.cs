@@ -11,33 +11,37 @@ namespace Kestrivane;
 /// plane (whose normal is the given normal reversed) on the target and gives the rest to a new object.
 /// </summary>
 /// <remarks>
-/// <para><b>Tolerance.</b> One distance, 0.00001, decides everything that is "the same place": a
-/// vertex closer than that to the plane lies on it (and counts as right, like a vertex exactly on
-/// it); the cut point of an edge that ends on the plane is that end itself; and cut points closer
-/// than that to an earlier one are welded to it as they are made, so a triangle and the cap always
-/// agree on a point. A segment whose ends weld together, and a triangle with two corners in one
-/// place, are dropped.</para>
+/// <para><b>Sides.</b> Which side of the plane a vertex lies on is decided exactly (an error-free
+/// sum of the exact products), so reversing the plane reverses every answer and a vertex exactly
+/// on the plane is on neither side. A triangle with corners on one side and the plane goes whole
+/// to that side; a face lying in the plane goes to the side whose solid it bounds (the left one
+/// when it faces along −n), where its edges join the rim and cancel with its neighbours', so no
+/// cap doubles it. A piece with no volume (under 1e-6 of the whole's) is not made: that side is
+/// empty and the other keeps the whole mesh.</para>
+/// <para><b>Tolerance.</b> One distance decides what is "the same place", relative to the mesh:
+/// 0.00001 of its size, or a few units in the last place of its largest coordinate when that is
+/// more. Cut points closer than that are welded as they are made, so a triangle and the cap always
+/// agree on a point, and copies of a vertex (a seam) nearer the plane than three times that are
+/// judged by their place's first copy. An edge is cut at the fraction of its corners' distances
+/// to the plane, which needs no edge long enough to have a direction. A segment whose ends weld
+/// together, and a triangle with two corners in the very same place, are dropped.</para>
 /// <para><b>Winding.</b> The pieces of a split triangle keep its own turn (its face normal, from
 /// its corners' order), worked out from the corners' order rather than measured, so a sliver cannot
 /// come out reversed and a vertex normal that leans away from its face does not matter.</para>
 /// <para><b>Caps.</b> Each cut segment knows which way the left half's rim runs along it, so the
-/// segments make directed loops; a segment met in both directions (an edge of the mesh lying in the
-/// plane between two faces of the left half) cancels out. A loop that turns one way is an outline,
-/// one that turns the other way a hole, placed in the smallest outline around it. An outline
-/// without holes whose fan around its centre covers it exactly (every fan triangle turns the
-/// outline's way, as for any convex outline) keeps the plain fan, point for point as a walk over
-/// the segments in storage order finds it; any other outline, with its holes, is split by a sweep
-/// into monotone pieces that are filled one by one, and ear clipped (holes bridged in) only where
-/// the sweep gives up on points that coincide. An outline that does not close (the mesh has an opening there)
-/// gets the fan. Texture coordinates always come from the outline's centre.</para>
-/// <para><b>Other choices.</b> An edge too short to have a direction (0.00001 or less), or one whose
-/// fraction comes out as 0/0, is cut at its left end; a ray counts as parallel to the plane when
-/// the cosine is below 1e-20. The cut reads the shown mesh as it is (it is replaced, never
-/// changed). The two pieces get equal material lists as separate list objects, so editing one
-/// renderer's list never edits the other's. Preconditions are checked before anything in the
-/// scene changes, and a broken one throws (the engine logs it as a configuration error). The
-/// builders and working tables of a cut are reused by the next, so repeated cuts allocate only
-/// their meshes; the largest cut's buffers stay allocated between cuts.</para>
+/// segments make directed loops; a segment met in both directions cancels out. A loop that turns
+/// one way is an outline, one that turns the other way a hole, placed in the smallest outline
+/// around it. A convex outline without holes whose fan around its centre has no triangle under 5
+/// degrees keeps the plain fan, point for point as a walk over the segments in storage order finds
+/// it; every other outline, with its holes, gets the constrained Delaunay triangulation of its rim
+/// (<see cref="CapTriangulator"/>). An outline that does not close (the mesh has an opening there)
+/// gets the fan. Texture coordinates come from the outline's centre; tangents run where u grows.</para>
+/// <para><b>Refusals.</b> A vertex or a plane that is not finite, or a plane without direction,
+/// is not cut: one warning in the log, an empty result, nothing changed. The cut reads the shown
+/// mesh as it is (it is replaced, never changed). The two pieces get equal material lists as
+/// separate list objects. Preconditions are checked before anything in the scene changes, and a
+/// broken one throws (the engine logs it as a configuration error). The workspace's builders and
+/// tables are reused by the next cut, so repeated cuts allocate little but their meshes.</para>
 /// </remarks>
 public sealed partial class MeshSlicer
 {
@@ -45,8 +49,6 @@ public sealed partial class MeshSlicer
     private const float SameSquared = 9.9999994e-11f;
     // A direction shorter than this has no direction (the zero vector).
     private const float MinLength = 9.99999975e-06f;
-    // A ray this close to parallel to the plane does not meet it.
-    private const float ParallelDot = 1e-20f;
 
     private Mesher leftSideMesher = new();
     private Mesher rightSideMesher = new();
@@ -71,8 +73,9 @@ public sealed partial class MeshSlicer
     private readonly Vector4[] faceT = new Vector4[3];
     private readonly sbyte[] faceSide = new sbyte[3];
     private readonly Vector3[] faceC = new Vector3[3];
+    private readonly int[] faceId = new int[3];
 
-    // Vertices nearer the plane than this are judged by their place's first copy.
+    // Vertices nearer the plane than this (for a unit mesh) are judged by their place's first copy.
     private const float NearPlane = 3e-5f;
 
     // The first copy of each place among the vertices looked up in this cut (seams repeat places).
@@ -91,7 +94,7 @@ public sealed partial class MeshSlicer
             canonicalCut = 0;
         }
         canonicalCut++;
-        vertexWelder.Begin(64);
+        vertexWelder.Begin(64, matchDistance);
     }
 
     /// <summary>The position of vertex <paramref name="i"/>'s place: the first vertex looked up in this cut closer than the match distance.</summary>
@@ -168,18 +171,18 @@ public sealed partial class MeshSlicer
         var uv = mesh.Uv;
         var tan = mesh.Tangents;
         var plane = bladePlane;
+        BeginTolerance(mesh);
         if (vertexSide.Length < p.Length) vertexSide = new sbyte[Math.Max(p.Length, vertexSide.Length * 2)];
         var side = vertexSide;
         BeginCanonical(p.Length);
         for (int i = 0; i < p.Length; i++)
         {
-            float d = Vector3.Dot(plane.Normal, p[i]) + plane.D;
+            var q = p[i];
             // Copies of one corner (a seam) must not land on different sides: near the plane a
             // vertex is judged by the first copy of its place.
-            if (MathF.Abs(d) < NearPlane) d = Vector3.Dot(plane.Normal, Canonical(p, i)) + plane.D;
-            side[i] = d > MinLength ? (sbyte)1 : d < -MinLength ? (sbyte)-1 : (sbyte)0;
+            if (MathF.Abs(Vector3.Dot(plane.Normal, q) + plane.D) < nearPlane) q = Canonical(p, i);
+            side[i] = (sbyte)(forcedSide != 0 ? forcedSide : SideOf(plane, q, matchDistance));
         }
-
         // Count first, so that each builder's lists are made once at their final size: a split
         // triangle gives a side at most two triangles and two cut points, each cut point at most
         // one cap triangle per side.
@@ -212,10 +215,24 @@ public sealed partial class MeshSlicer
                     leftSideMesher.AddSourceTriangle(p, n, uv, tan, a, b, c, s);
                     continue;
                 }
+                if (sa == 0 && sb == 0 && sc == 0)
+                {
+                    AddFaceInPlane(p, n, uv, tan, a, b, c, s);
+                    continue;
+                }
                 if (sa <= 0 && sb <= 0 && sc <= 0)
                 {
                     rightSideMesher.AddSourceTriangle(p, n, uv, tan, a, b, c, s);
+                    if (sa == 0 && sb == 0) AddCrease(a, b);
+                    else if (sb == 0 && sc == 0) AddCrease(b, c);
+                    else if (sc == 0 && sa == 0) AddCrease(c, a);
                     continue;
+                }
+                if (sa >= 0 && sb >= 0 && sc >= 0)
+                {
+                    if (sa == 0 && sb == 0) AddCrease(a, b);
+                    else if (sb == 0 && sc == 0) AddCrease(b, c);
+                    else if (sc == 0 && sa == 0) AddCrease(c, a);
                 }
                 faceP[0] = p[a]; faceP[1] = p[b]; faceP[2] = p[c];
                 faceN[0] = n[a]; faceN[1] = n[b]; faceN[2] = n[c];
@@ -223,6 +240,7 @@ public sealed partial class MeshSlicer
                 faceT[0] = tan[a]; faceT[1] = tan[b]; faceT[2] = tan[c];
                 faceSide[0] = sa; faceSide[1] = sb; faceSide[2] = sc;
                 faceC[0] = Canonical(p, a); faceC[1] = Canonical(p, b); faceC[2] = Canonical(p, c);
+                faceId[0] = canonicalId[a]; faceId[1] = canonicalId[b]; faceId[2] = canonicalId[c];
                 Cut_this_Face(faceP, faceN, faceU, faceT, s);
             }
         }
@@ -238,6 +256,14 @@ public sealed partial class MeshSlicer
         _capMatSub = mats.Count - 1;
 
         Capping();
+        if (forcedSide == 0 && (NoVolume(leftSideMesher, mesh) || NoVolume(rightSideMesher, mesh)))
+        {
+            // A piece with no volume (a face and its own cap, a sheet a rounding error thick) is
+            // no piece: nothing is cut on that side, and the other keeps the whole mesh.
+            forcedSide = NoVolume(leftSideMesher, mesh) ? -1 : 1;
+            try { return Cut(target, anchorPoint, normalDirection, capMaterial); }
+            finally { forcedSide = 0; }
+        }
 
         // Up to here nothing but the class-wide state has changed; now the scene is.
         var leftMesh = leftSideMesher.GetMesh();
@@ -262,6 +288,155 @@ public sealed partial class MeshSlicer
         target.Scene?.Place(right);
 
         return [target, right];
+    }
+
+    // Set while a cut is redone with every vertex on one side (+1 left, -1 right).
+    private int forcedSide;
+
+    // Distances relative to the mesh being cut: two points closer than matchDistance are one, and
+    // a vertex nearer the plane than nearPlane is judged by its place's first copy.
+    private float matchDistance = 1e-5f, nearPlane = NearPlane;
+
+    /// <summary>
+    /// The match distance for <paramref name="mesh"/>: 0.00001 of its size, or a few units in the
+    /// last place of its largest coordinate when that is more (a mesh far from its origin), so a
+    /// mesh at scale 1e-4 or offset 1e4 is cut as one at scale 1 would be.
+    /// </summary>
+    private void BeginTolerance(Mesh mesh)
+    {
+        matchDistance = MatchDistanceFor(mesh);
+        nearPlane = 3f * matchDistance;
+    }
+
+    /// <summary>The match distance a cut of <paramref name="mesh"/> uses: within it two points are one, and a vertex is on the plane.</summary>
+    internal static float MatchDistanceFor(Mesh mesh)
+    {
+        var box = mesh.Bounds;
+        var size = box.Max - box.Min;
+        float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        var far = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max));
+        float largest = MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+        float match = MathF.Max(1e-5f * extent, largest * (1f / (1 << 21)));
+        if (!(match > 0) || !float.IsFinite(match)) match = 1e-30f; // a mesh with no extent: only the very same point
+        return match;
+    }
+
+    /// <summary>
+    /// The side of <paramref name="q"/>: +1 on the positive side of the plane, -1 on the negative,
+    /// 0 on it, which is within <paramref name="onPlane"/> of it. A vertex a rounding error off
+    /// the plane would only give cut points a rounding error from it, whose order along the rim no
+    /// arithmetic can trust; on the plane it is a corner of the rim itself. The distance is taken
+    /// from the exact products of floats in double, with an error-free expansion of their sum
+    /// where rounding could change its sign, so reversing the plane reverses every answer.
+    /// </summary>
+    private static int SideOf(Plane plane, Vector3 q, double onPlane)
+    {
+        double a = (double)plane.Normal.X * q.X, b = (double)plane.Normal.Y * q.Y, c = (double)plane.Normal.Z * q.Z, d = plane.D;
+        double sum = a + b + c + d;
+        if (Math.Abs(sum) <= onPlane) return 0;
+        double bound = 4.5e-16 * (Math.Abs(a) + Math.Abs(b) + Math.Abs(c) + Math.Abs(d));
+        if (sum > bound) return 1;
+        if (sum < -bound) return -1;
+        return ExactSign(a, b, c, d);
+    }
+
+    /// <summary>The sign of a + b + c + d, exactly: the sum as an expansion of non-overlapping parts, whose largest gives the sign.</summary>
+    private static int ExactSign(double a, double b, double c, double d)
+    {
+        Span<double> e = stackalloc double[4];
+        int m = 1;
+        e[0] = a;
+        foreach (double x in (ReadOnlySpan<double>)[b, c, d])
+        {
+            double q = x;
+            for (int i = 0; i < m; i++)
+            {
+                double sum = q + e[i];
+                double bv = sum - q, av = sum - bv;
+                e[i] = (q - av) + (e[i] - bv);
+                q = sum;
+            }
+            e[m++] = q;
+        }
+        for (int i = m - 1; i >= 0; i--)
+            if (e[i] != 0) return e[i] > 0 ? 1 : -1;
+        return 0;
+    }
+
+    /// <summary>
+    /// A face lying in the plane goes to the side whose solid it bounds: the left one when it
+    /// faces along −n. There it is part of the left half's rim, so its edges are cut segments
+    /// (each run against the face, as a cap beside it would run), which cancel with the
+    /// neighbours' and leave no cap over the face.
+    /// </summary>
+    private void AddFaceInPlane(Vector3[] p, Vector3[] n, Vector2[] uv, Vector4[] tan, int a, int b, int c, int submesh)
+    {
+        Vector3 pa = Canonical(p, a), pb = Canonical(p, b), pc = Canonical(p, c);
+        double fx = ((double)pb.Y - pa.Y) * ((double)pc.Z - pa.Z) - ((double)pb.Z - pa.Z) * ((double)pc.Y - pa.Y);
+        double fy = ((double)pb.Z - pa.Z) * ((double)pc.X - pa.X) - ((double)pb.X - pa.X) * ((double)pc.Z - pa.Z);
+        double fz = ((double)pb.X - pa.X) * ((double)pc.Y - pa.Y) - ((double)pb.Y - pa.Y) * ((double)pc.X - pa.X);
+        var nrm = bladePlane.Normal;
+        double facing = fx * nrm.X + fy * nrm.Y + fz * nrm.Z;
+        if (!(facing < 0))
+        {
+            rightSideMesher.AddSourceTriangle(p, n, uv, tan, a, b, c, submesh);
+            return;
+        }
+        leftSideMesher.AddSourceTriangle(p, n, uv, tan, a, b, c, submesh);
+        int ia = KeyedCutPoint(VertexKey(canonicalId[a]), ref pa), ib = KeyedCutPoint(VertexKey(canonicalId[b]), ref pb), ic = KeyedCutPoint(VertexKey(canonicalId[c]), ref pc);
+        AddRimEdge(ib, ia, pb, pa);
+        AddRimEdge(ic, ib, pc, pb);
+        AddRimEdge(ia, ic, pa, pc);
+    }
+
+    // Edges of the mesh lying in the plane: the cap must not use one as an edge of its own, or the
+    // piece whose faces meet there would use it twice each way (a fold touching the plane).
+    private readonly HashSet<long> creases = new();
+
+    private void AddCrease(int a, int b)
+    {
+        int ca = canonicalId[a], cb = canonicalId[b];
+        creases.Add(ca < cb ? EdgeKey(ca, cb) : EdgeKey(cb, ca));
+    }
+
+    /// <summary>Whether the cut points <paramref name="a"/> and <paramref name="b"/> are the two ends of an edge of the mesh lying in the plane.</summary>
+    private bool IsCrease(int a, int b)
+    {
+        if (creases.Count == 0) return false;
+        int va = a < cutVertex.Count ? cutVertex[a] : -1, vb = b < cutVertex.Count ? cutVertex[b] : -1;
+        if (va < 0 || vb < 0) return false;
+        return creases.Contains(va < vb ? EdgeKey(va, vb) : EdgeKey(vb, va));
+    }
+
+    private void AddRimEdge(int from, int to, Vector3 pFrom, Vector3 pTo)
+    {
+        if (from == to) return;
+        verticesNew.Add(pFrom);
+        verticesNew.Add(pTo);
+        AddCutSegment(from, to, leftCapForward: true);
+    }
+
+    /// <summary>Whether a side has triangles but no volume worth the name (under 1e-6 of the whole's).</summary>
+    private static bool NoVolume(Mesher side, Mesh whole)
+    {
+        if (side.VertexCount == 0) return false;
+        // About the mesh's centre, so that a mesh far from its origin keeps its precision.
+        var centre = whole.Bounds.Center;
+        double total = Math.Abs(SignedVolume(whole, centre));
+        if (!(total > 0)) return false; // an open sheet has no volume to judge by
+        return Math.Abs(side.SignedVolume(centre)) <= 1e-6 * total;
+    }
+
+    private static double SignedVolume(Mesh mesh, Vector3 about)
+    {
+        var p = mesh.Positions;
+        double v = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var t = mesh.GetTriangles(s);
+            for (int k = 0; k + 2 < t.Length; k += 3) v += Mesher.Tetrahedron(p[t[k]] - about, p[t[k + 1]] - about, p[t[k + 2]] - about);
+        }
+        return v / 6.0;
     }
 
     /// <summary>
@@ -302,8 +477,8 @@ public sealed partial class MeshSlicer
         float t2 = faceSide[r1] == 0 ? 1f : EdgeCut(cl1, cr1);
         var p1 = t1 == 1f ? cr0 : cl0 + (cr0 - cl0) * t1;
         var p2 = t2 == 1f ? cr1 : cl1 + (cr1 - cl1) * t2;
-        int id1 = WeldCutPoint(ref p1);
-        int id2 = WeldCutPoint(ref p2);
+        int id1 = KeyedCutPoint(CutKey(l0, r0), ref p1);
+        int id2 = KeyedCutPoint(CutKey(l1, r1), ref p2);
         if (id1 != id2)
         {
             verticesNew.Add(p1);
@@ -329,18 +504,29 @@ public sealed partial class MeshSlicer
         AddCandidate(rightSideMesher, rp0, rp1, p2, rn0, rn1, n2, ru0, ru1, u2, rt0, rt1, tt2, submesh, loneFlip);
     }
 
-    /// <summary>The fraction along the edge from left corner <paramref name="l"/> to right corner <paramref name="r"/> at which it meets the plane, in [0, 1].</summary>
+    /// <summary>
+    /// The key of the cut point on the edge from corner <paramref name="l"/> to corner
+    /// <paramref name="r"/> of the face being split: the corner's own when it lies on the plane, so
+    /// that every edge through that corner shares it, else the edge's. A cut point that merely
+    /// rounds onto a corner off the plane stays the edge's: that corner is not on the rim.
+    /// </summary>
+    private long CutKey(int l, int r) => faceSide[r] == 0 ? VertexKey(faceId[r]) : EdgeKey(faceId[l], faceId[r]);
+
+    /// <summary>
+    /// The fraction along the edge from left corner <paramref name="l"/> to right corner
+    /// <paramref name="r"/> at which it meets the plane, in [0, 1]: the left corner's distance
+    /// over the two distances' difference, in double. Unlike a ray of the edge's direction this
+    /// needs no edge long enough to have a direction, so a mesh at scale 1e-4 is cut as one at 1.
+    /// </summary>
     private float EdgeCut(Vector3 l, Vector3 r)
     {
-        var e = r - l;
-        float len = e.Length();
-        var dir = len > MinLength ? e / len : Vector3.Zero;
-        float h = Raycast(bladePlane, l, dir);
-        float t = h / len;
-        // An edge too short to have a direction cuts at its left end; !(t > 0) also catches 0 / 0.
-        if (!(t > 0f)) t = 0f;
-        else if (t > 1f) t = 1f;
-        return t;
+        var n = bladePlane.Normal;
+        double dl = (double)n.X * l.X + (double)n.Y * l.Y + (double)n.Z * l.Z + bladePlane.D;
+        double dr = (double)n.X * r.X + (double)n.Y * r.Y + (double)n.Z * r.Z + bladePlane.D;
+        double t = dl / (dl - dr);
+        // !(t > 0) also catches 0 / 0, where the corners' distances round to one value.
+        if (!(t > 0)) return 0f;
+        return t >= 1 ? 1f : (float)t;
     }
 
     private void AddCandidate(Mesher side,
@@ -407,14 +593,6 @@ public sealed partial class MeshSlicer
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static string Show(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({v.X}, {v.Y}, {v.Z})");
-
-    /// <summary>Signed distance along the unit direction <paramref name="dir"/> from <paramref name="origin"/> to the plane; 0 for a ray parallel to it.</summary>
-    private static float Raycast(Plane plane, Vector3 origin, Vector3 dir)
-    {
-        float along = Vector3.Dot(plane.Normal, dir);
-        if (MathF.Abs(along) < ParallelDot) return 0f;
-        return -(Vector3.Dot(plane.Normal, origin) + plane.D) / along;
-    }
 
     // ---- equality with tolerance (closer than 0.00001) ----
 

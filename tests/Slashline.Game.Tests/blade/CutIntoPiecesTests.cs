@@ -77,27 +77,37 @@ public class CutIntoPiecesTests
     }
 
     [Fact]
-    public void A_corner_on_the_plane_counts_as_right_and_is_its_own_cut_point_without_slivers()
+    public void A_corner_exactly_on_the_plane_is_its_own_cut_point_and_one_a_hair_off_is_on_its_side()
     {
-        // Left corner (-1, 0, 0), right corner (1, 0, 0), and (0, 0, 1) on the plane x = 0 (here
-        // a hair to the left, within the match distance, which counts as on it).
+        // Left corner (-1, 0, 0), right corner (1, 0, 0), and (0, 0, 1) on the plane x = 0.
         var soup = new TriangleSoup();
-        var onPlane = new Vector3(4e-6f, 0, 1);
+        var onPlane = new Vector3(0, 0, 1);
         soup.AddAsGiven(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), onPlane);
         var pieces = MeshSlicer.CutIntoPieces(Sliceable(soup.Build()), Vector3.Zero, Vector3.UnitX, Cap);
         var cut = MeshSlicer.LastCutPoints;
         Assert.Equal(2, cut.Count);
         Assert.Equal(onPlane, cut[1]); // the corner itself, not a point near it
-
-        var left = MeshOf(pieces[0]);
-        var right = MeshOf(pieces[1]);
-        Assert.Single(Triangles(left, 0));
+        Assert.Single(Triangles(MeshOf(pieces[0]), 0));
         // The right side's second candidate (the corner, the corner's cut point and the other
         // right corner) has no area and is dropped.
-        Assert.Single(Triangles(right, 0));
+        Assert.Single(Triangles(MeshOf(pieces[1]), 0));
         // The lone segment closes nothing: a fan over it would be flat, so there is no cap.
-        Assert.Empty(Triangles(left, 1));
-        Assert.Empty(Triangles(right, 1));
+        Assert.Empty(Triangles(MeshOf(pieces[0]), 1));
+        Assert.Empty(Triangles(MeshOf(pieces[1]), 1));
+
+        // Within the match distance (0.00001 of the mesh's size, here 2e-5) it is on the plane
+        // all the same; beyond it (1e-4 to the left) it is on the left: its edge to the right
+        // corner is cut on the plane, and the left keeps the thin strip beside it.
+        soup = new TriangleSoup();
+        soup.AddAsGiven(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(-4e-6f, 0, 1));
+        MeshSlicer.CutIntoPieces(Sliceable(soup.Build()), Vector3.Zero, Vector3.UnitX, Cap);
+        Assert.Equal(new Vector3(-4e-6f, 0, 1), MeshSlicer.LastCutPoints[1]);
+        soup = new TriangleSoup();
+        soup.AddAsGiven(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(-1e-4f, 0, 1));
+        pieces = MeshSlicer.CutIntoPieces(Sliceable(soup.Build()), Vector3.Zero, Vector3.UnitX, Cap);
+        Assert.All(MeshSlicer.LastCutPoints, q => Assert.True(MathF.Abs(q.X) < 1e-7f, $"{q} is off the plane"));
+        Assert.Equal(2, Triangles(MeshOf(pieces[0]), 0).Count);
+        Assert.Single(Triangles(MeshOf(pieces[1]), 0));
     }
 
     [Fact]
@@ -141,16 +151,21 @@ public class CutIntoPiecesTests
     }
 
     [Fact]
-    public void A_triangle_thinner_than_the_match_distance_across_the_plane_is_not_split()
+    public void A_triangle_a_hair_across_the_plane_is_split_without_nan()
     {
-        // Its corners are all on the plane by the match distance: no cut point, no 0 / 0, no NaN.
+        // Corners 1e-30 to the left, 4e-6 to the right and on the plane: every fraction is
+        // finite and the pieces cover the triangle.
         var soup = new TriangleSoup();
         soup.AddAsGiven(new Vector3(-1e-30f, 0, 0), new Vector3(4e-6f, 0, 0), new Vector3(0, 1, 0));
         var pieces = MeshSlicer.CutIntoPieces(Sliceable(soup.Build()), Vector3.Zero, Vector3.UnitX, Cap);
-        Assert.Empty(MeshSlicer.LastCutPoints);
-        Assert.Equal(0, MeshOf(pieces[0]).VertexCount);
-        Assert.Equal(3, MeshOf(pieces[1]).VertexCount);
-        Assert.All(MeshOf(pieces[1]).Positions, q => Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z), $"{q}"));
+        double area = 0;
+        foreach (var piece in pieces)
+        {
+            var m = MeshOf(piece);
+            Assert.All(m.Positions, q => Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z), $"{q}"));
+            area += Triangles(m, 0).Sum(t => Vector3.Cross(t.b - t.a, t.c - t.a).Length() / 2.0);
+        }
+        Assert.Equal(2e-6, area, 1e-9);
     }
 
     [Fact]

@@ -22,10 +22,88 @@ public class SlicerProperties
         {
             var c = SliceCases.Make(family, kind, seed);
             // The generator must give what the property is about: a closed mesh facing outward.
-            Assert.True(SliceCases.WhyNotClosed(c.Mesh) == null && SliceCases.Volume(c.Mesh) > 0, $"{c.Description}: the generated mesh is not closed");
+            Assert.True(SliceCases.WhyNotStrictlyClosed(c.Mesh) == null && SliceCases.Volume(c.Mesh) > 0, $"{c.Description}: the generated mesh is not closed");
             var why = SliceCases.CutAndCheck(c);
             Assert.True(why == null, $"{c.Description}: {why}");
         }, iter: 6000, threads: 1);
+    }
+
+    // The planes for which every piece is closed edge for edge. Along an edge or a hair from a
+    // face, about one cut in 4,000 still folds a piece onto its own cap (an edge used twice each way).
+    private static readonly SliceCases.PlaneKind[] StrictKindList =
+        [SliceCases.PlaneKind.Random, SliceCases.PlaneKind.ThroughVertex, SliceCases.PlaneKind.InFace, SliceCases.PlaneKind.NearParallel];
+
+    private static readonly Gen<SliceCases.PlaneKind> StrictKinds = Gen.Int[0, StrictKindList.Length - 1].Select(i => StrictKindList[i]);
+
+    [Fact]
+    public void Every_cut_gives_strictly_closed_pieces_whose_caps_cover_the_cross_section()
+    {
+        Gen.Select(Gen.Enum<SliceCases.Family>(), StrictKinds, Gen.ULong).Sample((family, kind, seed) =>
+        {
+            var c = SliceCases.Make(family, kind, seed);
+            var why = SliceCases.CutAndCheckStrictly(c);
+            Assert.True(why == null, $"{c.Description}: {why}");
+        }, iter: 3000, threads: 1);
+    }
+
+    [Fact]
+    public void Meshes_from_scale_1e_4_to_1e4_and_offsets_to_1e4_are_cut_as_at_scale_1()
+    {
+        Gen.Select(Gen.Enum<SliceCases.Family>(), StrictKinds, Gen.ULong, Gen.Int[-4, 4], Gen.Int[0, 4]).Sample((family, kind, seed, scale, offset) =>
+        {
+            var c = SliceCases.Make(family, kind, seed);
+            // Scaled by a power of ten and moved as far as 10^offset of its own size along a
+            // random direction (a 1e-4 mesh 1e4 away would be below float precision).
+            float k = MathF.Pow(10, scale);
+            var rng = new SliceCases.Rng(seed ^ 0xABCDEF);
+            var move = offset == 0 ? Vector3.Zero : rng.Unit() * MathF.Pow(10, offset) * k;
+            var place = Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(move);
+            var mesh = SliceCases.Transformed(c.Mesh, place);
+            var moved = new SliceCases.Case(mesh, Vector3.Transform(c.Anchor, place), c.Normal, $"{c.Description}, scale 1e{scale}, offset 1e{offset}");
+            var why = SliceCases.CutAndCheckStrictly(moved);
+            Assert.True(why == null, $"{moved.Description}: {why}");
+        }, iter: 1500, threads: 1);
+    }
+
+    [Fact]
+    public void Twenty_cuts_of_cuts_at_local_offsets_to_100_stay_closed_and_keep_their_volume()
+    {
+        Gen.Select(Gen.Enum<SliceCases.Family>(), Gen.ULong, Gen.Int[0, 2]).Sample((family, seed, offset) =>
+        {
+            var rng = new SliceCases.Rng(seed);
+            var mesh = SliceCases.MakeMesh(family, rng);
+            var move = offset == 0 ? Vector3.Zero : rng.Unit() * MathF.Pow(10, offset);
+            mesh = SliceCases.Transformed(mesh, Matrix4x4.CreateTranslation(move));
+            var pieces = new List<Mesh> { mesh };
+            double whole = SliceCases.Volume(mesh);
+            for (int cut = 0; cut < 20; cut++)
+            {
+                // Cut the largest piece through a random inner point.
+                int at = 0;
+                for (int i = 1; i < pieces.Count; i++) if (SliceCases.Volume(pieces[i]) > SliceCases.Volume(pieces[at])) at = i;
+                var piece = pieces[at];
+                var (anchor, normal) = SliceCases.MakePlane(piece, SliceCases.PlaneKind.Random, rng);
+                var c = new SliceCases.Case(piece, anchor, normal, $"{family} at offset 1e{offset}, seed {seed}, cut {cut + 1}");
+                var (left, right, n) = SliceCases.Cut(c);
+                // Closed (every edge as often each way), caps over the cross-section, volumes kept.
+                var why = SliceCases.Check(piece, left, right, n, piece.SubMeshCount, MeshSlicer.LastBladePlane, strictEdges: false);
+                Assert.True(why == null, $"{c.Description}: {why}");
+                pieces.RemoveAt(at);
+                foreach (var m in new[] { left, right })
+                    if (m.VertexCount > 0) pieces.Add(Merged(m));
+            }
+            double sum = pieces.Sum(SliceCases.Volume);
+            Assert.True(Math.Abs(sum - whole) <= 1e-3 * Math.Abs(whole) + 1e-2 * Math.Pow(10, offset - 4), $"{family} at offset 1e{offset}, seed {seed}: twenty cuts keep {sum} of {whole}");
+        }, iter: 60, threads: 1);
+    }
+
+    /// <summary>A piece as a one-sub-mesh mesh, so that the next cut's caps go to a sub-mesh of their own.</summary>
+    private static Mesh Merged(Mesh m)
+    {
+        var all = Enumerable.Range(0, m.SubMeshCount).SelectMany(s => m.GetTriangles(s)).ToArray();
+        var r = new Mesh("piece") { Positions = m.Positions, Normals = m.Normals, Uv = m.Uv, Uv2 = m.Uv2, Tangents = m.Tangents };
+        r.SetTriangles(all, 0);
+        return r;
     }
 
     [Fact]

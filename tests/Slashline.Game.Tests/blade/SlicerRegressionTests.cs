@@ -65,6 +65,51 @@ public class SlicerRegressionTests
         Assert.True(why == null, $"{name}: {why}");
     }
 
+    public static TheoryData<string, float, float, double, double> FacePlanes => new()
+    {
+        // A box (side 1, centred) cut in the plane of its +x face, either way round, and a hair
+        // either side of it: never a sheet (the face and its own cap), whatever the normal's sign.
+        // Columns: plane x, normal x, then the volumes of the left and right pieces.
+        { "in the face, normal +x", 0.5f, 1f, 1.0, 0.0 },
+        { "in the face, normal -x", 0.5f, -1f, 0.0, 1.0 },
+        { "1e-6 outside, normal +x", 0.5f + 1e-6f, 1f, 1.0, 0.0 },
+        { "1e-6 outside, normal -x", 0.5f + 1e-6f, -1f, 0.0, 1.0 },
+        { "1e-6 inside, normal +x", 0.5f - 1e-6f, 1f, 1.0, 0.0 },
+        { "1e-6 inside, normal -x", 0.5f - 1e-6f, -1f, 0.0, 1.0 },
+        { "a tenth inside, normal +x", 0.4f, 1f, 0.9, 0.1 },
+        { "a tenth inside, normal -x", 0.4f, -1f, 0.1, 0.9 },
+    };
+
+    [Theory, MemberData(nameof(FacePlanes))]
+    public void A_plane_in_or_beside_a_face_makes_no_sheet_with_either_normal(string name, float x, float nx, double leftVolume, double rightVolume)
+    {
+        var c = Case(Primitives.Cube(), new Vector3(x, 0.1f, 0.2f), new Vector3(nx, 0, 0));
+        var (left, right, n) = SliceCases.Cut(c);
+        var why = SliceCases.Check(c.Mesh, left, right, n, 1, MeshSlicer.LastBladePlane);
+        Assert.True(why == null, $"{name}: {why}");
+        Assert.Equal(leftVolume, Math.Abs(Volume(left)), 1e-5);
+        Assert.Equal(rightVolume, Math.Abs(Volume(right)), 1e-5);
+        // The empty side is empty, not a sheet: no triangles at all.
+        if (leftVolume == 0) Assert.Equal(0, left.VertexCount);
+        if (rightVolume == 0) Assert.Equal(0, right.VertexCount);
+    }
+
+    [Fact]
+    public void An_L_cut_in_the_plane_of_its_inner_face_caps_only_where_the_solid_crosses()
+    {
+        // The L (side 1, notch the quarter x > 0, y > 0) cut along y = 0, which holds the notch's
+        // floor: the cap covers x < 0 only (area 0.5 times the depth), either way round.
+        foreach (float ny in new[] { 1f, -1f })
+        {
+            var c = Case(SliceableMeshes.LPrism(1f, 0.5f), new Vector3(0.1f, 0, 0), new Vector3(0, ny, 0));
+            var (left, right, n) = SliceCases.Cut(c);
+            var why = SliceCases.Check(c.Mesh, left, right, n, 1, MeshSlicer.LastBladePlane);
+            Assert.True(why == null, $"normal y {ny}: {why}");
+            foreach (var m in new[] { left, right })
+                Assert.Equal(0.25, Triangles(m, 1).Sum(t => Vector3.Cross(t.b - t.a, t.c - t.a).Length() / 2.0), 1e-6);
+        }
+    }
+
     public static TheoryData<string, double> CapAreas => new()
     {
         // The L (side 1, notch a quarter) and the frame (side 1, hole 0.5) cut across their depth.
