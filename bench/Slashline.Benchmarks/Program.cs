@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Slashline.Benchmarks;
 
 // "play [levels] [seeds]" prints the tuning report; "closed-pieces [cuts] [--verbose]" counts the
-// slicer's good cuts; "soak [levels] [seed,seed,...] [Slashline.dll]" runs the soak; otherwise run
+// slicer's good cuts; "cuts [copies] [seeds]" what the cut along the swing costs; "soak [levels] [seed,seed,...] [Slashline.dll]" runs the soak; otherwise run
 // all benchmarks, or pick with --filter '*Physics*'.
 if (args.Length > 0 && args[0] == "play")
 {
@@ -14,6 +14,11 @@ if (args.Length > 0 && args[0] == "soak")
     int levels = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
     int[] seeds = args.Length > 2 ? args[2].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [1, 2, 3];
     return Soak.Run(Console.Out, levels, seeds, args.Length > 3 ? args[3] : null);
+}
+if (args.Length > 0 && args[0] == "cuts")
+{
+    CutCost.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 400, args.Length > 2 ? int.Parse(args[2]) : 3);
+    return 0;
 }
 if (args.Length > 0 && args[0] == "closed-pieces")
 {

@@ -80,9 +80,9 @@ public class AudioOutTests
         Assert.Equal(0, clipped);
         Assert.True(wav.Max(x => Math.Abs((int)x)) < short.MaxValue);
 
-        // Hits: a shattered cube sounds on the frame its pieces are logged, well above what came before
+        // Hits: a struck cube sounds on the frame its parts are logged, well above what came before
         // it (hits come often: those with another sound just before them are left out of the comparison).
-        var hits = log.Lines.Where(l => l.line == "child.name: Cube1").Select(l => l.frame).ToList();
+        var hits = log.Lines.Where(l => l.line == "child.name: Frame").Select(l => l.frame).ToList();
         Assert.NotEmpty(hits);
         int compared = 0;
         foreach (int f in hits)

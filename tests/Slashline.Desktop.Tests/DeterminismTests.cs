@@ -14,7 +14,7 @@ public class DeterminismTests
     // The SHA-256 of the log of SeededRun. A change that alters what a seeded game does (timings,
     // physics, spawning, the log's lines) changes it: check the new log is what you meant, then
     // paste the hash printed by the failing assertion here and say so in the commit message.
-    private const string PinnedLogHash = "2cd5d975f2c4577d6fd2e1eae3df3daa87b7435b2f667f6143caa5296d0c9e10";
+    private const string PinnedLogHash = "6d8ccbbdaec8e7b89a35931a019a62dcd76df306c907508feff55f636c3dfa46";
 
     [Fact]
     public void One_seed_gives_one_log_in_separate_processes_and_matches_the_pinned_hash()

@@ -57,7 +57,7 @@ public class RecordReplayTests : IDisposable
         var replayed = Run.App("--headless", "--replay", recording);
 
         Assert.Equal(0, replayed.ExitCode);
-        Assert.Contains("child.name: Cube1", played.Stdout);
+        Assert.Contains("child.name: Frame", played.Stdout);
         Assert.Equal(played.Stdout, replayed.Stdout);
         Assert.Empty(replayed.Stderr);
     }
@@ -89,7 +89,7 @@ public class RecordReplayTests : IDisposable
         Assert.Equal(0, headless.ExitCode);
         // The window adds its own device lines to the log; the game's lines are the same.
         static string[] Game(Run r) => r.StdoutLines.Where(l => !l.StartsWith("warning: audio:")).ToArray();
-        Assert.Contains("child.name: Cube1", played.Stdout);
+        Assert.Contains("child.name: Frame", played.Stdout);
         Assert.Equal(Game(played), Game(headless));
         Assert.Equal(played.Stdout, windowed.Stdout);
     }

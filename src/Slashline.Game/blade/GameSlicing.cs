@@ -28,11 +28,18 @@ public static class GameSlicing
         return enemy;
     }
 
-    public static void Configure(LaserSword blade)
+    /// <summary>The lit face of a cut: hot, glowing orange, whatever was cut.</summary>
+    public static Material CapMaterial()
     {
         var cap = new Material("Lit", "Sliced Face") { Color = new Color(1f, 0.62f, 0.34f) };
         cap.EnableKeyword("_EMISSION");
         cap.SetColor(ShaderProperty.EmissionColor, new Color(0.9f, 0.3f, 0.06f));
+        return cap;
+    }
+
+    public static void Configure(LaserSword blade)
+    {
+        var cap = CapMaterial();
         blade.slicedMaterial = cap;
         var physics = new PhysicsMaterial { Name = "Sliced", DynamicFriction = 0.5f, StaticFriction = 0.6f, Bounciness = 0.2f };
         blade.slicedPhysicMaterial = physics;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Slashline.Game;
 
 namespace Slashline.Game.Combat;
@@ -17,6 +18,12 @@ public sealed class LaserController : Behaviour, IContactHandler
         {
             Log.Info("Laser Hit Enemy");
             var point = other.ClosestPointOnBounds(Transform.Position);
+            // The beam cuts along its own path: a plane upright through the track's direction.
+            if (SwordController.instance is { } sword)
+            {
+                sword.strikeNormal = Vector3.UnitX;
+                sword.strikePoint = point;
+            }
             other.GetComponent<EnemyController>()!.Hit(true, point);
         }
         else if (other.CompareTag(GameTags.Bomb))

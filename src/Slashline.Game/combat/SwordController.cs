@@ -32,6 +32,13 @@ public sealed class SwordController : Behaviour, IContactHandler
     /// <summary>Raised on every miss (an enemy through the damage line); the miss limit counts these.</summary>
     [RuntimeState] public DesignerEvent missed = new();
 
+    /// <summary>
+    /// The plane of the last strike (sword or deflected beam), which the struck enemy's broken copy is
+    /// cut along (<see cref="SwingCut"/>): its normal, and a point of it.
+    /// </summary>
+    [RuntimeState] public Vector3 strikeNormal = Vector3.UnitX;
+    [RuntimeState] public Vector3 strikePoint;
+
     [RuntimeState] private Vector3 lastPosition;
     [RuntimeState] private Vector3 velocity;
     [RuntimeState] private bool tracked;
@@ -75,7 +82,10 @@ public sealed class SwordController : Behaviour, IContactHandler
             case GameTags.Enemy:
                 {
                     var point = collision.GetContact(0).Point;
-                    other.GetComponent<EnemyController>()!.Hit(true, point);
+                    var enemy = other.GetComponent<EnemyController>()!;
+                    strikeNormal = SwingNormal(new Vector3(0f, 0f, -enemy.moveForwardSpeed));
+                    strikePoint = point;
+                    enemy.Hit(true, point);
                     break;
                 }
             case GameTags.EnemySliced:

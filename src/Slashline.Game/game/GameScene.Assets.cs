@@ -19,6 +19,8 @@ public static partial class GameScene
 
         public readonly Mesh DroneHull = Scaled(Primitives.Sphere(0.5f, 20, 12), new System.Numerics.Vector3(0.42f, 0.2f, 0.42f));
         public readonly Mesh CubeCore = Primitives.Sphere(0.1f, 12, 8);
+        public readonly Mesh CubeBody = Scaled(Primitives.Cube(), new System.Numerics.Vector3(0.66f));
+        public readonly Material SliceCap = Kestrivane.GameSlicing.CapMaterial();
         public readonly Mesh BombShell = Primitives.Sphere(0.31f, 24, 16);
         private readonly Dictionary<float, Mesh> dice = new();
 
@@ -64,6 +66,8 @@ public static partial class GameScene
         public readonly Material EyeRed;
         public readonly Material EyeGold;
         public readonly Material EyeGreen;
+        public readonly Material EyeViolet;
+        public readonly Material BombWarning;
         public readonly Material Horizon;
         public readonly Material GatePost;
 
@@ -90,20 +94,24 @@ public static partial class GameScene
             ForceGlow = Glow("Force", new Color(0.3f, 0.65f, 1f, 0.55f));
             CubePiece = Emissive("CubePiece", new Color(0.12f, 0.45f, 0.6f), new Color(0f, 0.22f, 0.3f), 1f);
             CubeEdge = Glow("CubeEdge", new Color(0.4f, 1f, 1f));
-            SphereBody = Emissive("SphereBody", new Color(0.95f, 0.25f, 0.35f), new Color(0.5f, 0.04f, 0.1f), 1f);
-            SphereShard = Emissive("SphereShard", new Color(1f, 0.45f, 0.5f), new Color(0.6f, 0.1f, 0.15f), 1f);
+            // Targets read as friendly (cyan, lime, gold, violet); red is kept for what hurts: bombs and misses.
+            SphereBody = Emissive("SphereBody", new Color(0.45f, 0.95f, 0.35f), new Color(0.1f, 0.42f, 0.05f), 1f);
+            SphereShard = Emissive("SphereShard", new Color(0.6f, 1f, 0.5f), new Color(0.15f, 0.5f, 0.1f), 1f);
             DiceBody = new Material("Lit", "Dice") { Color = Color.White, MainTexture = GameTextures.DiceAtlas() };
             DroneBody = Emissive("DroneBody", new Color(0.28f, 0.3f, 0.36f), new Color(0.25f, 0.1f, 0.45f), 0.5f);
             DroneRotor = Glow("DroneRotor", new Color(0.75f, 0.45f, 1f, 0.7f));
-            Beam = Glow("Beam", new Color(1f, 0.12f, 0.2f, 0.85f));
-            BeamCore = Glow("BeamCore", new Color(1f, 0.85f, 0.85f));
-            BombBody = Lit("Bomb", new Color(0.1f, 0.1f, 0.12f));
-            BombSpike = Emissive("BombSpike", new Color(0.3f, 0.3f, 0.32f), new Color(0.8f, 0.25f, 0f), 0.6f);
+            Beam = Glow("Beam", new Color(0.75f, 0.3f, 1f, 0.85f));
+            BeamCore = Glow("BeamCore", new Color(0.95f, 0.85f, 1f));
+            // The bomb: a dark red shell, spikes glowing hot red, and a pulsing red warning halo.
+            BombBody = Emissive("Bomb", new Color(0.35f, 0.03f, 0.03f), new Color(0.5f, 0.02f, 0.01f), 1f);
+            BombSpike = Emissive("BombSpike", new Color(0.5f, 0.08f, 0.05f), new Color(1f, 0.12f, 0.02f), 1.2f);
+            BombWarning = new Material("Glow", "BombWarning") { Color = new Color(1f, 0.1f, 0.05f, 0.6f), MainTexture = GlowDisc, Blend = BlendMode.Additive };
             Fuse = Glow("Fuse", new Color(1f, 0.6f, 0.1f));
             EyeCyan = Glow("EyeCyan", new Color(0.4f, 1f, 1f));
             EyeRed = Glow("EyeRed", new Color(1f, 0.25f, 0.3f));
             EyeGold = Glow("EyeGold", new Color(1f, 0.8f, 0.25f));
             EyeGreen = Glow("EyeGreen", new Color(0.4f, 1f, 0.5f));
+            EyeViolet = Glow("EyeViolet", new Color(0.8f, 0.45f, 1f));
             GatePost = Emissive("GatePost", new Color(0.16f, 0.17f, 0.26f), new Color(0.05f, 0.03f, 0.12f), 1f);
             Horizon = new Material("Unlit", "Horizon") { Color = Color.White, MainTexture = GameTextures.Horizon(), Blend = BlendMode.Transparent };
         }

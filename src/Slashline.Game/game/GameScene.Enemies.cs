@@ -59,31 +59,13 @@ public static partial class GameScene
         light.SetActive(false);
     }
 
-    // ---- cube: eight "Cube" pieces held together until a hit blows them apart ----
+    // ---- cube: a glowing block in a frame, cut in two along the swing ----
     private static SpawnTemplate BuildCubeEnemy(Assets assets, GameSettings settings, SpawnTemplate enemyLine)
     {
         const float size = 0.7f;
         var root = EnemyRoot("EnemyCube", GameTags.Enemy, new Vector3(size));
-        root.AddComponent<MeshComponent>().SharedMesh = assets.CubeCore;
-        root.AddComponent<MeshRenderer>().SharedMaterial = assets.CubeEdge;
-        float piece = size * 0.48f, off = size * 0.25f;
-        int n = 0;
-        for (int x = -1; x <= 1; x += 2)
-            for (int y = -1; y <= 1; y += 2)
-                for (int z = -1; z <= 1; z += 2)
-                {
-                    var p = Shape("Cube" + (++n), root, assets.Cube, assets.CubePiece, new Vector3(x, y, z) * off, new Vector3(piece));
-                    var body = p.AddComponent<RigidBody>();
-                    body.UseGravity = false;
-                    body.Locks = RigidBodyLocks.All;
-                    // Heavy enough that the break impulse sends them a few units, not across the screen.
-                    body.Mass = 0.6f;
-                    body.Drag = 1.5f;
-                    body.AngularDrag = 1f;
-                    // No collider: the pieces only fly apart and shrink away, and a collider per piece
-                    // would cost every physics step while the cube moves.
-                    p.Layer = GameLayers.Debris;
-                }
+        root.AddComponent<MeshComponent>().SharedMesh = assets.CubeBody;
+        root.AddComponent<MeshRenderer>().SharedMaterial = assets.CubePiece;
         // A thin glowing frame around the cube: twelve edges.
         var frame = new SceneObject("Frame", root);
         for (int axis = 0; axis < 3; axis++)
@@ -107,10 +89,10 @@ public static partial class GameScene
         AddBurst(root, new Color(0.4f, 1f, 1f), 40, 5f);
         AddLight(root, assets, assets.EyeCyan, new Vector3(0f, 0f, -size * 0.5f - 0.02f), new Vector3(0.18f), new Color(0.4f, 1f, 1f));
         var enemy = AddEnemy(root, 4.5f, 10, settings, "EnemyCube", enemyLine, null, assets.ShatterClip);
-        // The frame disappears with the hit; the pieces fly apart and shrink away before the cube is removed.
+        enemy.brokenEnemyPrefab = BuildCutCopy("BrokenCube", assets, assets.CubeBody, assets.CubePiece, Vector3.One, enemy.moveForwardSpeed);
+        // The frame disappears with the hit; the halves of the cut fly apart.
         var hide = root.AddComponent<HideOnHit>();
         hide.target = frame;
-        hide.shrinkPieces = true;
         enemy.onDestroyingHit.AddListener(hide.Hide);
         return new SpawnTemplate(root);
     }
@@ -125,14 +107,15 @@ public static partial class GameScene
         root.Transform.LocalScale = Vector3.One;
         var ringHolder = new SceneObject("RingHolder", root);
         ringHolder.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 120f, 0f);
-        var ring = Shape("Ring", ringHolder, assets.Ring, assets.EyeRed, Vector3.Zero, new Vector3(d * 1.45f));
+        var ring = Shape("Ring", ringHolder, assets.Ring, assets.EyeGreen, Vector3.Zero, new Vector3(d * 1.45f));
         ring.Transform.LocalRotation = MathEx.Euler(70f, 0f, 20f);
         var hide = root.AddComponent<HideOnHit>();
         hide.target = ringHolder;
-        AddBurst(root, new Color(1f, 0.35f, 0.4f), 40, 5f);
-        AddLight(root, assets, assets.EyeRed, new Vector3(0f, 0f, -d * 0.5f), new Vector3(0.2f), new Color(1f, 0.3f, 0.35f));
-        AddEnemy(root, 4.5f, 10, settings, "EnemySphere", enemyLine, BuildShards("BrokenSphere", assets, assets.LowSphere, assets.SphereShard, d, 10), assets.ShatterClip)
-            .onDestroyingHit.AddListener(hide.Hide);
+        AddBurst(root, new Color(0.55f, 1f, 0.4f), 40, 5f);
+        AddLight(root, assets, assets.EyeGreen, new Vector3(0f, 0f, -d * 0.5f), new Vector3(0.2f), new Color(0.5f, 1f, 0.4f));
+        var enemy = AddEnemy(root, 4.5f, 10, settings, "EnemySphere", enemyLine, null, assets.ShatterClip);
+        enemy.brokenEnemyPrefab = BuildCutCopy("BrokenSphere", assets, assets.Sphere, assets.SphereBody, root.Transform.LocalScale, enemy.moveForwardSpeed);
+        enemy.onDestroyingHit.AddListener(hide.Hide);
         return new SpawnTemplate(root);
     }
 
@@ -170,10 +153,11 @@ public static partial class GameScene
         var hide = root.AddComponent<HideOnHit>();
         hide.target = visual;
         AddBurst(root, new Color(0.8f, 0.5f, 1f), 45, 5.5f);
-        AddLight(root, assets, assets.EyeRed, new Vector3(-0.09f, 0.02f, -0.2f), new Vector3(0.07f), new Color(1f, 0.2f, 0.2f));
-        AddLight(root, assets, assets.EyeRed, new Vector3(0.09f, 0.02f, -0.2f), new Vector3(0.07f), new Color(1f, 0.2f, 0.2f));
-        AddEnemy(root, 5f, 15, settings, "EnemyDrone", enemyLine, BuildShards("BrokenDrone", assets, assets.Cube, assets.DroneBody, 0.6f, 8), assets.CrashClip)
-            .onDestroyingHit.AddListener(hide.Hide);
+        AddLight(root, assets, assets.EyeGold, new Vector3(-0.09f, 0.02f, -0.2f), new Vector3(0.07f), new Color(1f, 0.8f, 0.3f));
+        AddLight(root, assets, assets.EyeGold, new Vector3(0.09f, 0.02f, -0.2f), new Vector3(0.07f), new Color(1f, 0.8f, 0.3f));
+        var enemy = AddEnemy(root, 5f, 15, settings, "EnemyDrone", enemyLine, null, assets.CrashClip);
+        enemy.brokenEnemyPrefab = BuildCutCopy("BrokenDrone", assets, assets.DroneHull, assets.DroneBody, Vector3.One, enemy.moveForwardSpeed);
+        enemy.onDestroyingHit.AddListener(hide.Hide);
         return new SpawnTemplate(root);
     }
 
@@ -193,15 +177,15 @@ public static partial class GameScene
         glow.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
         var core = Shape("Core", root, assets.Capsule, assets.BeamCore, Vector3.Zero, new Vector3(0.06f, length * 0.48f, 0.06f));
         core.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        var emitter = Shape("Emitter", root, assets.Ring, assets.EyeRed, new Vector3(0f, 0f, length * 0.5f), new Vector3(0.34f));
+        var emitter = Shape("Emitter", root, assets.Ring, assets.EyeViolet, new Vector3(0f, 0f, length * 0.5f), new Vector3(0.34f));
         emitter.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
         var lamp = new SceneObject("BeamLight", root);
         var l = lamp.AddComponent<Light>();
-        l.Color = new Color(1f, 0.2f, 0.25f);
+        l.Color = new Color(0.75f, 0.35f, 1f);
         l.Intensity = 1.5f;
         l.Range = 3f;
-        AddBurst(root, new Color(1f, 0.5f, 0.5f), 30, 4f);
-        AddLight(root, assets, assets.BeamCore, new Vector3(0f, 0f, -length * 0.5f), new Vector3(0.2f), new Color(1f, 0.6f, 0.6f));
+        AddBurst(root, new Color(0.8f, 0.55f, 1f), 30, 4f);
+        AddLight(root, assets, assets.BeamCore, new Vector3(0f, 0f, -length * 0.5f), new Vector3(0.2f), new Color(0.85f, 0.65f, 1f));
         AddEnemy(root, 5f, 30, settings, "EnemyLaser", enemyLine, null, assets.ZapClip);
         return new SpawnTemplate(root);
     }
@@ -227,6 +211,17 @@ public static partial class GameScene
             spike.Transform.LocalRotation = MathEx.FromToRotation(Vector3.UnitY, s);
         }
         Shape("Fuse", visual, assets.Sphere, assets.Fuse, new Vector3(0f, d * 0.62f, 0f), new Vector3(0.1f));
+        // A red halo that pulses behind the bomb and a red lamp on it: danger at first sight, from afar.
+        var warning = new SceneObject("Warning", root);
+        var halo = Shape("Halo", warning, assets.Quad, assets.BombWarning, Vector3.Zero, new Vector3(d * 2.4f));
+        var pulse = halo.AddComponent<Pulse>();
+        pulse.amount = 0.25f;
+        pulse.perSecond = 3f;
+        var lamp = new SceneObject("WarningLamp", warning);
+        var warningLight = lamp.AddComponent<Light>();
+        warningLight.Color = new Color(1f, 0.12f, 0.05f);
+        warningLight.Intensity = 1.6f;
+        warningLight.Range = 2.5f;
         AddFuseSparks(visual, new Vector3(0f, d * 0.65f, 0f));
         var burst = AddBurst(root, new Color(1f, 0.55f, 0.15f), 70, 7f);
         // A bomb that goes off vanishes in its blast (its reaction leaves the body to the scene).
@@ -234,7 +229,29 @@ public static partial class GameScene
         hide.target = visual;
         hide.burst = burst;
         AddLight(root, assets, assets.Fuse, new Vector3(0f, 0f, -d * 0.5f), new Vector3(0.14f), new Color(1f, 0.5f, 0.1f));
-        AddEnemy(root, 4f, -30, settings, "EnemyBomb", enemyLine, null, assets.BoomClip).onDestroyingHit.AddListener(hide.Hide);
+        var bomb = AddEnemy(root, 4f, -30, settings, "EnemyBomb", enemyLine, null, assets.BoomClip);
+        bomb.onDestroyingHit.AddListener(hide.Hide);
+        var hideWarning = root.AddComponent<HideOnHit>();
+        hideWarning.target = warning;
+        bomb.onDestroyingHit.AddListener(hideWarning.Hide);
+        return new SpawnTemplate(root);
+    }
+
+    /// <summary>
+    /// A broken copy made from the cut: a body showing the enemy's own mesh, which <see cref="SwingCut"/>
+    /// cuts in two along the strike as the copy is made; the hit's explosion then blows the halves apart.
+    /// </summary>
+    private static SpawnTemplate BuildCutCopy(string name, Assets assets, Mesh mesh, Material material, Vector3 scale, float enemySpeed)
+    {
+        var root = new SceneObject(name);
+        var body = new SceneObject("Body", root) { Layer = GameLayers.Debris };
+        body.Transform.LocalScale = scale;
+        body.AddComponent<MeshComponent>().SharedMesh = mesh;
+        body.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var cut = root.AddComponent<SwingCut>();
+        cut.body = body;
+        cut.capMaterial = assets.SliceCap;
+        cut.enemySpeed = enemySpeed;
         return new SpawnTemplate(root);
     }
 

@@ -115,9 +115,10 @@ public static partial class GameScene
         Shaped(layout, s.OverTitle, new(0, 45), new(400, 56), 34, new(0, 25), new(300, 44), 28);
         s.OverRetryButton = MakeButton(s.Over, "Retry", "RETRY", Middle, new(300, 86), Danger, white, position: new(0, -110));
         ShapedButton(layout, s.OverRetryButton, new(0, -110), new(300, 86), new(0, -70), new(240, 70));
-        // Both retry buttons do the same: the one on the game-over screen presses the game's retry button.
+        // Both retry buttons do the same: the one on the game-over screen raises the game's retry
+        // button's handlers (pressing that button itself would do nothing, hidden on the clear screen).
         var retry = s.RetryButton;
-        s.OverRetryButton.OnClick.AddListener(retry.Click);
+        s.OverRetryButton.OnClick.AddListener(retry.OnClick.Raise);
 
         s.ClearSound = assets.ClearClip;
         s.MasterSound = assets.MasterClip;

@@ -122,8 +122,9 @@ public sealed class AutoplayBot : IFrameDriver
     private static Vector2 ChooseGoal(Vector2 current, float swordZ)
     {
         var levels = LevelManager.instance;
-        var rest = current;
-        if (levels == null || !levels.Exists) return rest;
+        // With nothing to meet, back toward the middle of the track, where the next enemy is nearest.
+        var rest = Vector2.Lerp(current, Home, 0.5f);
+        if (levels == null || !levels.Exists) return current;
 
         EnemyController? target = null;
         float targetTime = float.MaxValue;
@@ -154,6 +155,8 @@ public sealed class AutoplayBot : IFrameDriver
         }
         return goal;
     }
+
+    private static readonly Vector2 Home = new(0f, 1.2f);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 

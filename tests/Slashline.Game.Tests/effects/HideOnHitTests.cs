@@ -45,20 +45,4 @@ public class HideOnHitTests
         if (strike == Strike.Blast) Assert.True(o.Transform.Find("Burst")!.SceneObject.GetComponent<ParticleSystem>()!.IsPlaying, "a bomb vanishes in its blast");
         Assert.Empty(h.Errors);
     }
-
-    [Fact]
-    public void A_broken_cubes_pieces_shrink_away_before_it_is_removed()
-    {
-        using var h = new GameHarness([GameHarness.EmptyLevel()]);
-        h.Step();
-        var e = h.SpawnEnemy(h.Levels.enemyCubePrefab, new Vector3(0, 1, 10));
-        h.Step();
-        var pieces = Enumerable.Range(0, e.SceneObject.ChildCount).Select(e.SceneObject.GetChild).Where(c => c.Name.StartsWith("Cube")).ToList();
-        float full = pieces[0].Transform.LocalScale.X;
-        e.Hit(true, e.Transform.Position);
-        h.Run(HideOnHit.ShrinkSeconds / 2);
-        Assert.All(pieces, p => Assert.InRange(p.Transform.LocalScale.X, full * 0.3f, full * 0.7f));
-        h.Run(HideOnHit.ShrinkSeconds / 2 + 0.05f);
-        Assert.All(pieces, p => Assert.Equal(0f, p.Transform.LocalScale.X));
-    }
 }

@@ -68,7 +68,10 @@ public class FailStateTests
         // Lost with cubes still to come: their routine must end with the level.
         Assert.InRange(h.Levels.spawnedEnemies.Count, 2, 9);
         h.Run(3f);
-        h.Game.retryButton.OnClick.Raise();
+        // The game-over screen's own Retry, as a player presses it.
+        var overRetry = h.Game.gameOverUI.Find("Retry")!.GetComponent<Button>()!;
+        Assert.True(overRetry.SceneObject.ActiveInHierarchy);
+        overRetry.Click();
         Assert.Equal(GameManager.GameState.Playing, h.Game.gameState);
         Assert.Equal(1, h.MissLimit.Left);
         Assert.Empty(h.Levels.spawnedEnemies);
