@@ -8,7 +8,7 @@ using Slashline.Game.Flow;
 namespace Slashline.Benchmarks;
 
 /// <summary>
-/// One headless frame of the game scene crowded with 300 (or 1000) live enemies of all six kinds and their
+/// One headless frame of the game scene crowded with 100 to 3000 live enemies of all six kinds and their
 /// debris: the cubes' pieces, and the broken copies and flying pieces of the enemies being struck.
 /// Ten enemies a second are struck (about ten are breaking apart at any time, far more than a level
 /// has on screen), and the removed ones are replaced, keeping the count alive. The enemies are
@@ -19,7 +19,7 @@ namespace Slashline.Benchmarks;
 [SimpleJob(warmupCount: 5, iterationCount: 15)]
 public class GameFrameBenchmark
 {
-    [Params(300, 1000)]
+    [Params(100, 300, 1000, 3000)]
     public int LiveEnemies { get; set; } = 300;
 
     private float Track => 50f * LiveEnemies / 300f;
@@ -82,6 +82,9 @@ public class GameFrameBenchmark
 
     [Benchmark]
     public void Frame() => Step();
+
+    /// <summary>The scene's physics world, whose step timings <see cref="GamePhases"/> reads.</summary>
+    public PhysicsWorld Physics => scene.GetSystem<PhysicsWorld>();
 
     [GlobalCleanup]
     public void Cleanup() => scene.Dispose();

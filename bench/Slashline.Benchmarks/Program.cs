@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Running;
 using Slashline.Benchmarks;
 
-// "play [levels] [seeds]" prints the tuning report; "closed-pieces [cuts] [--verbose]" counts the
+// "play [levels] [seeds]" prints the tuning report; "game-phases [counts] [frames]" times the
+// headless game frame's physics phases per crowd size; "closed-pieces [cuts] [--verbose]" counts the
 // slicer's good cuts; "cuts [copies] [seeds]" what the cut along the swing costs; "soak [levels] [seed,seed,...] [Slashline.dll]" runs the soak; otherwise run
 // all benchmarks, or pick with --filter '*Physics*'.
 if (args.Length > 0 && args[0] == "play")
@@ -18,6 +19,12 @@ if (args.Length > 0 && args[0] == "soak")
 if (args.Length > 0 && args[0] == "cuts")
 {
     CutCost.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 400, args.Length > 2 ? int.Parse(args[2]) : 3);
+    return 0;
+}
+if (args.Length > 0 && args[0] == "game-phases")
+{
+    int[] counts = args.Length > 1 ? args[1].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [100, 300, 1000, 2000, 3000];
+    GamePhases.Run(Console.Out, counts, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300);
     return 0;
 }
 if (args.Length > 0 && args[0] == "closed-pieces")

@@ -86,6 +86,8 @@ internal sealed class BodyState
     public Vector3 MeasuredAngularVelocity;
     /// <summary>The velocity at which game code moved the body's transform in the last step (zero when it did not).</summary>
     public Vector3 Sweep;
+    /// <summary>Left asleep where it was, its pose not kept up with its transform (see PhysicsWorld.Parkable).</summary>
+    public bool Parked;
     public float AutoMass = 1f;
     public bool MassDirty = true;
     public bool Queued;

@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld
         var rb = b.Component;
         var jb = b.Jb;
         if (rb == null || jb == null) return;
+        Unpark(b);
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = ToMotionAxes(rb.Locks);

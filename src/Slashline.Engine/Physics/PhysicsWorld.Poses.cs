@@ -18,6 +18,15 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             var jb = b.Jb!;
+            if (Parkable(b))
+            {
+                // Nothing can move it or touch it: it sleeps where it is and is put at its
+                // transform when that changes (see Unpark).
+                b.Parked = true;
+                if (jb.IsActive) jb.SetActivationState(false);
+                continue;
+            }
+            if (b.Parked) Unpark(b);
             var t = b.Follow;
             var pos = t.Position;
             var rot = t.Rotation;
@@ -122,6 +131,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A dynamic body with every motion locked and no collider (a part held in place until a hit
+    /// frees it) can neither move in the simulation nor touch anything: moving it with its
+    /// transform on every step, and writing that back, is work without effect.
+    /// </summary>
+    private static bool Parkable(BodyState b) =>
+        b.IsDynamic && b.Colliders.Count == 0 && b.Component!.Locks == RigidBodyLocks.All;
+
+    /// <summary>Puts a parked body back at its transform and wakes it, once it may move or touch.</summary>
+    private void Unpark(BodyState b)
+    {
+        if (!b.Parked || Parkable(b)) return;
+        b.Parked = false;
+        var t = b.Follow;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (pos != b.LastPos || rot != b.LastRot)
+        {
+            MoveBody(b, pos, rot);
+            b.LastPos = pos;
+            b.LastRot = rot;
+        }
+        b.Jb!.SetActivationState(true);
+    }
+
     private void PlaceAgain(ColliderState c, BodyState b)
     {
         Place(c, b);
@@ -151,7 +185,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (!b.IsDynamic) continue;
+            if (!b.IsDynamic || b.Parked) continue;
             var jb = b.Jb!;
             if (!jb.IsActive) continue;
             var rot = jb.Orientation.ToNumerics();

@@ -44,7 +44,9 @@ public sealed partial class PhysicsWorld
     private BodyState? Simulated(RigidBody rb)
     {
         Flush();
-        return rb.State is { InWorld: true } s ? s : null;
+        if (rb.State is not { InWorld: true } s) return null;
+        Unpark(s);
+        return s;
     }
 
     internal Vector3 GetVelocity(RigidBody rb)

@@ -199,6 +199,35 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_locked_body_without_colliders_follows_its_parent_and_once_freed_flies_from_where_it_is()
+    {
+        using var f = new PhysicsFixture();
+        var enemy = new SceneObject("Enemy");
+        var part = new SceneObject("Part", enemy);
+        part.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+        var rb = part.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        rb.Locks = RigidBodyLocks.All;
+        f.Scene.Place(enemy);
+        for (int i = 1; i <= 50; i++)
+        {
+            enemy.Transform.Position = new Vector3(0, 0, -0.1f * i);
+            f.Step();
+        }
+        Assert.Equal(new Vector3(0.5f, 0, -5f), part.Transform.Position);
+        Assert.Equal(new Vector3(0.5f, 0, -5f), rb.WorldCenterOfMass);
+
+        // Freed and blown away from a point beside it: it leaves from where the parent took it.
+        rb.ClearLocks();
+        rb.AddExplosionForce(1f, new Vector3(0, 0, -5f), 2f, 0f, ForceMode.VelocityChange);
+        Assert.Equal(0.75f, rb.Velocity.X, 1e-4f);
+        Assert.Equal(0f, rb.Velocity.Z, 1e-4f);
+        f.Step();
+        Assert.Equal(0.5f + 0.75f * 0.02f, part.Transform.Position.X, 1e-4f);
+        Assert.Equal(-5f, part.Transform.Position.Z, 1e-4f);
+    }
+
+    [Fact]
     public void A_child_collider_off_the_body_centre_makes_the_body_turn_about_its_centre_of_mass()
     {
         using var f = new PhysicsFixture();
