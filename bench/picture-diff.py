@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Compares PNG screenshots of one size: RMSE over the RGB channels as a percentage of full scale,
-the largest difference of one channel, and how many pixels differ at all.
+the mean difference (A minus B: positive when A is brighter), the largest difference of one
+channel, and how many pixels differ at all.
 Usage: bench/picture-diff.py A.png B.png [A2.png B2.png ...]   (pairs; one line each)
        bench/picture-diff.py DIR_A DIR_B                       (every PNG of DIR_A against its namesake)"""
 import os
@@ -68,15 +69,16 @@ def compare(a, b):
     wb, hb, pb = read_png(b)
     if (wa, ha) != (wb, hb):
         raise SystemExit(f"{a} is {wa}x{ha}, {b} is {wb}x{hb}")
-    sq, worst, differing = 0, 0, 0
+    sq, worst, differing, signed = 0, 0, 0, 0
     for i in range(0, len(pa), 3):
         d0, d1, d2 = pa[i] - pb[i], pa[i + 1] - pb[i + 1], pa[i + 2] - pb[i + 2]
         if d0 or d1 or d2:
             differing += 1
             sq += d0 * d0 + d1 * d1 + d2 * d2
+            signed += d0 + d1 + d2
             worst = max(worst, abs(d0), abs(d1), abs(d2))
     rmse = (sq / len(pa)) ** 0.5 / 255 * 100
-    return rmse, worst, differing, wa * ha
+    return rmse, worst, differing, wa * ha, signed / len(pa) / 255 * 100
 
 
 if __name__ == "__main__":
@@ -87,5 +89,5 @@ if __name__ == "__main__":
     if not args or len(args) % 2:
         raise SystemExit(__doc__)
     for a, b in zip(args[0::2], args[1::2]):
-        rmse, worst, differing, total = compare(a, b)
-        print(f"{a} vs {b}: RMSE {rmse:.2f} %, largest channel difference {worst}/255, {differing} of {total} pixels differ")
+        rmse, worst, differing, total, mean = compare(a, b)
+        print(f"{a} vs {b}: RMSE {rmse:.2f} %, mean {mean:+.2f} %, largest channel difference {worst}/255, {differing} of {total} pixels differ")

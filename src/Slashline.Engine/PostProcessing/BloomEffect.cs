@@ -2,20 +2,27 @@ using Slashline.Engine.Rendering;
 namespace Slashline.Engine.PostProcessing;
 
 /// <summary>
-/// The built-in bloom, recorded as commands like any pass: a bright-pass into half size, a chain of
-/// smaller levels each blurred (separable Gaussian, across then down for the first; each smaller
-/// level is halved and blurred both ways in one pass that reads the level above), added back up the chain by
-/// <see cref="Bloom.Scatter"/> (the top level's sum in the composite itself), and composited onto
-/// the camera's picture scaled by the intensity and tint: straight into the camera's output when
-/// nothing runs after it (saving two full-size copies), else into the picture. Runs through the
-/// "Bloom" shader (passes: 0 bright-pass, 1 blur across, 2 blur down, 3 combine with "_BloomLow",
-/// 4 composite with "_BloomTex" and "_BloomLow", 5 halve and blur both ways); without that shader
-/// there is no bloom.
+/// The built-in bloom, recorded as commands like any pass, in five passes: a bright-pass that also
+/// takes the picture down to a quarter of its size, a dual-filter chain down to a sixteenth (each
+/// step halves and blurs in one pass), one step back up that adds the eighth to the sixteenth
+/// weighted by <see cref="Bloom.Scatter"/>, and the composite, which makes the last step up itself
+/// (the quarter plus the scattered rest) and adds it to the camera's picture scaled by the intensity
+/// and tint: straight into the camera's output when nothing runs after it (saving two full-size
+/// copies), else into the picture. Runs through the "Bloom" shader (passes: 0 bright-pass, 1 down,
+/// 2 up with "_BloomLow", 3 composite with "_BloomTex" and "_BloomLow"); without that shader there
+/// is no bloom.
 /// </summary>
+/// <remarks>
+/// Under software GL a pass costs a fixed amount however small its target, so the passes are what
+/// the bloom costs. The chain is shorter than a classic one (no half-size level, no levels below a
+/// sixteenth); <see cref="Gain"/> makes up the light those levels added, so the look stays close.
+/// </remarks>
 internal sealed class BloomEffect
 {
     public const string ShaderName = "Bloom";
-    private const int MaxLevels = 5;
+    public const int BrightPass = 0, DownPass = 1, UpPass = 2, CompositePass = 3;
+    /// <summary>The intensity's scale: the chain is shorter than the one its look was tuned on (a half-size level down to 8 pixels), so it gathers less light.</summary>
+    public const float Gain = 1.5f;
 
     private static readonly int ThresholdId = ShaderProperty.Id("_Threshold");
     private static readonly int IntensityId = ShaderProperty.Id("_Intensity");
@@ -23,11 +30,11 @@ internal sealed class BloomEffect
     private static readonly int TintId = ShaderProperty.Id("_Tint");
     private static readonly int BloomLowId = ShaderProperty.Id("_BloomLow");
     private static readonly int BloomTexId = ShaderProperty.Id("_BloomTex");
-    private static readonly int BlurStepId = ShaderProperty.Id("_BlurStep");
-    private static readonly int LowWeightId = ShaderProperty.Id("_BloomLowWeight");
+    private static readonly int QuarterId = ShaderProperty.Id("_BloomQuarter");
+    private static readonly int EighthId = ShaderProperty.Id("_BloomEighth");
+    private static readonly int SixteenthId = ShaderProperty.Id("_BloomSixteenth");
+    private static readonly int UpId = ShaderProperty.Id("_BloomUp");
     private static readonly int ResultId = ShaderProperty.Id("_BloomResult");
-    private static readonly int[] DownIds = Enumerable.Range(0, MaxLevels).Select(i => ShaderProperty.Id("_BloomDown" + i)).ToArray();
-    private static readonly int[] BlurIds = Enumerable.Range(0, MaxLevels).Select(i => ShaderProperty.Id("_BloomBlur" + i)).ToArray();
 
     private Material? material;
     private Shader? shader;
@@ -65,62 +72,39 @@ internal sealed class BloomEffect
         var mat = Material();
         if (mat == null) return;
         mat.SetFloat(ThresholdId, b.Threshold.Value);
-        mat.SetFloat(IntensityId, b.Intensity.Value);
+        mat.SetFloat(IntensityId, b.Intensity.Value * Gain);
         mat.SetFloat(ScatterId, b.Scatter.Value);
         mat.SetColor(TintId, b.Tint.Value);
 
         var cmd = CommandListPool.Get("Bloom");
-        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
-        int levels = 0;
         var camera = RenderTargetId.CameraTarget;
-        for (int i = 0; i < MaxLevels; i++)
-        {
-            cmd.GetTemporaryRT(DownIds[i], w, h, 0, TextureFilter.Bilinear, RenderTextureFormat.DefaultHDR);
-            cmd.GetTemporaryRT(BlurIds[i], w, h, 0, TextureFilter.Bilinear, RenderTextureFormat.DefaultHDR);
-            if (i == 0)
-            {
-                cmd.Blit(camera, DownIds[0], mat, 0);
-                cmd.Blit(DownIds[0], BlurIds[0], mat, 1);
-                cmd.Blit(BlurIds[0], DownIds[0], mat, 2);
-            }
-            else
-            {
-                // A smaller level is halved and blurred both ways in one pass (its taps step in
-                // texels of the smaller level): on a software GL a pass costs about as much as its
-                // pixels there, so fewer passes matter more than fewer taps.
-                cmd.SetGlobalFloat(BlurStepId, 2f);
-                cmd.Blit(DownIds[i - 1], DownIds[i], mat, 5);
-            }
-            levels++;
-            if (w <= 8 || h <= 8) break;
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-        }
-        // Walk back up: each level adds the blurred level below it, weighted by the scatter.
-        // The top level's sum is made by the composite itself, which reads both of its terms.
-        RenderTargetId low = DownIds[levels - 1];
-        for (int i = levels - 2; i >= 1; i--)
-        {
-            cmd.SetGlobalTexture(BloomLowId, low);
-            cmd.Blit(DownIds[i], BlurIds[i], mat, 3);
-            low = BlurIds[i];
-        }
-        cmd.SetGlobalTexture(BloomTexId, DownIds[0]);
-        cmd.SetGlobalTexture(BloomLowId, low);
-        cmd.SetGlobalFloat(LowWeightId, levels > 1 ? 1f : 0f);
-        if (toOutput) cmd.Blit(camera, RenderTargetId.CameraOutput, mat, 4);
+        int w4 = Math.Max(1, width / 4), h4 = Math.Max(1, height / 4);
+        int w8 = Math.Max(1, w4 / 2), h8 = Math.Max(1, h4 / 2);
+        int w16 = Math.Max(1, w8 / 2), h16 = Math.Max(1, h8 / 2);
+        cmd.GetTemporaryRT(QuarterId, w4, h4, 0, TextureFilter.Bilinear, RenderTextureFormat.DefaultHDR);
+        cmd.GetTemporaryRT(EighthId, w8, h8, 0, TextureFilter.Bilinear, RenderTextureFormat.DefaultHDR);
+        cmd.GetTemporaryRT(SixteenthId, w16, h16, 0, TextureFilter.Bilinear, RenderTextureFormat.DefaultHDR);
+        cmd.GetTemporaryRT(UpId, w8, h8, 0, TextureFilter.Bilinear, RenderTextureFormat.DefaultHDR);
+        cmd.Blit(camera, QuarterId, mat, BrightPass);
+        cmd.Blit(QuarterId, EighthId, mat, DownPass);
+        cmd.Blit(EighthId, SixteenthId, mat, DownPass);
+        // The way up: the eighth plus the sixteenth blown up and scattered; the quarter's step is the composite's.
+        cmd.SetGlobalTexture(BloomLowId, EighthId);
+        cmd.Blit(SixteenthId, UpId, mat, UpPass);
+        cmd.SetGlobalTexture(BloomTexId, QuarterId);
+        cmd.SetGlobalTexture(BloomLowId, UpId);
+        if (toOutput) cmd.Blit(camera, RenderTargetId.CameraOutput, mat, CompositePass);
         else
         {
             cmd.GetTemporaryRT(ResultId, Math.Max(1, width), Math.Max(1, height), 0, TextureFilter.Bilinear, RenderTextureFormat.Default);
-            cmd.Blit(camera, ResultId, mat, 4);
+            cmd.Blit(camera, ResultId, mat, CompositePass);
             cmd.Blit(ResultId, camera);
             cmd.ReleaseTemporaryRT(ResultId);
         }
-        for (int i = 0; i < levels; i++)
-        {
-            cmd.ReleaseTemporaryRT(DownIds[i]);
-            cmd.ReleaseTemporaryRT(BlurIds[i]);
-        }
+        cmd.ReleaseTemporaryRT(QuarterId);
+        cmd.ReleaseTemporaryRT(EighthId);
+        cmd.ReleaseTemporaryRT(SixteenthId);
+        cmd.ReleaseTemporaryRT(UpId);
         context.ExecuteCommandList(cmd);
         CommandListPool.Release(cmd);
     }
