@@ -19,6 +19,7 @@ public static class App
         try
         {
             FileCollisions.Check(options, GameSession.DefaultSettingsPath);
+            FileCollisions.CreateOutputFolders(options);
             if (options.ExportPanelPath != null)
             {
                 // The panel shows the values the ad ships with: the settings file's, over the scene's own.
@@ -31,10 +32,22 @@ public static class App
             // Asked before the scene is built or raylib is loaded, so the answer is immediate.
             if (!options.Headless && !DisplayCheck.HasDisplay())
                 throw new HostExit(HostExit.NoWindow, DisplayCheck.NoDisplayMessage);
+            if (!options.Headless) WindowLibrary.Check();
             using var session = GameSession.Create(options, stdout, stderr);
             using var signals = StopSignals.Listen(session);
             int exit = options.Headless ? HeadlessRunner.Run(session) : RunWindow(session, stderr);
             return signals.ExitCode ?? exit;
+        }
+        // The window's native libraries (raylib, the system's GL) are loaded on first use: one line, not the loader's pages.
+        catch (DllNotFoundException e)
+        {
+            stderr.WriteLine("error: " + WindowLibrary.CannotLoad(WindowLibrary.Named(e.Message), "it, or a library it needs, is missing or damaged"));
+            return HostExit.NoWindow;
+        }
+        catch (EntryPointNotFoundException e)
+        {
+            stderr.WriteLine("error: " + WindowLibrary.CannotLoad(WindowLibrary.Named(e.Message), "it is not the version this program was built with"));
+            return HostExit.NoWindow;
         }
         catch (HostExit e)
         {

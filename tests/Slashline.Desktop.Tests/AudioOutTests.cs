@@ -38,7 +38,7 @@ public class AudioOutTests
                     foreach (var v in audio.Voices)
                         if (seen.Add(v.Id)) starts.Add((session.Frames - 1, v.Clip.Name));
                 }
-                clipped = session.Audio!.Mixer.ClippedSamples;
+                clipped = session.Audio!.Mixer.LimitedSamples;
             }
             return (ReadWav(path), log, starts, clipped);
         }
@@ -170,6 +170,35 @@ public class AudioOutTests
             // Game time: three seconds, and at most one long last frame beyond.
             Assert.InRange(wav.Length, 3 * Rate - PerFrame, 3 * Rate + Rate / 10 + PerFrame);
             Assert.True(Rms(wav, 30, 120) > 0.001, "the blade is heard once the bot has pressed");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_wav_file_stops_whole_at_the_formats_limit_with_one_warning()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"slashline-limit-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var sink = new Slashline.Engine.Core.MemoryLogSink();
+            var log = new Slashline.Engine.Core.EngineLog().AddSink(sink);
+            using var scene = new Slashline.Engine.Core.Scene("quiet", 0);
+            // A limit of a little over three frames of sound, in place of the format's 4 GiB.
+            const long limit = 3 * PerFrame * 2 + 101;
+            using (var audio = new SessionAudio(path, Rate, log, limit))
+            {
+                for (int f = 0; f < 10; f++) audio.AfterFrame(scene, 1f / 60f);
+            }
+
+            var wav = ReadWav(path);
+            Assert.Equal((limit & ~1L) / 2, wav.Length);
+            var warning = Assert.Single(sink.Lines);
+            Assert.StartsWith("warning: --audio-out: ", warning);
+            Assert.Contains("holds the most sound a WAV file can (0:00:00); the rest is not written", warning);
+            Assert.Equal(4294967258L, Slashline.Desktop.Audio.WavFileWriter.MaxDataBytes);
         }
         finally
         {

@@ -42,8 +42,8 @@ public class CommandLineTests
     [InlineData("--frames: expected a whole number, got 'abc'", "--headless", "--frames", "abc")]
     [InlineData("--seconds: expected a number of seconds such as 1.5, got '1,5'", "--headless", "--seconds", "1,5")]
     [InlineData("--seed: expected a whole number, got '1e3'", "--headless", "--frames", "1", "--seed", "1e3")]
-    [InlineData("--screenshot: cannot write '/no/such/folder/shot.png'", "--screenshot", "/no/such/folder/shot.png", "--frames", "2")]
-    [InlineData("--log: cannot write '/no/such/folder/log.txt'", "--headless", "--frames", "2", "--log", "/no/such/folder/log.txt")]
+    [InlineData("--screenshot: cannot write '/dev/null/folder/shot.png'", "--screenshot", "/dev/null/folder/shot.png", "--frames", "2")]
+    [InlineData("--log: cannot write '/dev/null/folder/log.txt'", "--headless", "--frames", "2", "--log", "/dev/null/folder/log.txt")]
     [InlineData("--settings: does/not/exist.json: no such file", "--headless", "--frames", "1", "--settings", "does/not/exist.json")]
     public void A_mistyped_command_line_is_named_in_words_before_anything_runs(string expected, params string[] args)
     {

@@ -70,6 +70,34 @@ public class FileCollisionTests : IDisposable
         Assert.True(File.Exists(P("a.txt")));
     }
 
+    // Output folders are treated alike: each option makes the folder it names.
+    [Theory]
+    [InlineData("--log")]
+    [InlineData("--audio-out")]
+    [InlineData("--record")]
+    [InlineData("--export-panel")]
+    [InlineData("--export-settings-schema")]
+    public void Every_output_makes_its_missing_folder(string option)
+    {
+        var file = P(Path.Combine("new", "deeper", "out.txt"));
+
+        var r = Run.App("--headless", "--frames", "2", option, file);
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(file), r.Stderr);
+    }
+
+    [WindowFact]
+    public void A_screenshot_makes_its_missing_folder_too()
+    {
+        var file = P(Path.Combine("shots", "last.png"));
+
+        var r = Executable.RunWindowed("--frames", "3", "--screenshot", file);
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(file), r.Stderr);
+    }
+
     private string Snapshot() => string.Join("\n", Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Order()
         .Select(f => f + "=" + (new FileInfo(f).LinkTarget ?? Convert.ToHexString(File.ReadAllBytes(f)))));
 

@@ -135,4 +135,14 @@ public class HeadlessRunTests
             File.Delete(settings);
         }
     }
+
+    [Fact]
+    public void A_missing_bold_face_is_said_once_and_the_run_goes_on()
+    {
+        var r = Executable.RunCopy(dir => File.Delete(Path.Combine(dir, "content", "fonts", "DejaVuSans-Bold.ttf")), "--headless", "--frames", "30");
+
+        Assert.Equal(0, r.ExitCode);
+        var warning = Assert.Single(r.StdoutLines, l => l.StartsWith("warning: "));
+        Assert.Equal("warning: no bold face (DejaVuSans-Bold.ttf) in content/fonts beside the program: bold text is drawn with thickened strokes", warning);
+    }
 }

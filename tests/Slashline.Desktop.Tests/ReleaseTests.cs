@@ -122,6 +122,61 @@ public class ReleaseTests(ReleaseBuild release) : IClassFixture<ReleaseBuild>
         Assert.Equal(jit.Stdout, native.Stdout);
     }
 
+    // The faults a user can make with files, each with the JIT build's line and exit code.
+    [Theory]
+    [InlineData("--log", "same.json", "--settings", "same.json")]
+    [InlineData("--settings", "/dev/zero")]
+    [InlineData("--settings", "fifo")]
+    [InlineData("--settings", "huge")]
+    [InlineData("--replay", "/dev/urandom")]
+    [InlineData("--replay", "huge")]
+    [InlineData("--replay", "big-size.txt")]
+    [InlineData("--replay", "cut.txt")]
+    public void A_bad_file_gives_the_same_line_and_exit_code(params string[] args)
+    {
+        var dir = Path.Combine(release.Elsewhere, $"files-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "same.json"), "{}");
+        using (var huge = File.Create(Path.Combine(dir, "huge"))) huge.SetLength(3L << 30);
+        File.WriteAllText(Path.Combine(dir, "big-size.txt"), "slashline-input 1\nscene game\n0 size 65535 65535\nend 5\n");
+        File.WriteAllText(Path.Combine(dir, "cut.txt"), "slashline-input 1\nscene game\n0 dt 0.016666668\n5 dt 0.0166");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "fifo"))) mkfifo.WaitForExit();
+        string[] run = ["--headless", "--frames", "5", .. args.Select(a => a.StartsWith('/') || a.StartsWith('-') ? a : Path.Combine(dir, a))];
+
+        var jit = Executable.RunProcess(run);
+        var native = release.Run(run);
+
+        Assert.Equal(jit.ExitCode, native.ExitCode);
+        Assert.NotEmpty(jit.StderrLines);
+        Assert.Equal(jit.StderrLines, native.StderrLines);
+        Assert.Equal(jit.Stdout, native.Stdout);
+    }
+
+    [WindowTheory]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    [InlineData("cut")]
+    [InlineData("holed")]
+    public void A_missing_or_damaged_window_library_gives_the_JIT_builds_line_and_exit_2(string damage)
+    {
+        var copy = Path.Combine(release.Elsewhere, $"copy-{Guid.NewGuid():N}");
+        foreach (var f in Directory.GetFiles(release.Folder, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy, Path.GetRelativePath(release.Folder, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        WindowLibraryTests.Damage(Path.Combine(copy, "libraylib.so"), damage);
+        var jit = Executable.RunCopy(dir => WindowLibraryTests.Damage(Path.Combine(dir, "runtimes", "linux-x64", "native", "libraylib.so"), damage),
+            windowed: true, "--frames", "5");
+
+        var native = Executable.RunProgram(Path.Combine(copy, "Slashline"), release.Elsewhere, windowed: true, "--frames", "5");
+
+        Assert.Equal(2, native.ExitCode);
+        Assert.Equal(2, jit.ExitCode);
+        Assert.Equal(Assert.Single(jit.StderrLines), Assert.Single(native.StderrLines));
+    }
+
     [WindowFact]
     public void Started_from_another_folder_the_release_plays_in_a_window_and_warns_of_nothing_the_JIT_build_does_not()
     {

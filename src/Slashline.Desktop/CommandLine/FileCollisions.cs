@@ -78,4 +78,26 @@ public static class FileCollisions
         var dir = Path.GetDirectoryName(full);
         return dir != null && UnixFile.RealPath(dir) is { } real ? Path.Combine(real, Path.GetFileName(full)) : full;
     }
+
+    /// <summary>
+    /// Makes the folder of every output that lacks one, as --record always did: an output's folder
+    /// is made for it whichever option names it. One line naming the option when it cannot be.
+    /// </summary>
+    public static void CreateOutputFolders(RunOptions o)
+    {
+        foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--log", o.LogPath), ("--audio-out", o.AudioOutPath), ("--record", o.RecordPath),
+                     ("--screenshot", o.ScreenshotPath), ("--export-panel", o.ExportPanelPath), ("--export-settings-schema", o.ExportSchemaPath)])
+        {
+            if (string.IsNullOrEmpty(path)) continue;
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new HostExit(HostExit.BadArgument, $"{option}: cannot write '{path}': its folder cannot be made: {e.Message}");
+            }
+        }
+    }
 }

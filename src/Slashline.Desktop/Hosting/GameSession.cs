@@ -146,8 +146,10 @@ public sealed class GameSession : IDisposable
     {
         try
         {
-            if (Engine.UI.Font.Default == null)
+            if (Engine.UI.Font.Default is not { } font)
                 log.Warning("no font in content/fonts beside the program: texts are not drawn");
+            else if (font.Bold == null)
+                log.Warning($"no bold face ({System.IO.Path.GetFileNameWithoutExtension(font.Path ?? font.Name)}-Bold.ttf) in content/fonts beside the program: bold text is drawn with thickened strokes");
         }
         catch (InvalidDataException e)
         {

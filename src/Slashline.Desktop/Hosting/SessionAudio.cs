@@ -17,6 +17,12 @@ public sealed class SessionAudio : IDisposable
     private WavFileWriter? file;
 
     public SessionAudio(string? wavPath, int sampleRate = AudioMixer.DefaultSampleRate, EngineLog? log = null)
+        : this(wavPath, sampleRate, log, WavFileWriter.MaxDataBytes)
+    {
+    }
+
+    /// <summary>With the WAV file's limit lowered, to try what happens at it.</summary>
+    internal SessionAudio(string? wavPath, int sampleRate, EngineLog? log, long maxWavBytes)
     {
         Mixer = new AudioMixer(sampleRate) { Audible = false };
         this.log = log;
@@ -24,7 +30,7 @@ public sealed class SessionAudio : IDisposable
         if (wavPath == null) return;
         try
         {
-            file = new WavFileWriter(wavPath, sampleRate);
+            file = new WavFileWriter(wavPath, sampleRate, maxWavBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -66,7 +72,7 @@ public sealed class SessionAudio : IDisposable
         {
             try
             {
-                file.Write(block);
+                if (!file.Write(block)) CloseFull();
             }
             catch (IOException e)
             {
@@ -85,6 +91,16 @@ public sealed class SessionAudio : IDisposable
         foreach (var t in input.Touches)
             if (t.Phase == TouchPhase.Began) return true;
         return false;
+    }
+
+    // The WAV format holds 4 GiB of sound: the file is closed whole there, with one warning; the run goes on.
+    private void CloseFull()
+    {
+        var full = file!;
+        file = null;
+        var length = TimeSpan.FromSeconds(full.SamplesWritten / (double)Mixer.SampleRate);
+        (log ?? EngineLog.Fallback).Warning($"--audio-out: '{wavPath}' holds the most sound a WAV file can ({(int)length.TotalHours}:{length:mm\\:ss}); the rest is not written");
+        full.Dispose();
     }
 
     // A file that fails mid-run (a full disk) is given up after one warning; the run goes on.

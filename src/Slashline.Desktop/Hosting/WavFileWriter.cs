@@ -6,19 +6,27 @@ namespace Slashline.Desktop.Hosting;
 /// <summary>
 /// Writes mono 16-bit PCM to a WAV file as it comes. The header's sizes are brought up to date about
 /// once a second of sound and on close, so a run that is killed still leaves a file players can open.
+/// The format's sizes are 32-bit: the file stops at <see cref="MaxDataBytes"/> of sound (13 h 31 min
+/// at 44.1 kHz), and <see cref="Write"/> says so.
 /// </summary>
 public sealed class WavFileWriter : IDisposable
 {
     private const int HeaderBytes = 44;
+
+    /// <summary>The most sound a WAV file can hold: its RIFF size (the data plus 36 bytes) is 32-bit; whole samples.</summary>
+    public const long MaxDataBytes = (uint.MaxValue - (HeaderBytes - 8)) & ~1L;
+
     private readonly FileStream file;
     private readonly int sampleRate;
+    private readonly long maxDataBytes;
     private readonly byte[] scratch = new byte[8192];
     private long dataBytes;
     private long patchedAt;
 
-    public WavFileWriter(string path, int sampleRate)
+    public WavFileWriter(string path, int sampleRate, long maxDataBytes = MaxDataBytes)
     {
         this.sampleRate = sampleRate;
+        this.maxDataBytes = Math.Min(maxDataBytes, MaxDataBytes) & ~1L;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
@@ -27,8 +35,14 @@ public sealed class WavFileWriter : IDisposable
 
     public long SamplesWritten => dataBytes / 2;
 
-    public void Write(ReadOnlySpan<short> samples)
+    /// <summary>Whether the file has reached the format's limit: nothing more is written.</summary>
+    public bool Full => dataBytes >= maxDataBytes;
+
+    /// <summary>Appends <paramref name="samples"/>, as many as the format can still hold; false once it is full.</summary>
+    public bool Write(ReadOnlySpan<short> samples)
     {
+        long room = (maxDataBytes - dataBytes) / 2;
+        if (samples.Length > room) samples = samples[..(int)room];
         dataBytes += samples.Length * 2L;
         if (BitConverter.IsLittleEndian) file.Write(MemoryMarshal.AsBytes(samples));
         else
@@ -41,7 +55,8 @@ public sealed class WavFileWriter : IDisposable
                 samples = samples[n..];
             }
         }
-        if (SamplesWritten - patchedAt >= sampleRate) PatchSizes();
+        if (SamplesWritten - patchedAt >= sampleRate || Full) PatchSizes();
+        return !Full;
     }
 
     private void WriteHeader()
@@ -67,7 +82,7 @@ public sealed class WavFileWriter : IDisposable
     {
         Span<byte> b = stackalloc byte[4];
         long end = file.Position;
-        uint data = (uint)Math.Min(dataBytes, uint.MaxValue - HeaderBytes);
+        uint data = (uint)dataBytes;
         file.Position = 4;
         BinaryPrimitives.WriteUInt32LittleEndian(b, data + HeaderBytes - 8);
         file.Write(b);

@@ -57,10 +57,22 @@ public sealed class AudioMixer
     /// <summary>Samples produced so far.</summary>
     public long SamplesMixed { get; private set; }
 
-    /// <summary>Samples that came out beyond full scale and were cut to it.</summary>
-    public long ClippedSamples { get; private set; }
+    /// <summary>
+    /// The master limiter's ceiling, 0.5 dB under full scale: no output sample reaches full scale,
+    /// however many voices sum. A louder sample turns the gain down at once, and the gain comes back
+    /// over <see cref="LimiterReleaseSeconds"/>.
+    /// </summary>
+    public const float Ceiling = 0.944f;
 
-    /// <summary>The loudest sample produced so far, 0 to 1 (before cutting).</summary>
+    /// <summary>The time constant over which the limiter's gain returns to 1.</summary>
+    public const float LimiterReleaseSeconds = 0.05f;
+
+    private float limiterGain = 1f;
+
+    /// <summary>Samples the limiter turned down to stay under <see cref="Ceiling"/>.</summary>
+    public long LimitedSamples { get; private set; }
+
+    /// <summary>The loudest sample produced so far, 0 to 1 (before the limiter).</summary>
     public float Peak { get; private set; }
 
     /// <summary>
@@ -104,17 +116,19 @@ public sealed class AudioMixer
 
         var output = pcm.AsSpan(0, n);
         float target01 = Audible ? 1f : 0f, fadeStep = 1f / (GateFadeSeconds * SampleRate);
+        float release = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
         for (int i = 0; i < n; i++)
         {
             if (gate != target01) gate = gate < target01 ? MathF.Min(target01, gate + fadeStep) : MathF.Max(target01, gate - fadeStep);
             float s = block[i] * gate, a = MathF.Abs(s);
             if (a > Peak) Peak = a;
-            if (a > 1f)
+            limiterGain += (1f - limiterGain) * release;
+            if (a * limiterGain > Ceiling)
             {
-                ClippedSamples++;
-                s = MathF.CopySign(1f, s);
+                LimitedSamples++;
+                limiterGain = Ceiling / a;
             }
-            output[i] = (short)MathF.Round(s * short.MaxValue);
+            output[i] = (short)MathF.Round(Math.Clamp(s * limiterGain, -Ceiling, Ceiling) * short.MaxValue);
         }
         SamplesMixed += n;
         return output;

@@ -17,6 +17,7 @@ public class CameraShakePass : RenderPass
     private CameraShake? _cameraShake;
     private readonly Material? _material;
     private RenderTargetId _currentTarget;
+    private bool _reportedMissing;
 
     public CameraShakePass(RenderPassEvent evt, Shader? shader)
     {
@@ -44,7 +45,9 @@ public class CameraShakePass : RenderPass
     {
         if (_material == null)
         {
-            Log.Error("Material not created.");
+            // Said once: every camera of every frame would say it again, 60 lines a second into the log.
+            if (!_reportedMissing) Log.Error("Material not created.");
+            _reportedMissing = true;
             return;
         }
         if (!renderingData.PostProcessingEnabled || _cameraShake == null || !_cameraShake.IsActive()) return;

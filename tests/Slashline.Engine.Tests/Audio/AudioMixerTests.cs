@@ -57,14 +57,16 @@ public class AudioMixerTests : IDisposable
     }
 
     [Fact]
-    public void Sources_that_sum_past_full_scale_are_cut_and_counted_and_a_silenced_mix_keeps_time()
+    public void Sources_that_sum_past_full_scale_are_held_under_it_by_the_limiter_and_a_silenced_mix_keeps_time()
     {
         var loud = AudioClip.FromSamples("loud", Enumerable.Repeat(0.8f, 44100).ToArray());
         Source(loud).Play();
         Source(loud).Play();
         Frames(5);
-        Assert.Equal(5 * PerFrame, mixer.ClippedSamples);
-        Assert.Equal(short.MaxValue, output[^1]);
+        Assert.Equal(5 * PerFrame, mixer.LimitedSamples);
+        short ceiling = (short)MathF.Round(AudioMixer.Ceiling * short.MaxValue);
+        Assert.Equal(ceiling, output[^1]);
+        Assert.All(output, s => Assert.InRange(s, (short)-ceiling, ceiling));
         Assert.InRange(mixer.Peak, 1.59f, 1.61f);
 
         // Silenced for 0.4 s: the voices go on in time and end where they would have.

@@ -136,7 +136,7 @@ public class CameraShakePassTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_shader_is_reported_once_and_the_missing_material_every_camera_and_frame()
+    public void A_missing_shader_is_reported_once_and_the_missing_material_once_not_every_camera_and_frame()
     {
         var broken = new CameraShakeRenderFeature { _shader = Shader.Find("NoSuchShakeShader") };
         pp.AddFeature(broken);
@@ -150,7 +150,7 @@ public class CameraShakePassTests : IDisposable
             Assert.Empty(Render());
             pp.RenderCamera(second, 64, 64, new RenderContext());
         }
-        Assert.Equal(4, log.Count("error: Material not created."));
+        Assert.Equal(1, log.Count("error: Material not created."));
         Assert.Equal(1, log.Count("error: Shader not found."));
     }
 
