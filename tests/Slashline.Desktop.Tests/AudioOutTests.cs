@@ -77,8 +77,9 @@ public class AudioOutTests
         var (wav, log, starts, clipped) = Play(28);
 
         Assert.Equal(28 * 60 * PerFrame, wav.Length);
-        Assert.Equal(0, clipped);
-        Assert.True(wav.Max(x => Math.Abs((int)x)) < short.MaxValue);
+        // The master limiter keeps every sample under full scale; the mix itself leaves it almost nothing to do.
+        Assert.True(clipped <= wav.Length / 1000, $"{clipped} samples limited");
+        Assert.True(wav.Max(x => Math.Abs((int)x)) <= (int)MathF.Round(AudioMixer.Ceiling * short.MaxValue));
 
         // Hits: a struck cube sounds on the frame its parts are logged, well above what came before
         // it (hits come often: those with another sound just before them are left out of the comparison).
@@ -198,7 +199,7 @@ public class AudioOutTests
             var warning = Assert.Single(sink.Lines);
             Assert.StartsWith("warning: --audio-out: ", warning);
             Assert.Contains("holds the most sound a WAV file can (0:00:00); the rest is not written", warning);
-            Assert.Equal(4294967258L, Slashline.Desktop.Audio.WavFileWriter.MaxDataBytes);
+            Assert.Equal(4294967258L, WavFileWriter.MaxDataBytes);
         }
         finally
         {

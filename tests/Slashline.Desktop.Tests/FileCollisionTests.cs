@@ -20,7 +20,9 @@ public class FileCollisionTests : IDisposable
     [InlineData("--export-panel", "link.json", "--settings", "s.json", "is the --settings file")]
     [InlineData("--export-settings-schema", "hard.json", "--settings", "s.json", "is the --settings file")]
     [InlineData("--screenshot", "s.json", "--settings", "link.json", "is the --settings file")]
+    [InlineData("--events", "hard.json", "--settings", "s.json", "is the --settings file")]
     [InlineData("--log", "rec.txt", "--replay", "rec.txt", "is the --replay file")]
+    [InlineData("--events", "out.txt", "--record", "out.txt", "is also the --events file")]
     [InlineData("--audio-out", "rec-link.txt", "--replay", "rec.txt", "is the --replay file")]
     [InlineData("--log", "out.txt", "--audio-out", "out.txt", "is also the --audio-out file")]
     [InlineData("--record", "out.txt", "--log", "./out.txt", "is also the --record file")]
@@ -75,6 +77,7 @@ public class FileCollisionTests : IDisposable
     [InlineData("--log")]
     [InlineData("--audio-out")]
     [InlineData("--record")]
+    [InlineData("--events")]
     [InlineData("--export-panel")]
     [InlineData("--export-settings-schema")]
     public void Every_output_makes_its_missing_folder(string option)

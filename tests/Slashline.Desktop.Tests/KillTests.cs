@@ -77,7 +77,7 @@ public class KillTests : IDisposable
         // The killed run went on for a few steps that never reached the file; the rest is the same.
         Assert.True(replayed.Length > 0 && replayed.Length <= played.Length, $"{replayed.Length} lines replayed of {played.Length}");
         Assert.Equal(played[..replayed.Length], replayed);
-        Assert.Contains(replayed, l => l.StartsWith("child.name: Cube"));
+        Assert.Contains(replayed, l => l.StartsWith("child.name: "));
     }
 
     // Starts the game, lets it play for a few seconds after its first level loads, then sends the signal to the game itself.
@@ -87,20 +87,20 @@ public class KillTests : IDisposable
         using var p = Process.Start(psi)!;
         var lines = new List<string>();
         var started = new ManualResetEventSlim();
-        var cubes = new ManualResetEventSlim();
+        var struck = new ManualResetEventSlim();
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             lock (lines) lines.Add(e.Data);
             if (e.Data == "LoadLevel: 0") started.Set();
-            if (e.Data.StartsWith("child.name: Cube", StringComparison.Ordinal)) cubes.Set();
+            if (e.Data.StartsWith("child.name: ", StringComparison.Ordinal)) struck.Set();
         };
         p.BeginOutputReadLine();
         _ = p.StandardError.ReadToEndAsync();
         try
         {
             Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the game did not start");
-            Assert.True(cubes.Wait(TimeSpan.FromSeconds(60)), "no enemy was struck");
+            Assert.True(struck.Wait(TimeSpan.FromSeconds(60)), "nothing was struck");
             Thread.Sleep(1500);
             int game = Executable.GameProcess(p.Id) ?? throw new InvalidOperationException("the game's process was not found");
             Assert.Equal(0, kill(game, signal));

@@ -86,7 +86,7 @@ public static class FileCollisions
     public static void CreateOutputFolders(RunOptions o)
     {
         foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--log", o.LogPath), ("--audio-out", o.AudioOutPath), ("--record", o.RecordPath),
-                     ("--screenshot", o.ScreenshotPath), ("--export-panel", o.ExportPanelPath), ("--export-settings-schema", o.ExportSchemaPath)])
+                     ("--events", o.EventsPath), ("--screenshot", o.ScreenshotPath), ("--export-panel", o.ExportPanelPath), ("--export-settings-schema", o.ExportSchemaPath)])
         {
             if (string.IsNullOrEmpty(path)) continue;
             try
