@@ -14,7 +14,8 @@ public sealed class LevelManager : Behaviour
 {
     public static LevelManager? instance;
 
-    [Tooltip("The level table: one row per level, played in order; after the last the first comes again.")]
+    // The limits count rows: a table is never empty, and a thousand levels is more than any ad plays.
+    [Limits(1, 1000), Tooltip("The level table: one row per level, played in order; after the last the first comes again.")]
     public List<LevelData> levels = new();
     [Limits(0, 999), Tooltip("The row of the level table played first (from 0).")] public int currentLevelIndex;
     [RuntimeState] public LevelData currentLevel = null!;

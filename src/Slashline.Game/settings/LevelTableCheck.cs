@@ -9,8 +9,10 @@ internal static class LevelTableCheck
     public static (string, string)? Check(object values)
     {
         var lm = (LevelManager)values;
-        if (lm.levels.Count == 0) return ("levels", "the level table is empty");
-        if (lm.currentLevelIndex < 0 || lm.currentLevelIndex >= lm.levels.Count)
+        // An empty table here is one the file left out (an empty one is refused by the field's row
+        // limits): the scene keeps its own, and an index past it starts at its first level.
+        bool table = lm.levels.Count > 0;
+        if (lm.currentLevelIndex < 0 || (table && lm.currentLevelIndex >= lm.levels.Count))
             return ("currentLevelIndex", $"{lm.currentLevelIndex} is outside the level table (0 to {lm.levels.Count - 1})");
         if (lm.minEnemySpawnPositionX > lm.maxEnemySpawnPositionX)
             return ("minEnemySpawnPositionX", $"{F(lm.minEnemySpawnPositionX)} is above maxEnemySpawnPositionX {F(lm.maxEnemySpawnPositionX)}");

@@ -90,7 +90,7 @@ public static class SettingsJsonSchema
                     new JsonObject { ["type"] = "string", ["pattern"] = HexColour },
                     Numbers(f, 3, 4)),
             },
-            SettingKind.List => new JsonObject { ["type"] = "array", ["items"] = Ref(f.Element!, defs) },
+            SettingKind.List => Rows(new JsonObject { ["type"] = "array", ["items"] = Ref(f.Element!, defs) }, f),
             SettingKind.Record => Ref(f.Element!, defs),
             _ => throw new InvalidOperationException($"{f.Name} cannot be set from the file"),
         };
@@ -136,6 +136,15 @@ public static class SettingsJsonSchema
         ["minItems"] = min,
         ["maxItems"] = max,
     };
+
+    // A list's limits count its rows.
+    private static JsonObject Rows(JsonObject s, SettingField f)
+    {
+        if (!f.HasLimits) return s;
+        s["minItems"] = (int)f.Min;
+        s["maxItems"] = (int)f.Max;
+        return s;
+    }
 
     private static JsonObject Limited(JsonObject s, SettingField f)
     {

@@ -213,6 +213,11 @@ public static class SettingsLoader
             case SettingKind.List:
                 {
                     if (node is not JsonArray items) throw Wrong("a list");
+                    // A list's limits count its rows.
+                    if (field.HasLimits && (items.Count < field.Min || items.Count > field.Max))
+                        throw new SettingsException(items.Count == 0
+                            ? $"{source}: {path}: the list is empty; it holds {field.Min:0} to {field.Max:0} rows"
+                            : $"{source}: {path}: {items.Count} rows; it holds {field.Min:0} to {field.Max:0}");
                     var row = field.Element!;
                     var list = row.CreateList();
                     for (int i = 0; i < items.Count; i++) list.Add(Row(items[i], row, $"{path}[{i}]", source));

@@ -42,12 +42,26 @@ public class SettingsSchemaTests
     [InlineData("EndCardController", "_CTAFontSize", "10.5")]
     [InlineData("SwordController", "maxForceScal", "0.2")]
     [InlineData("LevelManager", "spawnedEnemies", "[]")]
+    [InlineData("LevelManager", "levels", "[]")]
+    [InlineData("LevelManager", "levels", "ROWS1001")]
     public void A_value_the_loader_refuses_is_refused_by_the_schema(string section, string field, string value)
     {
         var json = JsonNode.Parse(GameHarness.ShippedSettingsText())!.AsObject();
-        json[section]![field] = JsonNode.Parse(value);
+        json[section]![field] = JsonNode.Parse(value == "ROWS1001" ? "[" + string.Join(",", Enumerable.Repeat("""{"enemyCubeSpawnNum": 1}""", 1001)) + "]" : value);
         Assert.Throws<SettingsException>(() => SettingsLoader.Parse(json.ToJsonString(), "bad.json"));
         Assert.False(ShippedSchema().Evaluate(json).IsValid);
+    }
+
+    // What the schema says of a field left out (the scene keeps its value) holds for the level table too.
+    [Fact]
+    public void A_level_manager_section_without_a_level_table_loads_and_validates()
+    {
+        var json = JsonNode.Parse(GameHarness.ShippedSettingsText())!.AsObject();
+        json["LevelManager"]!.AsObject().Remove("levels");
+        json["LevelManager"]!["currentLevelIndex"] = 0;
+
+        SettingsLoader.Parse(json.ToJsonString(), "no-table.json");
+        Assert.True(ShippedSchema().Evaluate(json).IsValid);
     }
 
     // A field added to a section or a row without a [Tooltip] (or a panel title) fails here: the
