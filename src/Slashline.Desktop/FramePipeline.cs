@@ -70,7 +70,7 @@ internal sealed class FramePipeline : IDisposable
         frameTimes = new FrameTimeOverlay(clock);
         cameraPasses = [particles, flares, ui];
         screenOverlays = [ui, new PauseOverlay(menu), frameTimes, Status];
-        renderer = new SceneRenderer(log, instancing: !options.Diagnostics.NoInstancing);
+        renderer = new SceneRenderer(log, instancing: !options.Diagnostics.NoInstancing, shadows: !options.Diagnostics.NoShadows);
         post = new PostProcessRunner(renderer.Shaders, log);
         profile = new PhaseProfile(options.Diagnostics.Profile);
         meter = new FrameMeter(options.Diagnostics, clock, stderr);

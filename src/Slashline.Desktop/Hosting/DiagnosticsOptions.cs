@@ -18,6 +18,9 @@ public sealed record DiagnosticsOptions
     /// <summary>SLASHLINE_NO_INSTANCING: one draw call per object, to compare with instanced drawing.</summary>
     public bool NoInstancing { get; init; }
 
+    /// <summary>SLASHLINE_NO_SHADOWS: no blob shadows on the floors, to measure what they cost.</summary>
+    public bool NoShadows { get; init; }
+
     /// <summary>Every switch with what it does, for --help.</summary>
     public static readonly (string Name, string Effect)[] Switches =
     [
@@ -25,6 +28,7 @@ public sealed record DiagnosticsOptions
         ("SLASHLINE_UNCAPPED", "lifts the window's 60 fps cap"),
         ("SLASHLINE_PROFILE", "adds the GPU time of each drawing phase to the figures (waits for the GPU: slower frames)"),
         ("SLASHLINE_NO_INSTANCING", "draws every mesh with its own call, to compare with instanced drawing"),
+        ("SLASHLINE_NO_SHADOWS", "leaves out the bodies' shadows on the floor, to measure what they cost"),
     ];
 
     /// <summary>The switches as <paramref name="read"/> (the process environment by default) has them.</summary>
@@ -38,6 +42,7 @@ public sealed record DiagnosticsOptions
             Uncapped = On("SLASHLINE_UNCAPPED"),
             Profile = On("SLASHLINE_PROFILE"),
             NoInstancing = On("SLASHLINE_NO_INSTANCING"),
+            NoShadows = On("SLASHLINE_NO_SHADOWS"),
         };
     }
 }

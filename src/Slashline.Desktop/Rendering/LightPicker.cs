@@ -22,6 +22,15 @@ internal sealed class LightPicker
     public Vector4[] Color { get; } = new Vector4[ShaderLibrary.MaxLights];
     public Vector4[] Direction { get; } = new Vector4[ShaderLibrary.MaxLights];
 
+    /// <summary>The direction the key light shines (the strongest directional light shining down), or straight down without one.</summary>
+    public Vector3 KeyLightDirection()
+    {
+        Light? key = null;
+        foreach (var l in Lights)
+            if (l.Type == LightType.Directional && l.Transform.Forward.Y < -0.1f && (key == null || l.Intensity > key.Intensity)) key = l;
+        return key?.Transform.Forward ?? -Vector3.UnitY;
+    }
+
     /// <summary>Picks the lights for a camera at <paramref name="camPos"/> and fills the arrays; unused slots are zero.</summary>
     public void Choose(Vector3 camPos)
     {

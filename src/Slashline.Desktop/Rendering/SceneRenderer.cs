@@ -23,6 +23,8 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly GpuTextureCache textureCache = new();
     private readonly CameraPictures pictures = new();
     private readonly LightPicker lights = new();
+    private readonly BlobShadows shadows = new();
+    private readonly bool shadowsOn;
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
     private int frame;
@@ -30,8 +32,10 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>Made by the window host once the GL context exists.</summary>
     /// <param name="instancing">false draws one object per call (SLASHLINE_NO_INSTANCING=1), to compare</param>
-    public SceneRenderer(EngineLog log, bool instancing = true)
+    /// <param name="shadows">false leaves out the bodies' shadows on the floors (SLASHLINE_NO_SHADOWS=1), to measure them</param>
+    public SceneRenderer(EngineLog log, bool instancing = true, bool shadows = true)
     {
+        shadowsOn = shadows;
         Shaders = new ShaderLibrary(log, instancing);
         runMvp = new Matrix4x4[Shaders.InstanceLimit];
         runModel = new Matrix4x4[Shaders.InstanceLimit];
@@ -168,6 +172,16 @@ public sealed partial class SceneRenderer : IDisposable
             DrawRun(instanced, run, in viewProj, f.Position, time);
             i += run.Length;
         }
+        if (shadows.Active)
+        {
+            // Over the opaque floor, under the glows; the batch leaves rlgl's own program and arrays bound.
+            shadows.Draw(in f, f.Camera.CullingMask, lights.KeyLightDirection());
+            boundShader = 0;
+            boundTexture = 0;
+            boundVao = uint.MaxValue;
+            GlConventions.CullEngineBackFaces();
+            Rlgl.EnableDepthTest();
+        }
         if (blended.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -239,6 +253,7 @@ public sealed partial class SceneRenderer : IDisposable
         renderers.Clear();
         cameras.Clear();
         lights.Lights.Clear();
+        shadows.FloorComponents.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i]);
     }
@@ -256,6 +271,7 @@ public sealed partial class SceneRenderer : IDisposable
                 case MeshRenderer r: renderers.Add(r); break;
                 case Camera cam: cameras.Add(cam); break;
                 case Light l: lights.Lights.Add(l); break;
+                case ShadowFloor floor when shadowsOn: shadows.FloorComponents.Add(floor); break;
             }
         }
         for (int i = 0; i < o.ChildCount; i++) CollectFrom(o.GetChild(i));
@@ -314,6 +330,7 @@ public sealed partial class SceneRenderer : IDisposable
         meshCache.Dispose();
         textureCache.Dispose();
         pictures.Dispose();
+        shadows.Dispose();
         Shaders.Dispose();
     }
 }

@@ -53,6 +53,7 @@ public static class BladeDemoScene
         // Wide enough that no edge of it shows against the background on a landscape screen.
         floor.AddComponent<MeshComponent>().SharedMesh = Primitives.Plane(30f, 30);
         floor.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", "Floor") { Color = new Color(0.12f, 0.13f, 0.17f) };
+        floor.AddComponent<ShadowFloor>();
         var floorBox = floor.AddComponent<BoxCollider>();
         floorBox.Center = new Vector3(0, -0.25f, 0);
         floorBox.Size = new Vector3(30f, 0.5f, 30f);

@@ -34,6 +34,7 @@ public static class EffectsScene
         // Wide enough that no edge of it shows against the background on a landscape screen.
         floor.AddComponent<MeshComponent>().SharedMesh = Primitives.Plane(30f, 30);
         floor.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", "Floor") { Color = new Color(0.14f, 0.15f, 0.22f) };
+        floor.AddComponent<ShadowFloor>();
 
         var model = EffectsTestModel.Build();
         model.Transform.Position = new Vector3(-0.2f, 0f, 0.2f);

@@ -46,6 +46,7 @@ public static class PhysicsScene
         floor.AddComponent<MeshComponent>().SharedMesh = Primitives.Cube();
         floor.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", "Floor") { Color = new Color(0.16f, 0.17f, 0.22f) };
         floor.AddComponent<BoxCollider>().Material = floorMaterial;
+        floor.AddComponent<ShadowFloor>();
 
         var stack = new SceneObject("Stack");
         var driver = stack.AddComponent<StackBlaster>();
