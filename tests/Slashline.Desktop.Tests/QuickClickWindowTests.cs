@@ -13,9 +13,10 @@ public class QuickClickWindowTests
         var log = Path.Combine(Path.GetTempPath(), $"slashline-clicks-{Guid.NewGuid():N}.log");
         try
         {
-            // The card opens two seconds in, its button 270 x 700 from the top of the 540 x 960 window.
+            // The card opens two seconds in and takes presses 0.8 s later (after its opening), its button
+            // 270 x 700 from the top of the 540 x 960 window.
             var r = Xdotool.Run($"""
-                sleep 1.5
+                sleep 2.5
                 for i in $(seq 1 {Clicks}); do xdotool mousemove --window "$w" 270 700 click 1; sleep 0.2; done
                 """, "--scene", "end-card", "--seconds", "10", "--log", log);
             var lines = File.ReadAllLines(log);
