@@ -29,7 +29,8 @@ internal sealed class FramePipeline : IDisposable
     // Inside each camera after its meshes, in this order: particles, then flares, then world-space UI.
     private readonly ICameraPass[] cameraPasses;
 
-    // On top of every camera: screen-space UI, the pause menu, the frame-time overlay (F3), then the host's status line.
+    // On top of every camera: screen-space UI, the frame-time overlay (F3), the pause menu (which dims
+    // what is under it), then the host's status band.
     private readonly IScreenOverlay[] screenOverlays;
 
     private readonly GameSession session;
@@ -67,9 +68,12 @@ internal sealed class FramePipeline : IDisposable
         input = window.Input;
         scene = session.Scene;
         modules = [particles, flares, audio, ui];
-        frameTimes = new FrameTimeOverlay(clock);
+        // The host's overlays speak in the game's face (the window is open by now).
+        hostFont = new HostFont();
+        frameTimes = new FrameTimeOverlay(clock, hostFont);
+        Status = new StatusLineOverlay(hostFont);
         cameraPasses = [particles, flares, ui];
-        screenOverlays = [ui, new PauseOverlay(menu), frameTimes, Status];
+        screenOverlays = [ui, frameTimes, new PauseOverlay(menu, hostFont), Status];
         renderer = new SceneRenderer(log, instancing: !options.Diagnostics.NoInstancing, shadows: !options.Diagnostics.NoShadows);
         post = new PostProcessRunner(renderer.Shaders, log);
         profile = new PhaseProfile(options.Diagnostics.Profile);
@@ -83,8 +87,10 @@ internal sealed class FramePipeline : IDisposable
 
     public SceneRenderer Renderer => renderer;
 
-    /// <summary>The line at the bottom of the screen that says how a settings reload went.</summary>
-    public StatusLineOverlay Status { get; } = new();
+    /// <summary>The band at the top of the screen that says how a settings reload went.</summary>
+    public StatusLineOverlay Status { get; }
+
+    private readonly HostFont hostFont;
 
     /// <summary>Every module loads and meets the scene; then frames run until the session or the window ends them.</summary>
     public int Run()
@@ -210,6 +216,10 @@ internal sealed class FramePipeline : IDisposable
         }
 
         SceneRenderer.Enter2D(width, height);
+        // The status band at the top is the host's news; the menu and the frame times keep below it.
+        float band = Status.Band(width, height);
+        menu.ReservedTop = band;
+        frameTimes.Top = band;
         var screen = new ScreenFrame { Scene = scene, Renderer = renderer, Width = width, Height = height };
         foreach (var o in screenOverlays) o.DrawScreen(in screen);
         Rlgl.DrawRenderBatchActive();
@@ -230,5 +240,6 @@ internal sealed class FramePipeline : IDisposable
         }
         post.Dispose();
         renderer.Dispose();
+        hostFont.Dispose();
     }
 }

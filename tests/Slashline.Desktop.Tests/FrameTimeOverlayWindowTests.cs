@@ -11,10 +11,17 @@ public class FrameTimeOverlayWindowTests
         var shown = Shot("""xdotool key --window "$w" F3""");
         var hidden = Shot("""xdotool key --window "$w" F3; sleep 0.5; xdotool key --window "$w" F3""");
         int differing = 0;
-        for (int y = 8; y < 80; y++)
+        // At the left edge a quarter of the way down (below the game's top bar) of the 540 x 960 window.
+        for (int y = 244; y < 310; y++)
             for (int x = 8; x < 160; x++)
                 if (shown.Pixel(x, y) != hidden.Pixel(x, y)) differing++;
-        Assert.True(differing > 1000, $"{differing} pixels of the overlay's corner differ between shown and hidden");
+        Assert.True(differing > 1000, $"{differing} pixels of the overlay's place differ between shown and hidden");
+        // The top-left corner, where the game's level title sits, stays as the game drew it.
+        int corner = 0;
+        for (int y = 8; y < 100; y++)
+            for (int x = 8; x < 160; x++)
+                if (shown.Pixel(x, y) != hidden.Pixel(x, y)) corner++;
+        Assert.True(corner < 20, $"{corner} pixels of the top-left corner differ: the overlay covers the game's top bar");
     }
 
     private static Png Shot(string script)

@@ -62,4 +62,33 @@ public class PauseMenuTests
         menu.Pointer(Centre(l.Quit), true, w, h);
         Assert.Equal(PauseMenu.Action.Quit, menu.Pointer(Centre(l.Quit), false, w, h));
     }
+
+    [Theory]
+    [InlineData(540, 960, 170f)]
+    [InlineData(300, 250, 83f)]
+    [InlineData(844, 390, 60f)]
+    public void With_a_status_band_the_menu_keeps_below_it_and_its_buttons_still_work(int w, int h, float band)
+    {
+        var l = PauseMenu.LayoutFor(w, h, band);
+        foreach (var r in new[] { l.Panel, l.Title, l.Resume, l.Quit })
+            Assert.True(r.Y >= band && r.Y + r.Height <= h, $"{r} is not between the band ({band}) and the bottom of {w}x{h}");
+        var menu = new PauseMenu { ReservedTop = band };
+        menu.Key(KeyboardKey.Escape, false);
+        var quit = new Vector2(l.Quit.X + l.Quit.Width / 2, l.Quit.Y + l.Quit.Height / 2);
+        menu.Pointer(quit, true, w, h);
+        Assert.Equal(PauseMenu.Action.Quit, menu.Pointer(quit, false, w, h));
+    }
+
+    [Theory]
+    [InlineData("settings not reloaded: bad value", 100, new[] { "settings not", "reloaded: bad", "value" })]
+    [InlineData("in /a/very/long/path/settings.json: bad", 10, new[] { "in", "/a/very/lo", "ng/path/se", "ttings.jso", "n: bad" })]
+    public void The_status_line_wraps_at_spaces_and_breaks_a_path_anywhere(string text, float width, string[] expected)
+    {
+        // Ten pixels a character for the first case, one for the second: widths in characters.
+        float perChar = width >= 100 ? 7.5f : 1f;
+        var lines = new List<string>();
+        StatusLineOverlay.Wrap(text, width, s => s.Length * perChar, lines);
+        Assert.Equal(expected, lines);
+        Assert.All(lines, l => Assert.True(l.Length * perChar <= width, $"\"{l}\" is wider than the line"));
+    }
 }

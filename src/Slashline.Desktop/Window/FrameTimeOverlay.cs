@@ -7,18 +7,28 @@ namespace Slashline.Desktop.Window;
 
 /// <summary>
 /// The frame-time overlay, shown and hidden with F3: frames per second and the mean and largest times
-/// of the last <see cref="FrameClock.Capacity"/> frames (step, drawing, whole frame), in the top-left
-/// corner. The text is made four times a second, and only while shown.
+/// of the last <see cref="FrameClock.Capacity"/> frames (step, drawing, whole frame), at the left edge
+/// a quarter of the way down, below the game's top bar (its level and score) and below the host's
+/// status band (<see cref="Top"/>). The text is made four times a second, and only while shown.
 /// </summary>
 internal sealed class FrameTimeOverlay : IScreenOverlay
 {
     private readonly FrameClock clock;
+    private readonly HostFont? font;
+    private readonly string[] lines = new string[5];
     private string text = "";
     private double lastText = double.NegativeInfinity;
 
-    public FrameTimeOverlay(FrameClock clock) => this.clock = clock;
+    public FrameTimeOverlay(FrameClock clock, HostFont? font = null)
+    {
+        this.clock = clock;
+        this.font = font;
+    }
 
     public bool Visible { get; set; }
+
+    /// <summary>Pixels at the top of the screen to keep clear of (the host's status band).</summary>
+    public float Top { get; set; }
 
     public void DrawScreen(in ScreenFrame frame)
     {
@@ -34,8 +44,33 @@ internal sealed class FrameTimeOverlay : IScreenOverlay
                 "{0:0} fps\nstep {1:0.00} ms (max {2:0.00})\ndraw {3:0.00} ms (max {4:0.00})\nframe {5:0.00} ms (max {6:0.00})\n{7} meshes in {8} draws",
                 w > 0 ? 1000.0 / w : 0, u, um, d, dm, w, wm, frame.Renderer.MeshesDrawn, frame.Renderer.DrawCalls);
         }
-        int size = Math.Max(10, frame.Height / 60);
-        Raylib.DrawRectangle(4, 4, size * 13, size * 6, new Color(0, 0, 0, 170));
-        Raylib.DrawText(text, 10, 10, size, Color.RayWhite);
+        float size = Math.Max(12, frame.Height / 60);
+        float x = 8f, y = MathF.Max(frame.Height * 0.25f, Top + size);
+        if (font == null)
+        {
+            Raylib.DrawRectangle((int)x - 4, (int)y - 4, (int)size * 13, (int)size * 6, new Color(0, 0, 0, 170));
+            Raylib.DrawText(text, (int)x, (int)y, (int)size, Color.RayWhite);
+            return;
+        }
+        int n = Split(text);
+        float width = 0f;
+        for (int i = 0; i < n; i++) width = MathF.Max(width, font.Measure(lines[i], size));
+        float lineHeight = size * 1.2f;
+        Raylib.DrawRectangleRounded(new Rectangle(x - 6, y - 4, width + 12, n * lineHeight + 8), 0.15f, 6, new Color(0, 0, 0, 170));
+        for (int i = 0; i < n; i++) font.Draw(lines[i], x, y + i * lineHeight, size, Color.RayWhite);
+    }
+
+    // The text's lines, into the reused array; made only when the text is (four times a second).
+    private string? splitFrom;
+    private int splitCount;
+
+    private int Split(string t)
+    {
+        if (ReferenceEquals(t, splitFrom)) return splitCount;
+        splitFrom = t;
+        var parts = t.Split('\n');
+        splitCount = Math.Min(parts.Length, lines.Length);
+        for (int i = 0; i < splitCount; i++) lines[i] = parts[i];
+        return splitCount;
     }
 }

@@ -19,6 +19,9 @@ internal sealed class PauseMenu
 
     public bool Open { get; private set; }
 
+    /// <summary>Pixels at the top of the screen the menu keeps clear of (the host's status band).</summary>
+    public float ReservedTop { get; set; }
+
     /// <summary>One key that went down, with whether an Alt key was held; returns what the host must do.</summary>
     public Action Key(KeyboardKey key, bool alt)
     {
@@ -52,7 +55,7 @@ internal sealed class PauseMenu
         var from = pressedAt;
         pressedAt = null;
         if (from is not { } p) return Action.None;
-        var l = LayoutFor(width, height);
+        var l = LayoutFor(width, height, ReservedTop);
         if (Inside(l.Resume, p) && Inside(l.Resume, at))
         {
             Open = false;
@@ -61,20 +64,25 @@ internal sealed class PauseMenu
         return Inside(l.Quit, p) && Inside(l.Quit, at) ? Action.Quit : Action.None;
     }
 
-    /// <summary>A centred panel sized by the window's shorter side, so it fits from 300 x 250 up to any full screen.</summary>
-    public static Layout LayoutFor(int width, int height)
+    /// <summary>
+    /// A centred panel sized by the window's shorter side, so it fits from 250 x 250 up to any full
+    /// screen, in the part of the screen below <paramref name="top"/> pixels (the status band).
+    /// </summary>
+    public static Layout LayoutFor(int width, int height, float top = 0f)
     {
-        float unit = Math.Min(width, height * 0.8f);
-        float panelW = unit * 0.8f, panelH = Math.Min(height * 0.9f, unit * 0.9f);
-        var panel = new Rectangle((width - panelW) * 0.5f, (height - panelH) * 0.5f, panelW, panelH);
+        top = Math.Clamp(top, 0f, height * 0.5f);
+        float free = height - top;
+        float unit = Math.Min(width, free * 0.8f);
+        float panelW = unit * 0.8f, panelH = Math.Min(free * 0.9f, unit * 0.9f);
+        var panel = new Rectangle((width - panelW) * 0.5f, top + (free - panelH) * 0.5f, panelW, panelH);
         float gap = panelH * 0.06f;
         float titleH = panelH * 0.28f, buttonH = panelH * 0.22f, buttonW = panelW * 0.78f;
         float x = panel.X + (panelW - buttonW) * 0.5f;
-        float top = panel.Y + (panelH - (titleH + 2 * buttonH + 2 * gap)) * 0.5f;
-        var title = new Rectangle(panel.X, top, panelW, titleH);
-        var resume = new Rectangle(x, top + titleH + gap, buttonW, buttonH);
+        float y = panel.Y + (panelH - (titleH + 2 * buttonH + 2 * gap)) * 0.5f;
+        var title = new Rectangle(panel.X, y, panelW, titleH);
+        var resume = new Rectangle(x, y + titleH + gap, buttonW, buttonH);
         var quit = new Rectangle(x, resume.Y + buttonH + gap, buttonW, buttonH);
-        return new Layout(panel, title, resume, quit, Math.Max(10, (int)(titleH * 0.6f)), Math.Max(10, (int)(buttonH * 0.5f)));
+        return new Layout(panel, title, resume, quit, Math.Max(12, (int)(titleH * 0.55f)), Math.Max(12, (int)(buttonH * 0.45f)));
     }
 
     private static bool Inside(Rectangle r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;

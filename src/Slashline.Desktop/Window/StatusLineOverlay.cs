@@ -5,61 +5,110 @@ using Slashline.Desktop.Modules;
 namespace Slashline.Desktop.Window;
 
 /// <summary>
-/// A line of host news across the bottom of the screen: a settings reload's outcome. An error stays
+/// A band of host news across the top of the screen: a settings reload's outcome. An error stays
 /// until the next good reload (the game runs on meanwhile); other news fades after a few seconds.
-/// Long lines wrap at word boundaries to the screen's width.
+/// The top is where no button of the game sits; long lines wrap to the screen's width, at spaces and,
+/// inside a word longer than a line (a file path), anywhere. The band takes at most a third of the
+/// screen; the pause menu and the frame-time overlay keep below it (<see cref="Band"/>).
 /// </summary>
 internal sealed class StatusLineOverlay : IScreenOverlay
 {
     private const double NewsSeconds = 3;
 
+    private readonly HostFont? font;
     private readonly List<string> lines = new();
     private string text = "";
     private bool error;
     private double shownAt;
-    private int wrappedFor = -1, wrappedSize;
+    private int wrappedWidth = -1, wrappedHeight = -1;
+    private float size, lineHeight;
+
+    public StatusLineOverlay(HostFont? font = null) => this.font = font;
 
     public void Show(string line, bool isError)
     {
         text = line;
         error = isError;
         shownAt = Raylib.GetTime();
-        wrappedFor = -1;
+        wrappedWidth = -1;
+    }
+
+    /// <summary>The text shown now, or empty.</summary>
+    public string Text => text;
+
+    /// <summary>The lines as drawn on the last screen laid out for.</summary>
+    public IReadOnlyList<string> Lines => lines;
+
+    /// <summary>Height in pixels of the band at the top of a screen of this size (0 when nothing is shown).</summary>
+    public float Band(int width, int height)
+    {
+        if (text.Length > 0 && !error && Raylib.GetTime() - shownAt > NewsSeconds) text = "";
+        if (text.Length == 0) return 0f;
+        Layout(width, height);
+        return lines.Count * lineHeight + size;
     }
 
     public void DrawScreen(in ScreenFrame frame)
     {
-        if (text.Length == 0) return;
-        if (!error && Raylib.GetTime() - shownAt > NewsSeconds)
-        {
-            text = "";
-            return;
-        }
-        int size = Math.Max(12, frame.Height / 48);
-        if (wrappedFor != frame.Width || wrappedSize != size) Wrap(frame.Width - 2 * size, size);
-        int lineHeight = size + size / 3;
-        int top = frame.Height - lines.Count * lineHeight - size;
-        Raylib.DrawRectangle(0, top - size / 2, frame.Width, frame.Height - top + size / 2, new Color(0, 0, 0, 200));
+        float band = Band(frame.Width, frame.Height);
+        if (band <= 0f) return;
+        Raylib.DrawRectangle(0, 0, frame.Width, (int)MathF.Ceiling(band), new Color(0, 0, 0, 210));
         var color = error ? new Color(255, 120, 110, 255) : Color.RayWhite;
-        for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], size, top + i * lineHeight, size, color);
+        for (int i = 0; i < lines.Count; i++) Draw(lines[i], size, size * 0.5f + i * lineHeight, color);
     }
 
-    private void Wrap(int width, int size)
+    private void Layout(int width, int height)
     {
-        lines.Clear();
+        if (wrappedWidth == width && wrappedHeight == height) return;
+        wrappedWidth = width;
+        wrappedHeight = height;
+        size = Math.Max(12, height / 48);
+        lineHeight = size * 1.25f;
+        int maxLines = Math.Max(1, (int)((height / 3f - size) / lineHeight));
+        Wrap(text, width - 2 * size, measure ??= Measure, lines);
+        if (lines.Count > maxLines)
+        {
+            lines.RemoveRange(maxLines, lines.Count - maxLines);
+            var last = lines[^1];
+            while (last.Length > 0 && Measure(last + "...") > width - 2 * size) last = last[..^1];
+            lines[^1] = last + "...";
+        }
+    }
+
+    private Func<string, float>? measure;
+
+    /// <summary>Breaks <paramref name="s"/> into lines at most <paramref name="width"/> wide by <paramref name="measure"/>: at spaces, else inside the word.</summary>
+    internal static void Wrap(string s, float width, Func<string, float> measure, List<string> into)
+    {
+        into.Clear();
         var current = "";
-        foreach (var word in text.Split(' '))
+        foreach (var word in s.Split(' '))
         {
             var tried = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && Raylib.MeasureText(tried, size) > width)
+            if (measure(tried) <= width)
             {
-                lines.Add(current);
-                current = word;
+                current = tried;
+                continue;
             }
-            else current = tried;
+            if (current.Length > 0) into.Add(current);
+            current = word;
+            // A word wider than the line (a path) breaks where the line is full.
+            while (current.Length > 1 && measure(current) > width)
+            {
+                int n = current.Length - 1;
+                while (n > 1 && measure(current[..n]) > width) n--;
+                into.Add(current[..n]);
+                current = current[n..];
+            }
         }
-        if (current.Length > 0) lines.Add(current);
-        wrappedFor = (int)MathF.Max(0, width + 2 * size);
-        wrappedSize = size;
+        if (current.Length > 0) into.Add(current);
+    }
+
+    private float Measure(string s) => font?.Measure(s, size) ?? Raylib.MeasureText(s, (int)size);
+
+    private void Draw(string s, float x, float y, Color color)
+    {
+        if (font != null) font.Draw(s, x, y, size, color);
+        else Raylib.DrawText(s, (int)x, (int)y, (int)size, color);
     }
 }

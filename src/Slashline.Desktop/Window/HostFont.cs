@@ -1,0 +1,56 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Slashline.Desktop.Window;
+
+/// <summary>
+/// The game's bold face for the host's own overlays (pause menu, status line, frame-time overlay),
+/// so they read as part of the game rather than in raylib's pixel font. Loaded once the window is
+/// open, with mipmaps so that small sizes stay smooth; without the game's font file, raylib's own.
+/// </summary>
+internal sealed class HostFont : IDisposable
+{
+    // Latin-1: paths and messages in most European languages.
+    private const int FirstCodepoint = 32, LastCodepoint = 255;
+    private const int AtlasSize = 64;
+
+    private readonly Font font;
+    private readonly bool owned;
+
+    public HostFont()
+    {
+        var path = Engine.UI.Font.Default?.Bold?.Path ?? Engine.UI.Font.Default?.Path;
+        if (path != null && File.Exists(path))
+        {
+            var codepoints = Enumerable.Range(FirstCodepoint, LastCodepoint - FirstCodepoint + 1).ToArray();
+            font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            owned = font.Texture.Id != 0;
+        }
+        if (!owned) font = Raylib.GetFontDefault();
+        else
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+    }
+
+    private static float Spacing(float size) => size / 24f;
+
+    public float Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size)).X;
+
+    /// <summary>Draws <paramref name="text"/> with its top-left corner at (x, y), framebuffer pixels.</summary>
+    public void Draw(string text, float x, float y, float size, Color color) =>
+        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing(size), color);
+
+    /// <summary>The largest size up to <paramref name="size"/> at which <paramref name="text"/> is at most <paramref name="width"/> wide.</summary>
+    public float Fit(string text, float size, float width)
+    {
+        float w = Measure(text, size);
+        return w <= width || w <= 0f ? size : MathF.Max(1f, MathF.Floor(size * width / w));
+    }
+
+    public void Dispose()
+    {
+        if (owned) Raylib.UnloadFont(font);
+    }
+}
