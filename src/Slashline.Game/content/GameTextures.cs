@@ -185,15 +185,19 @@ public static class GameTextures
         return outside + MathF.Min(MathF.Max(dx, dy), 0f) - r;
     }
 
-    /// <summary>The sky behind the track's far end: a violet glow on the horizon fading up into the night, with a few stars.</summary>
-    public static Texture Horizon(int width = 256, int height = 128)
+    /// <summary>
+    /// The sky behind the track's far end: a violet glow on the horizon fading up into the night, with a
+    /// few stars. <paramref name="span"/> widens the sky that many times to either side of the glow (the
+    /// glow keeps its size), so a wide screen sees stars to its edges.
+    /// </summary>
+    public static Texture Horizon(int width = 256, int height = 128, float span = 1f)
     {
         var t = new Texture(width, height, "Horizon");
         uint s = 0x9E3779B9u;
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
-                float u = (x + 0.5f) / width - 0.5f, v = (y + 0.5f) / height;
+                float u = ((x + 0.5f) / width - 0.5f) * span, v = (y + 0.5f) / height;
                 // The glow sits low (v about 0.35) and is widest in the middle.
                 float glow = MathF.Exp(-MathF.Pow((v - 0.35f) / 0.12f, 2f)) * MathF.Exp(-u * u / 0.08f);
                 var c = new Color(0.35f, 0.12f, 0.6f) * glow + new Color(0.05f, 0.25f, 0.55f) * (glow * glow);

@@ -69,6 +69,7 @@ public static partial class GameScene
         public readonly Material EyeViolet;
         public readonly Material BombWarning;
         public readonly Material Horizon;
+        public readonly Material Verge, VergeLight;
         public readonly Material GatePost;
 
         public readonly AudioClip HitClip = Clip("Hit", GameSounds.Hit());
@@ -84,6 +85,8 @@ public static partial class GameScene
         {
             Floor = new Material("Lit", "Floor") { Color = new Color(0.5f, 0.55f, 0.7f), MainTexture = GameTextures.TrackGrid() };
             Rail = Lit("Rail", new Color(0.08f, 0.09f, 0.14f));
+            Verge = Lit("Verge", new Color(0.05f, 0.055f, 0.09f));
+            VergeLight = Glow("VergeLight", new Color(0.2f, 0.45f, 0.8f, 0.55f));
             // Line lights start dark; their behaviour drives the emission every frame.
             LineLight = Lit("LineLight", new Color(0.05f, 0.07f, 0.12f));
             LineLight.EnableKeyword("_EMISSION");
@@ -113,7 +116,7 @@ public static partial class GameScene
             EyeGreen = Glow("EyeGreen", new Color(0.4f, 1f, 0.5f));
             EyeViolet = Glow("EyeViolet", new Color(0.8f, 0.45f, 1f));
             GatePost = Emissive("GatePost", new Color(0.16f, 0.17f, 0.26f), new Color(0.05f, 0.03f, 0.12f), 1f);
-            Horizon = new Material("Unlit", "Horizon") { Color = Color.White, MainTexture = GameTextures.Horizon(), Blend = BlendMode.Transparent };
+            Horizon = new Material("Unlit", "Horizon") { Color = Color.White, MainTexture = GameTextures.Horizon(256 * HorizonSpan, 128, HorizonSpan), Blend = BlendMode.Transparent };
         }
 
         private static Material Lit(string name, Color c) => new("Lit", name) { Color = c };

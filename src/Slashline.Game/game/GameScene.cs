@@ -33,6 +33,9 @@ public static partial class GameScene
     public const float LightSweepStartZ = -2f;
     public const float LightSweepEndZ = 44f;
 
+    /// <summary>The night sky is this many times the glow's width: wide enough for a 2.4 : 1 screen.</summary>
+    private const int HorizonSpan = 3;
+
     public static readonly Vector3 PlayerStart = new(0f, 1f, PlayerLineZ);
 
     public static void Build(SceneContext ctx)
@@ -147,6 +150,9 @@ public static partial class GameScene
     {
         var framing = camera.AddComponent<CameraFraming>();
         framing.designAspect = 0.7f;
+        // A wide screen: closer, so the track fills the width by the sword rather than a third of it.
+        framing.wideAspect = 1f;
+        framing.maxApproach = 0.12f;
         framing.focusDistance = Vector3.Dot(player.Transform.Position + new Vector3(0f, 0f, SwordZ) - camera.Transform.Position, camera.Transform.Forward);
         framing.follow = player.Transform;
         framing.followShare = new Vector2(0.5f, 0.25f);
@@ -230,8 +236,9 @@ public static partial class GameScene
             var top = Shape("LineLight", gate, assets.Cube, assets.LineLight, new Vector3(0f, 3.07f, -0.12f), new Vector3(5.2f, 0.04f, 0.04f));
             AddLineLight(top, lightTarget, settings);
         }
+        AddVerges(track, assets, length, midZ);
         // The quad faces -z, toward the camera.
-        Shape("Horizon", track, assets.Quad, assets.Horizon, new Vector3(0f, 4f, 70f), new Vector3(90f, 40f, 1f));
+        Shape("Horizon", track, assets.Quad, assets.Horizon, new Vector3(0f, 4f, 70f), new Vector3(90f * HorizonSpan, 40f, 1f));
 
         // Cross bars on the floor, further apart: the sweep reads as a wave running down the track.
         for (float z = TrackStartZ + 2.2f; z < TrackEndZ; z += 4.8f)
@@ -241,6 +248,23 @@ public static partial class GameScene
             AddLineLight(bar, lightTarget, settings);
         }
         return (track, lightTarget);
+    }
+
+    /// <summary>
+    /// Dark ground either side of the track with a row of dim lights down each, shown only on a wide
+    /// screen: there the camera sees far beside the track, which was empty night.
+    /// </summary>
+    private static void AddVerges(SceneObject track, Assets assets, float length, float midZ)
+    {
+        var verges = new SceneObject("Verges", track);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Shape(side < 0 ? "VergeLeft" : "VergeRight", verges, assets.Cube, assets.Verge,
+                new Vector3(side * 10.8f, -0.85f, midZ), new Vector3(16f, 0.1f, length));
+            for (float z = TrackStartZ + 3.4f; z < TrackEndZ; z += 4.8f)
+                Shape("VergeLight", verges, assets.Cube, assets.VergeLight, new Vector3(side * 6.4f, -0.78f, z), new Vector3(0.12f, 0.04f, 1.2f));
+        }
+        track.AddComponent<LandscapeOnly>().targets.Add(verges);
     }
 
     private static void AddLineLight(SceneObject o, SceneObject lightTarget, GameSettings settings)

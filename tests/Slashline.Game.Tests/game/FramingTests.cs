@@ -49,6 +49,55 @@ public class FramingTests
     }
 }
 
+public class LandscapeFramingTests
+{
+    // Where the ray through a screen point meets the ground beside the track (y = -0.8), or null.
+    private static Vector3? Ground(Camera camera, Vector2 screen, int w, int h)
+    {
+        var (origin, dir) = camera.ScreenPointToRay(screen, w, h);
+        if (dir.Y >= 0f) return null;
+        float t = (-0.8f - origin.Y) / dir.Y;
+        return origin + dir * t;
+    }
+
+    // Find skips inactive objects; the verges are inactive on a portrait screen.
+    private static SceneObject Verges(GameHarness h)
+    {
+        var track = h.Scene.Find("Track")!;
+        for (int i = 0; i < track.ChildCount; i++)
+            if (track.GetChild(i).Name == "Verges") return track.GetChild(i);
+        throw new InvalidOperationException("no Verges under the track");
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(844, 390)]
+    [InlineData(1024, 768)]
+    public void On_a_wide_screen_the_ground_reaches_both_bottom_corners_and_the_camera_comes_closer(int w, int h)
+    {
+        // One game, turned from a portrait phone to the wide screen.
+        using var hh = new GameHarness();
+        hh.Step(2);
+        var cam = hh.Scene.Find("Main Camera")!;
+        var portraitCamera = cam.Transform.Position;
+        Assert.False(Verges(hh).ActiveSelf, "the verges show on a portrait phone");
+        hh.Scene.Screen.Width = w;
+        hh.Scene.Screen.Height = h;
+        hh.Step(2);
+        Assert.True(Verges(hh).ActiveInHierarchy, "no ground beside the track on a wide screen");
+        var camera = cam.GetComponent<Camera>()!;
+        float halfGround = 2.8f + 16f;
+        foreach (var corner in new[] { new Vector2(1f, 1f), new Vector2(w - 1f, 1f) })
+        {
+            var hit = Ground(camera, corner, w, h);
+            Assert.True(hit is { } g && MathF.Abs(g.X) < halfGround && g.Z > Scenes.GameScene.TrackStartZ,
+                $"the bottom corner {corner} of {w}x{h} sees {hit?.ToString() ?? "sky"}, not the ground");
+        }
+        Assert.True(cam.Transform.Position.Z > portraitCamera.Z + 0.3f, $"the camera stays at {cam.Transform.Position} on {w}x{h}");
+    }
+}
+
 public class PointerHintTests
 {
     [Fact]
