@@ -100,6 +100,21 @@ public class CommandLineTests
         Assert.Contains(DesktopCommandLine.WindowKeys, r.Stdout);
     }
 
+    [Fact]
+    public void Version_is_the_one_the_version_file_sets()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Slashline.slnx"))) root = root.Parent!;
+        var version = File.ReadAllText(Path.Combine(root.FullName, "VERSION")).Trim();
+
+        var r = Run.App("--version");
+
+        Assert.Equal(0, r.ExitCode);
+        // The commit may follow ("1.0.0+abc..."), when the build knew it.
+        Assert.Matches($"^{System.Text.RegularExpressions.Regex.Escape(version)}(\\+[0-9a-f]+)?$", Assert.Single(r.StdoutLines));
+        Assert.Equal("Slashline " + version, AppVersion.WindowTitle);
+    }
+
     // The switches are read where they act, all over the desktop project: the list --help shows is
     // held to the names its source reads, so a new switch cannot go unlisted.
     [Fact]

@@ -198,8 +198,12 @@ public class ReleaseTests(ReleaseBuild release) : IClassFixture<ReleaseBuild>
         Assert.Contains("Slashline", files);
         Assert.Contains("libraylib.so", files);
         Assert.Contains(Path.Combine("content", "settings.json"), files);
+        // The papers a producer hands on with it.
+        string[] papers = ["LICENSE.txt", "THIRD-PARTY-NOTICES.txt", "CHANGELOG.txt", "README.txt", "HOST-CONTRACT.txt"];
+        Assert.All(papers, p => Assert.Contains(p, files));
+        Assert.Contains("Jitter2", File.ReadAllText(Path.Combine(release.Folder, "THIRD-PARTY-NOTICES.txt")));
         Assert.All(files, f => Assert.True(
-            f is "Slashline" or "libraylib.so" || f.StartsWith("Shaders" + Path.DirectorySeparatorChar) || f.StartsWith("content" + Path.DirectorySeparatorChar),
+            f is "Slashline" or "libraylib.so" || papers.Contains(f) || f.StartsWith("Shaders" + Path.DirectorySeparatorChar) || f.StartsWith("content" + Path.DirectorySeparatorChar),
             $"{f} is not part of the game"));
         Assert.DoesNotContain(files, f => Path.GetExtension(f) is ".pdb" or ".xml" or ".dbg" or ".dll" or ".md");
 

@@ -58,12 +58,28 @@ public static class DesktopCommandLine
     /// <summary>The environment switches the executable reads (all in <see cref="DiagnosticsOptions"/>), for --help.</summary>
     public static (string Name, string Effect)[] EnvironmentSwitches => DiagnosticsOptions.Switches;
 
-    public static RootCommand Build() => new(HelpText())
+    public static RootCommand Build()
     {
-        SceneOption, SettingsOption, SeedOption, SizeOption, HeadlessOption, AutoplayOption, FramesOption,
-        SecondsOption, LevelsOption, LevelOption, ScreenshotOption, ExportPanelOption, ExportSchemaOption, LogOption,
-        AudioOutOption, EventsOption, RecordOption, ReplayOption,
-    };
+        var root = new RootCommand(HelpText())
+        {
+            SceneOption, SettingsOption, SeedOption, SizeOption, HeadlessOption, AutoplayOption, FramesOption,
+            SecondsOption, LevelsOption, LevelOption, ScreenshotOption, ExportPanelOption, ExportSchemaOption, LogOption,
+            AudioOutOption, EventsOption, RecordOption, ReplayOption,
+        };
+        // The program's own version (the VERSION file), not the entry assembly's: in a test host they differ.
+        foreach (var o in root.Options)
+            if (o is VersionOption version) version.Action = new PrintVersion();
+        return root;
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(AppVersion.Full);
+            return 0;
+        }
+    }
 
     private static string HelpText()
     {

@@ -24,9 +24,10 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High DPI: the framebuffer gets the display's pixels; WindowInput scales the pointer to match.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Slashline");
+        Raylib.InitWindow(options.Width, options.Height, AppVersion.WindowTitle);
         if (!Raylib.IsWindowReady())
             throw new HostExit(HostExit.NoWindow, "error: the window could not be opened: run with --headless, or under xvfb-run -a");
+        WindowIcon.Set();
         // From here on standard output is the game's log: raylib reports only errors (shader
         // compilation raises it again while it runs, see ShaderLibrary).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);

@@ -19,7 +19,7 @@ internal static class Xdotool
         string sh = $"""
             "$0" "$1" {quoted} >/dev/null 2>"$2" &
             app=$!
-            for i in $(seq 1 100); do w=$(xdotool search --name '^Slashline$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+            for i in $(seq 1 100); do w=$(xdotool search --name '^Slashline( |$)' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
             sleep 1.5
             {script}
             wait $app
