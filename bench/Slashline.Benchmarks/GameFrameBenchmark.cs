@@ -4,6 +4,7 @@ using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 using Slashline.Game.Combat;
 using Slashline.Game.Flow;
+using Slashline.Game.Host;
 
 namespace Slashline.Benchmarks;
 
@@ -35,10 +36,7 @@ public class GameFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Shader.Register("CameraShake");
-        scene = new Scene("game-bench", 1) { Log = new EngineLog() };
-        var settings = SettingsLoader.LoadDefault();
-        GameScene.Build(new SceneContext(scene, settings));
+        scene = HeadlessGame.Build(SettingsLoader.LoadDefault(), seed: 1, "game-bench");
         levels = LevelManager.instance!;
         // A level that spawns nothing by itself: the benchmark keeps the crowd.
         levels.levels = [new LevelData { levelNumber = 1, enemyMoveSpeedMultiplier = 1f, playerMoveSpeed = 2f, playerRotationSpeed = 1f, enemySpawnPointZ = 40f }];

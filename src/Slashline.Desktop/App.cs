@@ -3,6 +3,7 @@ using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Window;
 using Slashline.Game.Services;
 using Slashline.Game.Host;
+using Slashline.Engine.Core;
 
 namespace Slashline.Desktop;
 
@@ -14,6 +15,8 @@ public static class App
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // The engine's files (Shaders/, content/fonts/) ship beside the executable.
+        AssetRoot.Folder = AppContext.BaseDirectory;
         var options = DesktopCommandLine.Parse(args, stdout, stderr, out int code);
         if (options == null) return code;
         try

@@ -19,6 +19,15 @@ public class LayerRulesTests
         Assert.True(broken.Count == 0, "uses that cross the layers the wrong way:\n" + string.Join("\n", broken));
     }
 
+    // The host names the folder the engine's files come from (AssetRoot); the engine never looks
+    // for its own program's folder.
+    [Fact]
+    public void The_engine_never_asks_where_its_program_is()
+    {
+        var users = AssemblyUses.Read(typeof(Scene).Assembly.Location).Where(u => u.Used == "System.AppContext").Select(u => u.User).Distinct();
+        Assert.Empty(users);
+    }
+
     [Fact]
     public void Every_engine_file_is_in_the_namespace_of_its_folder()
     {

@@ -1,8 +1,10 @@
+using Slashline.Engine.Core;
+
 namespace Slashline.Engine.Rendering;
 
 /// <summary>
 /// A full-screen shader known by name: an asset whose GLSL fragment source the desktop renderer
-/// compiles. Shaders come from the "Shaders" folder next to the program (each *.fs file, named by
+/// compiles. Shaders come from the "Shaders" folder of the host's <see cref="AssetRoot"/> (each *.fs file, named by
 /// its file name or by a first line "// name: NAME", with "// passes: N" for several passes, each
 /// compiled with PASS defined to its index), loaded on first look-up, or are registered in code.
 /// Headless runs know the same names without compiling anything.
@@ -102,9 +104,10 @@ public sealed class Shader
 
     private static void LoadDefaultFolder()
     {
-        if (folderLoaded) return;
+        // Looked up before the host named its root: the folder is read at the first look-up after.
+        if (folderLoaded || AssetRoot.Folder is not { } root) return;
         folderLoaded = true;
-        var dir = Path.Combine(AppContext.BaseDirectory, "Shaders");
+        var dir = Path.Combine(root, "Shaders");
         if (!Directory.Exists(dir)) return;
         foreach (var path in Directory.GetFiles(dir, "*.fs").OrderBy(p => p, StringComparer.Ordinal))
         {

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Slashline.Engine.Core;
 
 namespace Slashline.Engine.UI;
 
@@ -119,7 +120,7 @@ public sealed class Font
 
     /// <summary>
     /// The font of texts that name none. Unless set, it is the regular face found in content/fonts
-    /// beside the program (a file whose name does not say Bold), with its "-Bold" face as
+    /// of the host's <see cref="AssetRoot"/> (a file whose name does not say Bold), with its "-Bold" face as
     /// <see cref="Bold"/>; null when there is none. A damaged file there throws an
     /// <see cref="InvalidDataException"/> on the first read (hosts read it once at start).
     /// </summary>
@@ -128,8 +129,10 @@ public sealed class Font
         get
         {
             if (defaultFont != null || searched) return defaultFont;
+            // Asked before the host named its root: searched at the first question after.
+            if (AssetRoot.Folder is not { } root) return null;
             searched = true;
-            defaultFont = FindIn(System.IO.Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+            defaultFont = FindIn(System.IO.Path.Combine(root, "content", "fonts"));
             return defaultFont;
         }
         set

@@ -20,13 +20,8 @@ public static class PlayThrough
 
     public static List<LevelOutcome> Run(GameSettings settings, int seed, int levelCount, IFrameDriver? driver)
     {
-        if (Shader.Find("CameraShake") == null) Shader.Register("CameraShake");
-        using var scene = new Scene("play-through", seed) { Log = new EngineLog() };
         var log = new MemoryLogSink();
-        scene.Log.AddSink(log);
-        scene.Screen.Width = 540;
-        scene.Screen.Height = 960;
-        GameScene.Build(new SceneContext(scene, settings));
+        using var scene = HeadlessGame.Build(settings, seed, "play-through", log: log);
         // Every level is to be played: the end card does not open by itself here.
         var opener = scene.Find("EndCardCanvas")!.GetComponent<EndCardAfterLevels>()!;
         opener.levelsBeforeEndCard = int.MaxValue;
@@ -87,11 +82,7 @@ public static class PlayThrough
     /// </summary>
     public static Pacing MeasurePacing(GameSettings settings, int seed, IFrameDriver? driver, float maxSeconds = 120f)
     {
-        if (Shader.Find("CameraShake") == null) Shader.Register("CameraShake");
-        using var scene = new Scene("pacing", seed) { Log = new EngineLog() };
-        scene.Screen.Width = 540;
-        scene.Screen.Height = 960;
-        GameScene.Build(new SceneContext(scene, settings));
+        using var scene = HeadlessGame.Build(settings, seed, "pacing");
         var opener = scene.Find("EndCardCanvas")!.GetComponent<EndCardAfterLevels>()!;
         var clearLine = GameClearLineController.instance!;
         float waveDone = -1f, levelOneEnd = -1f, firstInReach = -1f, empty = 0f, endCard = -1f, gap = 0f, longestGap = 0f;

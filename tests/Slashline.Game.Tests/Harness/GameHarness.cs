@@ -6,6 +6,7 @@ using Slashline.Game.Settings;
 using Slashline.Game.Combat;
 using Slashline.Game.Flow;
 using Slashline.Game.AdShell;
+using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.Harness;
 
@@ -29,12 +30,8 @@ public sealed class GameHarness : IDisposable
     public GameHarness(IEnumerable<LevelData>? levels = null, int seed = 1, Action<LevelManager>? configure = null,
         RuntimePlatform platform = RuntimePlatform.Desktop, string? settingsJson = null, bool shippedStakes = false)
     {
-        // The shake pass's shader ships next to the desktop program; tests register a stand-in by name.
-        if (Shader.Find("CameraShake") == null) Shader.Register("CameraShake");
-        Scene = new Scene("game-test", seed) { Platform = platform };
-        Scene.Log.AddSink(Log);
         var settings = settingsJson != null ? SettingsLoader.Parse(settingsJson, "test.json") : SettingsLoader.LoadDefault();
-        GameScene.Build(new SceneContext(Scene, settings));
+        Scene = HeadlessGame.Build(settings, seed, "game-test", platform, Log);
         if (levels != null) Levels.levels = levels.ToList();
         if (!shippedStakes)
         {
