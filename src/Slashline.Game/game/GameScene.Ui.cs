@@ -330,6 +330,9 @@ public static partial class GameScene
         return b;
     }
 
+    // 68 units at the designer's scale: at least 12 pixels on every screen, a 250 x 250 banner too.
+    private const int PopupFontSize = 68;
+
     /// <summary>The popup text: a small world-space canvas that faces the camera, with a UI group for its fade.</summary>
     private static SpawnTemplate BuildPopupTemplate(GameSettings settings)
     {
@@ -338,7 +341,7 @@ public static partial class GameScene
         canvas.Mode = CanvasMode.WorldSpace;
         canvas.SortOrder = 20;
         var rect = root.AddComponent<LayoutRect>();
-        rect.SizeDelta = new Vector2(320, 90);
+        rect.SizeDelta = new Vector2(380, 96);
         root.AddComponent<UIGroup>();
         var c = root.AddComponent<UITextController>();
         // One layout unit is one local unit of the canvas: the designer scales the popup to about 1.4 x 0.4 world units.
@@ -353,7 +356,7 @@ public static partial class GameScene
         shadowRect.Fill();
         shadowRect.AnchoredPosition = new Vector2(4f, -5f);
         var s = shadow.AddComponent<UIText>();
-        s.FontSize = 64;
+        s.FontSize = PopupFontSize;
         s.Alignment = TextAnchor.MiddleCenter;
         s.Wrap = false;
         s.Color = new Color(0f, 0.02f, 0.08f, 0.75f);
@@ -362,7 +365,7 @@ public static partial class GameScene
         text.AddComponent<LayoutRect>().Fill();
         var t = text.AddComponent<RichText>();
         t.Text = "Combo";
-        t.FontSize = 64;
+        t.FontSize = PopupFontSize;
         t.Alignment = TextAnchor.MiddleCenter;
         t.Wrap = false;
         t.Font = Font.Default?.Bold ?? Font.Default;

@@ -3,6 +3,7 @@ using Slashline.Game.Tests.Harness;
 using Slashline.Game.AdShell;
 using Slashline.Game.Flow;
 using Slashline.Game.UI;
+using Slashline.Game.Combat;
 
 namespace Slashline.Game.Tests.UI;
 
@@ -127,6 +128,33 @@ public class ScreenLayoutTests
         {
             Resize(h, w, ht);
             faults.AddRange(Faults("end card", card, w, ht));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void A_popup_at_full_strength_is_at_least_12_pixels_high_at_every_window_shape()
+    {
+        using var h = new GameHarness();
+        h.Step();
+        var camera = h.Scene.Find("Main Camera")!.GetComponent<Camera>()!;
+        var faults = new List<string>();
+        foreach (var (w, ht) in Sizes)
+        {
+            Resize(h, w, ht);
+            h.Sword.ShowPopupText("Combo 2", Color.White);
+            var popup = h.Scene.Roots.Last(r => r.GetComponent<UITextController>() != null);
+            var text = popup.GetComponentInChildren<RichText>()!;
+            // Its hop is highest (and the popup furthest from where it started) half way: measure at the start.
+            var at = text.Transform.Position;
+            var em = text.Transform.TransformVector(new Vector3(0f, text.FontSize, 0f));
+            float pixels = MathF.Abs(camera.WorldToScreenPoint(at + em, w, ht).Y - camera.WorldToScreenPoint(at, w, ht).Y);
+            if (pixels < SmallestTextPixels) faults.Add($"a popup at {w}x{ht} is {pixels:0.0} px high");
+            Assert.Equal(1f, popup.GetComponent<UIGroup>()!.Alpha);
+            h.Run(0.4f);
+            // Still near full strength while it is read.
+            Assert.True(popup.GetComponent<UIGroup>()!.Alpha > 0.9f, $"the popup is at {popup.GetComponent<UIGroup>()!.Alpha:0.00} after 0.4 s");
+            h.Run(0.7f);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
