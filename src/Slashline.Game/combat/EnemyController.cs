@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashline.Game.Effects;
 using Slashline.Game.Flow;
 
 namespace Slashline.Game.Combat;
@@ -50,7 +51,8 @@ public sealed class EnemyController : Behaviour
             Destroy();
             return;
         }
-        Transform.Translate(new Vector3(0f, 0f, -moveForwardSpeed * Time.DeltaTime));
+        // A hit's short freeze holds every enemy where it is.
+        if (!HitStop.Frozen) Transform.Translate(new Vector3(0f, 0f, -moveForwardSpeed * Time.DeltaTime));
         if (enemyLinePrefab != null && !isShowLight) ShowLight();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashline.Game.Effects;
 using Slashline.Game.Flow;
 
 namespace Slashline.Game.Combat;
@@ -65,7 +66,11 @@ public sealed class PlayerController : Behaviour
         if (Input.GetPointerUp(0)) isDragging = false;
     }
 
-    protected override void OnPhysicsStep() => Move();
+    protected override void OnPhysicsStep()
+    {
+        // A hit's short freeze holds the sword too; the drag goes on from where the pointer is after it.
+        if (!HitStop.Frozen) Move();
+    }
 
     private void Move()
     {

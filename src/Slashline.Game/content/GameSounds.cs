@@ -44,6 +44,9 @@ public static class GameSounds
         + 0.4f * n.LowPass(n.Next()) * Env(t, 0.002f, 0.6f)
         + 0.17f * n.HighPass(n.Next()) * Env(t, 0.001f, 0.05f));
 
+    /// <summary>A combo step: three quick rising notes (the game plays it higher at each step).</summary>
+    public static float[] Step() => Arpeggio([784f, 988f, 1175f], 0.055f, 0.45f);
+
     /// <summary>The clear screen's jingle: a bright major arpeggio.</summary>
     public static float[] Clear() => Arpeggio([523.25f, 659.25f, 783.99f, 1046.5f], 0.11f, 0.9f);
 

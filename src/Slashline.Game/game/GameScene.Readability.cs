@@ -35,17 +35,33 @@ public static partial class GameScene
         return new SpawnTemplate(root);
     }
 
-    /// <summary>"WAVE CLEARED!" and a bar that runs down the seven seconds to the clear screen, high on the play screen.</summary>
+    /// <summary>
+    /// "WAVE CLEARED!", the wave's tally counting up under it (hits, best combo, accuracy) and a bar
+    /// that runs down the seven seconds to the clear screen, high on the play screen.
+    /// </summary>
     private static WaveBanner BuildWaveBanner(SceneObject play, Texture white, OrientationLayout layout)
     {
         var banner = new SceneObject("WaveBanner", play);
-        Place(banner, new(0.5f, 0.7f), new(440, 110));
-        layout.Add(banner.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.66f), Vector2.Zero, new(440, 110)), Pose(new(0.5f, 0.6f), Vector2.Zero, new(340, 90)));
-        var caption = Label(banner, "Caption", "WAVE CLEARED!", 44, Gold, new(0.5f, 0.66f), new(440, 64), bold: true);
-        layout.Add(caption.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.66f), Vector2.Zero, new(440, 64)), Pose(new(0.5f, 0.66f), Vector2.Zero, new(340, 50)));
-        layout.Add(caption, 44 * (int)U, 32 * (int)U);
-        Image(banner, "BarBack", white, new Color(0f, 0.02f, 0.08f, 0.6f), new(0.5f, 0.15f), new(300, 14), radius: 7f);
-        var bar = Image(banner, "Bar", white, Gold, new(0.5f, 0.15f), new(300, 14), radius: 7f);
+        // A banner has room between the pointer hint and the combo counter for the caption and the bar only.
+        Place(banner, new(0.5f, 0.63f), new(440, 250));
+        layout.Add(banner.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.6f), Vector2.Zero, new(440, 240)), Pose(new(0.5f, 0.51f), Vector2.Zero, new(340, 62)));
+        var caption = Label(banner, "Caption", "WAVE CLEARED!", 44, Gold, new(0.5f, 0.86f), new(440, 64), bold: true);
+        layout.Add(caption.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.86f), Vector2.Zero, new(440, 60)), Pose(new(0.5f, 0.66f), Vector2.Zero, new(340, 40)));
+        layout.Add(caption, 42 * (int)U, 30 * (int)U);
+        var tally = banner.AddComponent<WaveTally>();
+        UIText Row(string name, float y)
+        {
+            var row = Label(banner, name, "", 28, Ink, new(0.5f, y), new(420, 36), bold: true);
+            layout.Add(row.GetComponent<LayoutRect>()!, Pose(new(0.5f, y), Vector2.Zero, new(420, 34)), Pose(new(0.5f, y), Vector2.Zero, new(330, 28)));
+            layout.Add(row, 26 * (int)U, 24 * (int)U);
+            layout.hiddenInBanner.Add(row.SceneObject);
+            return row;
+        }
+        tally.hitsText = Row("Hits", 0.62f);
+        tally.bestComboText = Row("BestCombo", 0.46f);
+        tally.accuracyText = Row("Accuracy", 0.3f);
+        Image(banner, "BarBack", white, new Color(0f, 0.02f, 0.08f, 0.6f), new(0.5f, 0.1f), new(300, 14), radius: 7f);
+        var bar = Image(banner, "Bar", white, Gold, new(0.5f, 0.1f), new(300, 14), radius: 7f);
         var w = play.AddComponent<WaveBanner>();
         w.banner = banner;
         w.bar = bar.GetComponent<LayoutRect>();

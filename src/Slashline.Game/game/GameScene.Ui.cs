@@ -38,6 +38,8 @@ public static partial class GameScene
         public SceneObject BadgeNormal = null!, BadgeMaster = null!;
         public Button PlayButton = null!, NextButton = null!, RetryButton = null!, OverRetryButton = null!;
         public WaveBanner Banner = null!;
+        public WaveTally Tally = null!;
+        public ComboCounter Combo = null!;
         public AudioClip ClearSound = null!, MasterSound = null!;
         /// <summary>Where the clear screen's way into the end card goes: its largest button, above Next Level.</summary>
         public Vector2 EndCardButtonAnchor = Middle, EndCardButtonSize = new Vector2(400, 90) * U;
@@ -167,6 +169,8 @@ public static partial class GameScene
         s.PointerHint.AddComponent<HintWhileIdle>();
 
         s.Banner = BuildWaveBanner(s.Play, white, layout);
+        s.Tally = s.Banner.banner!.GetComponent<WaveTally>()!;
+        s.Combo = BuildComboCounter(s, layout, white);
     }
 
     private static void BuildClearScreen(Screens s, OrientationLayout layout, Texture white)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashline.Game.Settings;
+using Slashline.Game.UI;
 using Slashline.Game.Flow;
 using Kestrivane;
 using Slashline.Game.Combat;
@@ -72,8 +73,13 @@ public static partial class GameScene
         FrameSword(camera, player);
 
         var sword = GameSword.Build(player, assets);
-        var popupPoint = new SceneObject("PopupPoint", player);
-        popupPoint.Transform.LocalPosition = new Vector3(0f, 0.75f, SwordZ + 0.3f);
+        // The popups rise from above the sword, but no higher than the middle of the view (they stack up).
+        var popupPoint = new SceneObject("PopupPoint");
+        var popupFollow = popupPoint.AddComponent<ClampedFollow>();
+        popupFollow.target = player.Transform;
+        popupFollow.offset = new Vector3(0f, 0.75f, SwordZ + 0.3f);
+        popupFollow.maxY = 2.1f;
+        popupPoint.Transform.Position = player.Transform.Position + popupFollow.offset;
 
         var swordController = sword.Sword.GetComponent<SwordController>()!;
         swordController.force = sword.Force;
@@ -123,9 +129,23 @@ public static partial class GameScene
         swordController.missed.AddListener(missLimit.Missed);
         levels.levelStarted.AddListener(missLimit.LevelStarted);
         levels.levelStarted.AddListener(ui.Banner.Hide);
+
+        // Feedback that grows with the combo, the wave's tally, the hit-stop and the hum's fades.
+        var hitStop = new SceneObject("HitStop", managers).AddComponent<HitStop>();
+        settings.Apply(hitStop, nameof(HitStop));
+        ui.Combo.hitStop = hitStop;
+        swordController.comboRaised.AddListener(ui.Combo.Raised);
+        swordController.comboRaised.AddListener(ui.Tally.Hit);
+        swordController.comboReset.AddListener(ui.Combo.Reset);
+        clearLineController.waveDone.AddListener(ui.Tally.WaveDone);
+        levels.levelStarted.AddListener(ui.Tally.LevelStarted);
+        levels.levelCleared.AddListener(sword.Hum.FadeOut);
+        levels.levelLost.AddListener(sword.Hum.FadeOut);
+        levels.levelStarted.AddListener(sword.Hum.FadeIn);
+        fx.EndCard.EndCardOpenedEvent.AddListener(sword.Hum.AdEnded);
         new SceneObject("InputManager", managers).AddComponent<InputManager>();
 
-        scene.Place(camera, lights, track, lightTarget, playerLine, player, clearLine, passLine, damageLine, managers, ui.Root);
+        scene.Place(camera, lights, track, lightTarget, playerLine, player, popupPoint, clearLine, passLine, damageLine, managers, ui.Root);
     }
 
     private static SceneObject BuildCamera()

@@ -14,7 +14,7 @@ namespace Slashline.Game.Scenes;
 /// </summary>
 public static class GameSword
 {
-    public sealed record Parts(SceneObject Sword, SceneObject Force, SceneObject Effect1, SceneObject Effect2);
+    public sealed record Parts(SceneObject Sword, SceneObject Force, SceneObject Effect1, SceneObject Effect2, HumFade Hum);
 
     public const float BladeLength = 1.9f;
     public const float BladeThickness = 0.14f;
@@ -58,6 +58,30 @@ public static class GameSword
         var sheath = sword.AddComponent<SwordSheath>();
         sheath.swordCollider = collider;
         sheath.blade = laser;
+        var hum = blade.AddComponent<HumFade>();
+        hum.hum = laser.audioIdle;
+
+        // The swing's trail: four emitters along the blade, fed by the sword's speed.
+        var trail = sword.AddComponent<SwingTrail>();
+        trail.sword = sword.GetComponent<SwordController>();
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new SceneObject("Trail", sword);
+            at.Transform.LocalPosition = new Vector3(-BladeLength * 0.5f + BladeLength * (0.3f + 0.23f * i), 0f, 0f);
+            var p = at.AddComponent<ParticleSystem>();
+            p.Looping = true;
+            p.EmissionRate = 0f;
+            p.StartLifetime = new ParticleRange(0.12f, 0.22f);
+            p.StartSpeed = new ParticleRange(0f, 0.15f);
+            p.StartSize = new ParticleRange(0.05f, 0.09f);
+            p.StartColor = new Color(0.45f, 0.85f, 1f);
+            p.SpreadAngle = 180f;
+            p.ShapeRadius = 0.08f;
+            p.SizeOverLife = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0f));
+            p.Intensity = 2.2f;
+            p.MaxParticles = 80;
+            trail.emitters.Add(p);
+        }
         float hiltX = -BladeLength * 0.5f;
         Shape("Guard", sword, assets.Cube, assets.Guard, new Vector3(hiltX - 0.03f, 0f, 0f), new Vector3(0.07f, 0.34f, 0.2f));
         var hilt = Shape("Hilt", sword, assets.Cylinder, assets.Hilt, new Vector3(hiltX - 0.22f, 0f, 0f), new Vector3(0.09f, 0.36f, 0.09f));
@@ -83,6 +107,6 @@ public static class GameSword
         var halo = Shape("Halo", effect2, assets.Ring, assets.EyeGold, Vector3.Zero, new Vector3(0.5f));
         halo.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
         effect2.AddComponent<Spin>().degreesPerSecond = new Vector3(90f, 0f, 0f);
-        return new Parts(sword, force, effect1, effect2);
+        return new Parts(sword, force, effect1, effect2, hum);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Slashline.Game.AdShell;
 using Slashline.Game.Combat;
+using Slashline.Game.Effects;
 using Slashline.Game.Flow;
 
 namespace Slashline.Game.Settings;
@@ -37,6 +38,7 @@ public static class SettingsSchema
         Register("EndCardController", typeof(EndCardController));
         Register("EndCardAfterLevels", typeof(EndCardAfterLevels));
         Register("MissLimit", typeof(MissLimit));
+        Register("HitStop", typeof(HitStop));
     }
 
     /// <summary>The six enemy kinds, as their template sections name them ("EnemyCube"...).</summary>

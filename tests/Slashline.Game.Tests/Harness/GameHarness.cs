@@ -6,6 +6,7 @@ using Slashline.Game.Settings;
 using Slashline.Game.Combat;
 using Slashline.Game.Flow;
 using Slashline.Game.AdShell;
+using Slashline.Game.Effects;
 using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.Harness;
@@ -24,8 +25,8 @@ public sealed class GameHarness : IDisposable
     /// <summary>
     /// The game scene with the shipped settings, or with <paramref name="levels"/> as its level table.
     /// Unless <paramref name="shippedStakes"/>, the rules are tested apart from what ends a level or the
-    /// ad early: the sword is drawn from the start, a level cannot be lost by misses, and the end card
-    /// does not open by time.
+    /// ad early, or holds the enemies: the sword is drawn from the start, a level cannot be lost by
+    /// misses, the end card does not open by time, and hits do not freeze the action.
     /// </summary>
     public GameHarness(IEnumerable<LevelData>? levels = null, int seed = 1, Action<LevelManager>? configure = null,
         RuntimePlatform platform = RuntimePlatform.Desktop, string? settingsJson = null, bool shippedStakes = false)
@@ -38,6 +39,7 @@ public sealed class GameHarness : IDisposable
             Sword.GetComponent<SwordSheath>()!.untilFirstTouch = false;
             MissLimit.allowedMisses = 0;
             EndCardOpener.secondsBeforeEndCard = 0f;
+            HitStop.instance!.seconds = 0f;
         }
         configure?.Invoke(Levels);
     }

@@ -12,7 +12,7 @@ public class ClipLevelTests
     {
         ["hit"] = GameSounds.Hit, ["shatter"] = GameSounds.Shatter, ["knock"] = GameSounds.Knock,
         ["crash"] = GameSounds.Crash, ["zap"] = GameSounds.Zap, ["boom"] = GameSounds.Boom,
-        ["clear"] = GameSounds.Clear, ["master"] = GameSounds.Master,
+        ["clear"] = GameSounds.Clear, ["step"] = GameSounds.Step, ["master"] = GameSounds.Master,
         ["hum"] = BladeSounds.Hum, ["swing"] = BladeSounds.Swing, ["show/hide"] = BladeSounds.ShowHide, ["clash"] = BladeSounds.Clash,
     };
 

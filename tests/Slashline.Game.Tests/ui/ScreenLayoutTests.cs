@@ -26,8 +26,8 @@ public class ScreenLayoutTests
     /// <summary>The smallest text a player must read, in screen pixels.</summary>
     public const float SmallestTextPixels = 12f;
 
-    // Full-screen dims and the rays behind the badge are meant to lie under everything else.
-    private static readonly HashSet<string> Backdrops = ["Dim", "TopBar", "ClearEffect", "Background", "ScreenCTAButton"];
+    // Full-screen dims, the hit flash and the rays behind the badge are meant to lie under everything else.
+    private static readonly HashSet<string> Backdrops = ["Dim", "Flash", "TopBar", "ClearEffect", "Background", "ScreenCTAButton"];
 
     private static Rect ScreenRect(SceneObject o, int w, int h) => UiGeometry.ScreenRect(o, w, h);
 
@@ -87,12 +87,28 @@ public class ScreenLayoutTests
         h.Step();
         var faults = new List<string>();
 
-        // Play, with the pointer hint and the finished wave's banner showing.
-        h.Game.gamePlayUI.GetComponent<WaveBanner>()!.Show();
+        // Play, with the pointer hint, the combo counter at x8 and the finished wave's banner and tally showing.
+        var combo = h.Game.gamePlayUI.GetComponentInChildren<ComboCounter>()!;
+        for (int c = 1; c <= 14; c++) combo.Raised(c);
+        var banner = h.Game.gamePlayUI.GetComponent<WaveBanner>()!;
+        banner.Show();
+        var tally = h.Game.gamePlayUI.GetComponentInChildren<WaveTally>()!;
+        for (int c = 1; c <= 14; c++) tally.Hit(c);
+        tally.WaveDone();
+        h.Run(tally.countSeconds + 0.1f);
         foreach (var (w, ht) in Sizes)
         {
             Resize(h, w, ht);
             faults.AddRange(Faults("play", h.Game.gamePlayUI, w, ht));
+        }
+        // And during play, with a praise word up (the wave banner comes only once the wave is done).
+        banner.Hide();
+        combo.Reset();
+        for (int c = 1; c <= 14; c++) combo.Raised(c);
+        foreach (var (w, ht) in Sizes)
+        {
+            Resize(h, w, ht);
+            faults.AddRange(Faults("praise", h.Game.gamePlayUI, w, ht));
         }
 
         // The clear screen, with both badges in turn (score 0: Rookie; score 1000: master).

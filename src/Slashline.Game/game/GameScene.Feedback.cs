@@ -1,0 +1,63 @@
+using System.Numerics;
+using Slashline.Game.Content;
+using Slashline.Game.Effects;
+using Slashline.Game.UI;
+
+namespace Slashline.Game.Scenes;
+
+// Feedback that grows with the combo: the counter in the top bar (multiplier and combo), the praise
+// word at the steps, the screen flash behind the play screen, and the wave's tally. Every part has a
+// portrait, landscape and banner pose through the screens' layout.
+public static partial class GameScene
+{
+    private static ComboCounter BuildComboCounter(Screens s, OrientationLayout layout, Texture white)
+    {
+        // The flash: the whole play screen, behind everything on it, tinted by the multiplier's colour.
+        var flashObject = new SceneObject("Flash", s.Play);
+        flashObject.Transform.SetSiblingIndex(0);
+        flashObject.AddComponent<LayoutRect>().Fill();
+        var flash = flashObject.AddComponent<RawImage>();
+        flash.Texture = white;
+        flash.Color = new Color(1f, 1f, 1f, 0f);
+        flash.PointerTarget = false;
+
+        // The counter: under the top bar in portrait (the bar holds the level and the score), in the
+        // middle of the bar in landscape, under it on a banner.
+        var top = new Vector2(0.5f, 1f);
+        var counter = new SceneObject("ComboCounter", s.Play);
+        var counterRect = counter.AddComponent<LayoutRect>();
+        RectPose.At(top, new Vector2(0, -164) * U, new Vector2(200, 90) * U).ApplyTo(counterRect);
+        layout.Add(counterRect, RectPose.At(top, new Vector2(0, -45) * U, new Vector2(200, 86) * U), RectPose.At(top, new Vector2(0, -88) * U, new Vector2(160, 52) * U));
+        var multiplier = Label(counter, "Multiplier", "x1", 48, Ink, new(0.5f, 0.66f), new(200, 56), bold: true);
+        layout.Add(multiplier.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.66f), Vector2.Zero, new(200, 52)), Pose(Middle, Vector2.Zero, new(160, 50)));
+        layout.Add(multiplier, 42 * (int)U, 40 * (int)U);
+        var combo = Label(counter, "Combo", "", 24, Muted, new(0.5f, 0.18f), new(200, 28), bold: true);
+        layout.hiddenInBanner.Add(combo.SceneObject);
+
+        // The praise word: in portrait low on the screen, between the pointer hint and the sword, clear
+        // of the popups rising above the sword; in landscape beside the track, on the left.
+        var praise = new SceneObject("Praise", s.Play);
+        var praiseRect = praise.AddComponent<LayoutRect>();
+        RectPose.At(new(0.5f, 0.3f), Vector2.Zero, new Vector2(500, 90) * U).ApplyTo(praiseRect);
+        layout.Add(praiseRect, Pose(Middle, new(-340, 40), new(240, 70)), Pose(new(0.5f, 0.52f), Vector2.Zero, new(300, 56)));
+        var praiseGroup = praise.AddComponent<UIGroup>();
+        praiseGroup.BlocksPointer = false;
+        var praiseText = Label(praise, "Text", "NICE!", 68, Gold, Middle, new(500, 90), bold: true);
+        praiseText.GetComponent<LayoutRect>()!.Fill();
+        layout.Add(praiseText, 40 * (int)U, 34 * (int)U);
+
+        var c = counter.AddComponent<ComboCounter>();
+        c.multiplierText = multiplier;
+        c.comboText = combo;
+        c.counter = counter.Transform;
+        c.praiseText = praiseText;
+        c.praiseGroup = praiseGroup;
+        c.flash = flash;
+        var sound = counter.AddComponent<AudioSource>();
+        sound.Clip = Clip("Step", GameSounds.Step());
+        sound.PlayOnCreate = false;
+        sound.Volume = 0.7f;
+        c.stepSound = sound;
+        return c;
+    }
+}
