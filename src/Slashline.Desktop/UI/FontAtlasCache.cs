@@ -39,7 +39,13 @@ internal sealed class FontAtlasCache : IDisposable
         a.AscentPixels = (int)(font.Ascender / (font.Ascender - font.Descender) * size);
         if (size > 40)
         {
-            Raylib.GenTextureMipmaps(ref f.Texture);
+            // The mipmaps are made on the CPU and uploaded with the atlas: software GL makes them with
+            // a render pass per level, about 90 ms for one large atlas against a few on the CPU.
+            var image = Raylib.LoadImageFromTexture(f.Texture);
+            Raylib.ImageMipmaps(ref image);
+            Raylib.UnloadTexture(f.Texture);
+            f.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
             a.Font = f;
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         }
