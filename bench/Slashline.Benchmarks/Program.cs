@@ -3,7 +3,8 @@ using Slashline.Benchmarks;
 
 // "play [levels] [seeds]" prints the tuning report; "game-phases [counts] [frames]" times the
 // headless game frame's physics phases per crowd size; "closed-pieces [cuts] [--verbose]" counts the
-// slicer's good cuts; "cuts [copies] [seeds]" what the cut along the swing costs; "soak [levels] [seed,seed,...] [Slashline.dll]" runs the soak; otherwise run
+// slicer's good cuts; "cuts [copies] [seeds]" what the cut along the swing costs; "soak [levels] [seed,seed,...] [Slashline.dll]" runs the soak; "reload-soak [reloads] [Slashline.dll]" the
+// windowed reload soak; otherwise run
 // all benchmarks, or pick with --filter '*Physics*'.
 if (args.Length > 0 && args[0] == "play")
 {
@@ -15,6 +16,11 @@ if (args.Length > 0 && args[0] == "soak")
     int levels = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
     int[] seeds = args.Length > 2 ? args[2].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [1, 2, 3];
     return Soak.Run(Console.Out, levels, seeds, args.Length > 3 ? args[3] : null);
+}
+if (args.Length > 0 && args[0] == "reload-soak")
+{
+    var dll = args.Length > 2 ? args[2] : Path.Combine(Path.GetDirectoryName(typeof(Program).Assembly.Location)!, "..", "..", "..", "..", "..", "src", "Slashline.Desktop", "bin", "Release", "net10.0", "Slashline.dll");
+    return ReloadSoak.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300, Path.GetFullPath(dll));
 }
 if (args.Length > 0 && args[0] == "cuts")
 {

@@ -170,7 +170,9 @@ internal sealed class FramePipeline : IDisposable
         scene = session.Scene;
         scene.Screen.Width = width;
         scene.Screen.Height = height;
+        renderer.ReleaseScene();
         foreach (var m in modules) m.SceneChanged(scene);
+        FreedMemory.GiveBack();
     }
 
     // The host's keys and its pause menu; the scene's keys (M...) are read by their modules.

@@ -182,9 +182,12 @@ internal sealed class GpuMeshCache : IDisposable
         g.Version = -1;
     }
 
-    public void Dispose()
+    /// <summary>Releases every mesh (the scene they belonged to was replaced): the next draws upload what they need.</summary>
+    public void Clear()
     {
         foreach (var g in meshes.Values) Release(g);
         meshes.Clear();
     }
+
+    public void Dispose() => Clear();
 }

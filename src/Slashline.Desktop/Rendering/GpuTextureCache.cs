@@ -70,10 +70,16 @@ internal sealed class GpuTextureCache : IDisposable
         stale.Clear();
     }
 
-    public unsafe void Dispose()
+    /// <summary>Releases every texture (the scene they belonged to was replaced).</summary>
+    public void Clear()
     {
         foreach (var e in textures.Values) Rlgl.UnloadTexture(e.Gpu.Id);
         textures.Clear();
+    }
+
+    public unsafe void Dispose()
+    {
+        Clear();
         NativeMemory.Free(scratch);
         scratch = null;
         scratchBytes = 0;

@@ -238,6 +238,17 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>
+    /// Frees what the scene just replaced had on the GPU (its meshes, textures, camera pictures) at
+    /// once, instead of when each has gone unused long enough: a reload must not pile up old scenes.
+    /// </summary>
+    public void ReleaseScene()
+    {
+        meshCache.Clear();
+        textureCache.Clear();
+        pictures.Clear();
+    }
+
     /// <summary>Ends the frame: every 60 frames, GPU meshes, textures and camera pictures unused for a while are freed.</summary>
     public void EndFrame()
     {

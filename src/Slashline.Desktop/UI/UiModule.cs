@@ -23,6 +23,8 @@ public sealed class UiModule : ICameraPass, IScreenOverlay
         _ = Engine.UI.Font.Default;
     }
 
+    public void SceneChanged(Engine.Core.Scene scene) => renderer?.ReleaseScene();
+
     public void DrawCamera(in CameraFrame frame) =>
         renderer?.DrawWorld(frame.Scene, frame.Camera, frame.ViewProjection, frame.X, frame.Y, frame.Width, frame.Height, frame.ScreenWidth, frame.ScreenHeight);
 

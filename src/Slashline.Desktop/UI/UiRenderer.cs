@@ -58,6 +58,9 @@ public sealed class UiRenderer : IDisposable
         shader = new UiShader(shaders);
     }
 
+    /// <summary>Frees the textures of the scene just replaced (glyph atlases stay: fonts outlive scenes).</summary>
+    public void ReleaseScene() => textures.Clear();
+
     /// <summary>Glyph atlases made so far (diagnostics).</summary>
     public int AtlasCount => fonts.Count;
 
