@@ -1,6 +1,7 @@
 using Slashline.Desktop.CommandLine;
 using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Tests.Support;
+using Slashline.TestSupport;
 
 namespace Slashline.Desktop.Tests;
 
@@ -103,9 +104,7 @@ public class CommandLineTests
     [Fact]
     public void Version_is_the_one_the_version_file_sets()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(root.FullName, "Slashline.slnx"))) root = root.Parent!;
-        var version = File.ReadAllText(Path.Combine(root.FullName, "VERSION")).Trim();
+        var version = File.ReadAllText(Path.Combine(Repository.Root(), "VERSION")).Trim();
 
         var r = Run.App("--version");
 
@@ -122,9 +121,7 @@ public class CommandLineTests
     {
         var r = Run.App("--help");
 
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(root.FullName, "Slashline.slnx"))) root = root.Parent!;
-        var read = Directory.EnumerateFiles(Path.Combine(root.FullName, "src"), "*.cs", SearchOption.AllDirectories)
+        var read = Directory.EnumerateFiles(Path.Combine(Repository.Root(), "src"), "*.cs", SearchOption.AllDirectories)
             .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"(SLASHLINE_[A-Z_]+)\"").Select(m => m.Groups[1].Value))
             .ToHashSet();
         Assert.NotEmpty(read);
