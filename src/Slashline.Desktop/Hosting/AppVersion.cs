@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Slashline.Desktop;
+namespace Slashline.Desktop.Hosting;
 
 /// <summary>The program's version, as the build took it from the VERSION file at the repository's root.</summary>
 public static class AppVersion
