@@ -58,6 +58,30 @@ public class HostEventsTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_reload_keeps_writing_the_new_scenes_calls_and_counting_frames_on()
+    {
+        var settings = Path.Combine(dir, "settings.json");
+        File.WriteAllText(settings, File.ReadAllText(GameSession.DefaultSettingsPath));
+        var path = Path.Combine(dir, "calls.jsonl");
+        var log = new StringWriter();
+        using (var s = GameSession.Create(new RunOptions { Headless = true, Autoplay = true, Seed = 3, Frames = 100000, SettingsPath = settings, EventsPath = path }, log))
+        {
+            for (int i = 0; i < 120; i++) s.Step(RunOptions.HeadlessFrameTime);
+            Assert.Null(s.ReloadSettings());
+            for (int i = 0; i < 120; i++) s.Step(RunOptions.HeadlessFrameTime);
+        }
+
+        var events = Events(path);
+        var lines = log.ToString().Split('\n').Where(l => l.StartsWith("adhost: ", StringComparison.Ordinal) || l.StartsWith("analytics: ", StringComparison.Ordinal));
+        Assert.Equal(lines, events.Select(LogLine));
+        // The rebuilt scene starts its level again, frames counted over the whole run.
+        var starts = events.Where(e => e.GetProperty("name").GetString() == "analytics.progressionEvent").ToList();
+        Assert.Equal(2, starts.Count);
+        Assert.Equal((0, 120), (starts[0].GetProperty("frame").GetInt32(), starts[1].GetProperty("frame").GetInt32()));
+        Assert.Equal(2.0167, starts[1].GetProperty("time").GetDouble(), 3);
+    }
+
+    [Fact]
     public void Store_links_from_the_settings_reach_the_host_with_every_call_to_action()
     {
         var settings = Path.Combine(dir, "links.json");
