@@ -35,7 +35,19 @@ if (args.Length > 0 && args[0] == "game-phases")
 }
 if (args.Length > 0 && args[0] == "closed-pieces")
 {
-    SlicerClosedPieces.Run(args.Length > 1 ? int.Parse(args[1]) : 1000, verbose: args.Contains("--verbose"));
+    SlicerClosedPieces.Run(args.Length > 1 ? int.Parse(args[1]) : 1000, verbose: args.Contains("--verbose"), strict: args.Contains("--strict"));
+    return 0;
+}
+if (args.Length > 0 && args[0] == "slice-shapes")
+{
+    // The benchmark's shapes and cuts, checked as the property tests check every cut.
+    foreach (var kind in Enum.GetValues<SliceShapeBenchmark.Shape>())
+        foreach (int triangles in new[] { 1_000, 10_000, 100_000, 1_000_000 })
+        {
+            var b = new SliceShapeBenchmark { Kind = kind, Triangles = triangles };
+            b.Setup();
+            Console.WriteLine($"{kind} {triangles}: {b.Check()}");
+        }
     return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

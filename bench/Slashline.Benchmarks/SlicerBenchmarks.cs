@@ -160,3 +160,177 @@ public class SliceCappingBenchmark
         return left.VertexCount;
     }
 }
+
+/// <summary>
+/// A whole cut of three shapes of 1,000 to 1,000,000 triangles, for the cost per triangle: a
+/// sphere through its middle; a tube of many rings cut lengthwise through its axis (two long
+/// outlines with a point at every ring); a star prism of many layers cut across (a concave
+/// outline of thousands of segments). Target: flat cost per triangle from 1,000 to 1,000,000.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 10)]
+public class SliceShapeBenchmark
+{
+    public enum Shape { Sphere, TubeLengthwise, StarPrismAcross }
+
+    private Mesh mesh = null!;
+    private Material body = null!;
+    private Material cap = null!;
+    private Vector3 anchor, normal;
+
+    [Params(Shape.Sphere, Shape.TubeLengthwise, Shape.StarPrismAcross)]
+    public Shape Kind { get; set; }
+
+    [Params(1_000, 10_000, 100_000, 1_000_000)]
+    public int Triangles { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        body = new Material("Lit", "Body");
+        cap = new Material("Unlit", "Cap");
+        switch (Kind)
+        {
+            case Shape.Sphere:
+            {
+                var (segments, rings) = Triangles switch { 1_000 => (25, 21), 10_000 => (100, 51), 100_000 => (250, 201), _ => (1000, 501) };
+                mesh = Primitives.Sphere(1f, segments, rings);
+                (anchor, normal) = (new Vector3(0.01f, 0.02f, 0), new Vector3(1f, 0.3f, 0.2f));
+                break;
+            }
+            case Shape.TubeLengthwise:
+            {
+                // 4 s L + 4 s triangles.
+                var (s, l) = Triangles switch { 1_000 => (25, 9), 10_000 => (50, 49), 100_000 => (100, 249), _ => (250, 999) };
+                mesh = ShapeMeshes.Tube(s, l, inner: 0.8f, outer: 1f, length: 20f);
+                (anchor, normal) = (new Vector3(0.0001f, 0, 0), new Vector3(1f, 0.0001f, 0.3f));
+                break;
+            }
+            default:
+            {
+                // 4 k L + 4 k triangles.
+                var (k, l) = Triangles switch { 1_000 => (50, 4), 10_000 => (250, 9), 100_000 => (1000, 24), _ => (2500, 99) };
+                mesh = ShapeMeshes.StarPrism(k, l, inner: 0.5f, outer: 1f, length: 2f);
+                (anchor, normal) = (new Vector3(0, 0, 0.0123f), new Vector3(0.05f, 0.02f, 1f));
+                break;
+            }
+        }
+        int triangles = mesh.GetTriangles(0).Length / 3;
+        if (triangles != Triangles) throw new InvalidOperationException($"the benchmark mesh has {triangles} triangles");
+    }
+
+    [Benchmark]
+    public SceneObject[] CutIntoPieces()
+    {
+        var target = new SceneObject("Target");
+        target.AddComponent<MeshComponent>().SharedMesh = mesh;
+        target.AddComponent<MeshRenderer>().SharedMaterials = [body];
+        return MeshSlicer.CutIntoPieces(target, anchor, normal, cap);
+    }
+
+    /// <summary>What the slicer's checks say of this cut (null: all is well), with the cap triangles under 5 degrees.</summary>
+    public string? Check()
+    {
+        var pieces = CutIntoPieces();
+        var left = pieces[0].GetComponent<MeshComponent>()!.SharedMesh!;
+        var right = pieces[1].GetComponent<MeshComponent>()!.SharedMesh!;
+        var n = -Vector3.Normalize(normal);
+        // A source with flat triangles at its poles (the UV sphere) is checked without the edge-for-edge test.
+        bool strict = Slashline.Game.Tests.Blade.SliceCases.WhyNotStrictlyClosed(mesh) == null;
+        var why = strict ? Slashline.Game.Tests.Blade.SliceCases.Check(mesh, left, right, n, 1, MeshSlicer.LastBladePlane)
+            : Slashline.Game.Tests.Blade.SliceCases.Check(mesh, left, right, n, 1);
+        var t = left.GetTriangles(1);
+        int slivers = 0;
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            Vector3 a = left.Positions[t[k]], b = left.Positions[t[k + 1]], c = left.Positions[t[k + 2]];
+            double la = (b - c).Length(), lb = (c - a).Length(), lc = (a - b).Length();
+            double area2 = Vector3.Cross(b - a, c - a).Length();
+            double shortest = Math.Min(la, Math.Min(lb, lc)), longest = Math.Max(la, Math.Max(lb, lc)), middle = la + lb + lc - shortest - longest;
+            if (area2 < Math.Sin(5 * Math.PI / 180) * longest * middle) slivers++;
+        }
+        string caps = $"{t.Length / 3} cap triangles, {slivers} under 5 degrees, {MeshSlicer.FannedOutlines} fanned, {MeshSlicer.TriangulatedOutlines} triangulated";
+        return $"{why ?? (strict ? "strictly closed, volumes kept, caps over the cross-section" : "closed, volumes kept")}; {caps}";
+    }
+}
+
+/// <summary>Closed meshes with shared corners for the slicer's benchmarks.</summary>
+public static class ShapeMeshes
+{
+    /// <summary>A tube along y of <paramref name="segments"/> sides and <paramref name="layers"/> rings of quads, with ring ends.</summary>
+    public static Mesh Tube(int segments, int layers, float inner, float outer, float length)
+    {
+        var p = new List<Vector3>();
+        var tri = new List<int>();
+        int Ring(float r, float y) { int at = p.Count; for (int s = 0; s < segments; s++) { double a = 2 * Math.PI * s / segments; p.Add(new Vector3((float)(r * Math.Cos(a)), y, (float)(r * Math.Sin(a)))); } return at; }
+        var outerRings = new int[layers + 1];
+        var innerRings = new int[layers + 1];
+        for (int l = 0; l <= layers; l++)
+        {
+            float y = -length / 2 + length * l / layers;
+            outerRings[l] = Ring(outer, y);
+            innerRings[l] = Ring(inner, y);
+        }
+        void Quad(int a, int b, int c, int d) { tri.AddRange([a, b, c, a, c, d]); }
+        for (int l = 0; l < layers; l++)
+            for (int s = 0; s < segments; s++)
+            {
+                int s1 = (s + 1) % segments;
+                Quad(outerRings[l] + s, outerRings[l + 1] + s, outerRings[l + 1] + s1, outerRings[l] + s1);
+                Quad(innerRings[l] + s, innerRings[l] + s1, innerRings[l + 1] + s1, innerRings[l + 1] + s);
+            }
+        for (int s = 0; s < segments; s++)
+        {
+            int s1 = (s + 1) % segments;
+            Quad(outerRings[0] + s, outerRings[0] + s1, innerRings[0] + s1, innerRings[0] + s);
+            Quad(outerRings[layers] + s, innerRings[layers] + s, innerRings[layers] + s1, outerRings[layers] + s1);
+        }
+        return Build("Tube", p, tri);
+    }
+
+    /// <summary>A prism along z over a star of <paramref name="points"/> points, <paramref name="layers"/> layers deep, its ends fans from a centre.</summary>
+    public static Mesh StarPrism(int points, int layers, float inner, float outer, float length)
+    {
+        var p = new List<Vector3>();
+        var tri = new List<int>();
+        int n = 2 * points;
+        var rings = new int[layers + 1];
+        for (int l = 0; l <= layers; l++)
+        {
+            float z = -length / 2 + length * l / layers;
+            rings[l] = p.Count;
+            for (int i = 0; i < n; i++)
+            {
+                double a = Math.PI * i / points, r = i % 2 == 0 ? outer : inner;
+                p.Add(new Vector3((float)(r * Math.Cos(a)), (float)(r * Math.Sin(a)), z));
+            }
+        }
+        for (int l = 0; l < layers; l++)
+            for (int i = 0; i < n; i++)
+            {
+                int i1 = (i + 1) % n;
+                int a = rings[l] + i, b = rings[l] + i1, c = rings[l + 1] + i1, d = rings[l + 1] + i;
+                tri.AddRange([a, b, c, a, c, d]);
+            }
+        int bottom = p.Count; p.Add(new Vector3(0, 0, -length / 2));
+        int top = p.Count; p.Add(new Vector3(0, 0, length / 2));
+        for (int i = 0; i < n; i++)
+        {
+            int i1 = (i + 1) % n;
+            tri.AddRange([bottom, rings[0] + i1, rings[0] + i]);
+            tri.AddRange([top, rings[layers] + i, rings[layers] + i1]);
+        }
+        return Build("Star prism", p, tri);
+    }
+
+    private static Mesh Build(string name, List<Vector3> p, List<int> tri)
+    {
+        var pos = p.ToArray();
+        var normals = pos.Select(q => q.LengthSquared() > 0 ? Vector3.Normalize(q) : Vector3.UnitY).ToArray();
+        var uv = pos.Select(q => new Vector2(q.X, q.Y)).ToArray();
+        var tangents = pos.Select(_ => new Vector4(1, 0, 0, 1)).ToArray();
+        var m = new Mesh(name) { Positions = pos, Normals = normals, Uv = uv, Uv2 = uv, Tangents = tangents };
+        m.SetTriangles(tri.ToArray(), 0);
+        return m;
+    }
+}

@@ -6,12 +6,13 @@ namespace Slashline.Benchmarks;
 /// <summary>
 /// Not a timing: cuts many generated closed meshes along generated planes and counts, per mesh
 /// family and kind of plane, the pieces that come out closed, and the cuts that pass every check
-/// (closed, volumes adding up, caps facing out, no zero-area triangle, no NaN). Run with
-/// `-- closed-pieces [cuts per cell]`.
+/// (closed, volumes adding up, caps facing out, no zero-area triangle, no NaN; with `--strict`
+/// also every edge used exactly once each way, caps over the cross-section, each piece's volume
+/// against the mesh clipped on its own). Run with `-- closed-pieces [cuts per cell] [--strict]`.
 /// </summary>
 public static class SlicerClosedPieces
 {
-    public static void Run(int cuts, bool verbose = false)
+    public static void Run(int cuts, bool verbose = false, bool strict = false)
     {
         var watch = Stopwatch.StartNew();
         var kinds = SliceCases.PlaneKinds;
@@ -37,7 +38,8 @@ public static class SlicerClosedPieces
                         var (left, right, n) = SliceCases.Cut(c);
                         if (SliceCases.WhyNotClosed(left) == null) closed++;
                         if (SliceCases.WhyNotClosed(right) == null) closed++;
-                        why = SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount);
+                        why = strict ? SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount, Kestrivane.MeshSlicer.LastBladePlane)
+                            : SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount);
                     }
                     catch (Exception e)
                     {
@@ -47,7 +49,7 @@ public static class SlicerClosedPieces
                     else
                     {
                         if (verbose) Console.WriteLine($"{c.Description}: {why}");
-                        string key = why.Contains("zero-area") ? "zero-area triangle" : why.Contains("not closed") ? "not closed"
+                        string key = why.Contains("zero-area") ? "zero-area triangle" : why.Contains("not strictly closed") ? "an edge used twice each way" : why.Contains("cap area") ? "cap area off the cross-section" : why.Contains("not closed") ? "not closed"
                             : why.Contains("faces into") ? "cap faces inward" : why.Contains("volumes") ? "volumes" : why;
                         reasons[key] = reasons.GetValueOrDefault(key) + 1;
                     }

@@ -50,7 +50,7 @@ internal sealed class CapTriangulator
     /// are one vertex; three within <paramref name="resolution"/> of one line make no triangle.
     /// </summary>
     public void Triangulate(ReadOnlySpan<int> from, ReadOnlySpan<int> to, double[] x, double[] y, int idCount, double resolution, List<int> output,
-        Func<int, int, bool>? avoid = null)
+        Func<int, int, bool>? avoid = null, Func<int, int, int, bool>? flatIn3D = null)
     {
         Conflicts = 0;
         if (from.Length < 3) return;
@@ -74,8 +74,10 @@ internal sealed class CapTriangulator
         AddVertex(-2 * Grid, 5 * Grid, -1);
         NewTriangle(0, 1, 2, -1, -1, -1);
 
-        // Rim points, one vertex per grid point, inserted along a Hilbert curve so that each
-        // point is found a step or two from the last.
+        // Rim points, one vertex per grid point, inserted in rounds of doubling size (each point
+        // drawn to one by a hash of its id) and along a Hilbert curve within a round: each point
+        // is found a few steps from the last, and no order along the rim (points on a circle,
+        // taken one after the other) makes every insertion turn over the edges of all before it.
         int n = 0;
         for (int k = 0; k < from.Length; k++)
             foreach (int id in (ReadOnlySpan<int>)[from[k], to[k]])
@@ -85,7 +87,12 @@ internal sealed class CapTriangulator
                 localOf[id] = -1;
                 long gx = (long)Math.Round((x[id] - minX) * scale), gy = (long)Math.Round((y[id] - minY) * scale);
                 order[n] = id;
-                keys[n] = Hilbert((uint)(gx >> 10), (uint)(gy >> 10)) << 24 | (uint)n;
+                uint h = (uint)id * 0x9E3779B1u;
+                h ^= h >> 15;
+                h *= 0x85EBCA77u;
+                h ^= h >> 13;
+                ulong round = 31 - (ulong)Math.Min(31, System.Numerics.BitOperations.LeadingZeroCount(h | 1));
+                keys[n] = round << 56 | Hilbert((uint)(gx >> 10), (uint)(gy >> 10)) << 24 | (uint)n;
                 n++;
             }
         Array.Sort(keys, 0, n);
@@ -167,8 +174,11 @@ internal sealed class CapTriangulator
                 if (region[t] <= 0) continue;
                 int e = LongestEdge(t, out long longest2);
                 long twice = Orient(tv[3 * t], tv[3 * t + 1], tv[3 * t + 2]);
-                // The height over the long edge is twice the area over its length.
-                if ((double)twice * twice >= flat * flat * longest2 || tc[3 * t + e]) continue;
+                // The height over the long edge is twice the area over its length; the caller's
+                // points (rounded in three dimensions) may be flat or turned where the grid's are not.
+                bool flatHere = (double)twice * twice < flat * flat * longest2
+                    || (flatIn3D != null && flatIn3D(vid[tv[3 * t]], vid[tv[3 * t + 1]], vid[tv[3 * t + 2]]));
+                if (!flatHere || tc[3 * t + e]) continue;
                 int u = tn[3 * t + e];
                 if (u < 0 || region[u] != region[t]) continue;
                 int i = 3 * t;
@@ -231,6 +241,7 @@ internal sealed class CapTriangulator
         stampNow++;
         vcount = 0;
         tcount = 0;
+        halfEdges.Clear();
     }
 
     private int AddVertex(long x, long y, int id)
@@ -253,6 +264,20 @@ internal sealed class CapTriangulator
         tn[i] = na; tn[i + 1] = nb; tn[i + 2] = nc;
         tc[i] = ca; tc[i + 1] = cb; tc[i + 2] = cc;
         vtri[a] = t; vtri[b] = t; vtri[c] = t;
+        halfEdges[EdgeKey(a, b)] = t;
+        halfEdges[EdgeKey(b, c)] = t;
+        halfEdges[EdgeKey(c, a)] = t;
+    }
+
+    // The triangle that last took each directed edge: where the edge is now, if it still exists.
+    private readonly Dictionary<long, int> halfEdges = new();
+
+    // The edge a to b as a key whose bits are mixed (one to one), since a long's own hash, its
+    // halves xored, would put a to b with every c to d of the same xor.
+    private static long EdgeKey(int a, int b)
+    {
+        ulong k = ((ulong)(uint)a << 32 | (uint)b) * 0x9E3779B97F4A7C15UL;
+        return (long)(k ^ k >> 29);
     }
 
     /// <summary>In triangle <paramref name="w"/>, points the edge that led to <paramref name="old"/> at <paramref name="now"/>.</summary>
@@ -280,6 +305,18 @@ internal sealed class CapTriangulator
         long adx = vx[a] - vx[d], ady = vy[a] - vy[d];
         long bdx = vx[b] - vx[d], bdy = vy[b] - vy[d];
         long cdx = vx[c] - vx[d], cdy = vy[c] - vy[d];
+        // In double first, exact (the coordinates are integers below 2^31) but for the rounding
+        // of the products, which the bound covers; only a near-circular case goes to Int128.
+        double fadx = adx, fady = ady, fbdx = bdx, fbdy = bdy, fcdx = cdx, fcdy = cdy;
+        double alift = fadx * fadx + fady * fady, blift = fbdx * fbdx + fbdy * fbdy, clift = fcdx * fcdx + fcdy * fcdy;
+        double bc = fbdx * fcdy - fcdx * fbdy, ca = fcdx * fady - fadx * fcdy, ab = fadx * fbdy - fbdx * fady;
+        double fast = alift * bc + blift * ca + clift * ab;
+        double permanent = alift * (Math.Abs(fbdx * fcdy) + Math.Abs(fcdx * fbdy))
+                         + blift * (Math.Abs(fcdx * fady) + Math.Abs(fadx * fcdy))
+                         + clift * (Math.Abs(fadx * fbdy) + Math.Abs(fbdx * fady));
+        double bound = 1.2e-15 * permanent;
+        if (fast > bound) return true;
+        if (fast < -bound) return false;
         Int128 det = (Int128)(adx * adx + ady * ady) * (bdx * cdy - cdx * bdy)
                    + (Int128)(bdx * bdx + bdy * bdy) * (cdx * ady - adx * cdy)
                    + (Int128)(cdx * cdx + cdy * cdy) * (adx * bdy - bdx * ady);
@@ -430,23 +467,13 @@ internal sealed class CapTriangulator
     /// <summary>The triangle <paramref name="t"/> whose edge <paramref name="e"/> runs from a to b, found by turning round a.</summary>
     private bool FindEdge(int a, int b, out int t, out int e)
     {
-        int start = vtri[a];
-        t = start;
-        int guard = tcount + 1;
-        // Turn one way round a, then, if a boundary stops the turn, the other.
-        for (int dir = 0; dir < 2; dir++)
+        if (halfEdges.TryGetValue(EdgeKey(a, b), out t))
         {
-            t = start;
-            do
-            {
-                int i = 3 * t;
-                int k = tv[i] == a ? 0 : tv[i + 1] == a ? 1 : 2;
-                if (tv[i + (k + 1) % 3] == b) { e = k; return true; }
-                // Next triangle round a: across the edge into a (dir 0) or out of a (dir 1).
-                t = dir == 0 ? tn[i + (k + 2) % 3] : tn[i + k];
-            } while (t >= 0 && t != start && --guard > 0);
-            if (t == start) break;
+            int i = 3 * t;
+            for (e = 0; e < 3; e++)
+                if (tv[i + e] == a && tv[i + (e + 1) % 3] == b) return true;
         }
+        t = -1;
         e = -1;
         return false;
     }

@@ -15,6 +15,18 @@ public sealed partial class MeshSlicer
     private readonly CapTriangulator triangulator = new();
     private int fannedOutlines, triangulatedOutlines;
     private Func<int, int, bool>? isCrease;
+    private Func<int, int, int, bool>? turnsWrong;
+
+    /// <summary>Whether the cut points a, b, c, as they are in three dimensions, make no left-cap triangle: flat, or turning against −n.</summary>
+    private bool TurnsWrong(int a, int b, int c)
+    {
+        Vector3 p = weldPoints[a], q = weldPoints[b], r = weldPoints[c];
+        double ux = (double)q.X - p.X, uy = (double)q.Y - p.Y, uz = (double)q.Z - p.Z;
+        double vx = (double)r.X - p.X, vy = (double)r.Y - p.Y, vz = (double)r.Z - p.Z;
+        var n = bladePlane.Normal;
+        double turn = -((uy * vz - uz * vy) * n.X + (uz * vx - ux * vz) * n.Y + (ux * vy - uy * vx) * n.Z);
+        return !(turn > 0);
+    }
 
     /// <summary>
     /// Fills the cross-section of the cut: joins the cut segments into loops, and caps every
@@ -90,8 +102,9 @@ public sealed partial class MeshSlicer
 
         capTriangles.Clear();
         isCrease ??= IsCrease;
+        turnsWrong ??= TurnsWrong;
         triangulator.Triangulate(CollectionsMarshal.AsSpan(rimFrom), CollectionsMarshal.AsSpan(rimTo), planeX, planeY, weldCount, pointResolution, capTriangles,
-            creases.Count > 0 ? isCrease : null);
+            creases.Count > 0 ? isCrease : null, turnsWrong);
         int count = capTriangles.Count / 3;
         if (count == 0) return;
 
