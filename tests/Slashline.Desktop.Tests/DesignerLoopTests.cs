@@ -20,7 +20,7 @@ public class DesignerLoopTests : IDisposable
         Assert.Equal(Path.GetFullPath(source), SourceSettings.Find(output));
         // The tests run a copy of the build in their own folder, like any copy moved away from the checkout.
         Assert.Null(SourceSettings.Find(AppContext.BaseDirectory));
-        Assert.Equal(SourceSettings.ShippedPath, GameSession.DefaultSettingsPath);
+        Assert.Equal(Slashline.Game.Settings.SettingsLoader.DefaultPath, GameSession.DefaultSettingsPath);
     }
 
     [Fact]

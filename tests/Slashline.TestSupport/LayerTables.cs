@@ -33,7 +33,7 @@ public static class LayerTables
     /// layer. The engine below is free to use, Jitter2 is not.
     /// </summary>
     public static readonly LayerTable Game = new LayerTable([G, Blade], Mutual(Stack(
-        [G], [Services], [Content], [Blade], [Effects], [Combat, Flow], [UI], [AdShell], [Settings], [Scenes], [Examples], [Host]),
+        [G], [Settings], [Services], [Content], [Blade], [Effects], [Combat, Flow], [UI], [AdShell], [Scenes], [Examples], [Host]),
         Combat, Flow))
         .KeepAssembly("Jitter2");
 

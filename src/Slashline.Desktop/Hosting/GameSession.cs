@@ -63,7 +63,7 @@ public sealed class GameSession : IDisposable
     /// The settings file used when --settings is not given: the one shipped next to the executable, or,
     /// for a build run from its own output folder in a checkout, the source file (<see cref="SourceSettings"/>).
     /// </summary>
-    public static string DefaultSettingsPath => SourceSettings.DefaultPath;
+    public static string DefaultSettingsPath => SourceSettings.Source ?? SettingsLoader.DefaultPath;
 
     /// <summary>
     /// Builds the scene of <paramref name="options"/> (a --replay file sets the scene, seed and first screen

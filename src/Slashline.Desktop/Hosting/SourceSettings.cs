@@ -11,14 +11,8 @@ namespace Slashline.Desktop.Hosting;
 /// </summary>
 public static class SourceSettings
 {
-    /// <summary>The shipped copy beside the executable.</summary>
-    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
-
     /// <summary>The source settings file when this build runs from its own output folder and the file is there, else null.</summary>
     public static string? Source { get; } = Find(AppContext.BaseDirectory);
-
-    /// <summary>The file a run uses by default: the source file in a checkout, else the shipped copy.</summary>
-    public static string DefaultPath => Source ?? ShippedPath;
 
     internal static string? Find(string baseDirectory)
     {

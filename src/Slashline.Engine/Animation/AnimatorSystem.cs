@@ -7,7 +7,7 @@ public sealed class AnimatorSystem : SceneSystem
     private readonly List<Animator> animators = new();
     private readonly List<Animator> stepping = new();
 
-    public override int Order => 200;
+    public override SystemOrder Order => SystemOrder.Animators;
 
     internal void Add(Animator a)
     {

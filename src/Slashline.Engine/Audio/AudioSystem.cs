@@ -13,7 +13,7 @@ public sealed class AudioSystem : SceneSystem
     private long nextId = 1;
 
     /// <summary>Runs after tweens and animators, which may start sounds.</summary>
-    public override int Order => 200;
+    public override SystemOrder Order => SystemOrder.Audio;
 
     /// <summary>Every voice playing now, oldest first.</summary>
     public IReadOnlyList<AudioVoice> Voices => voices;

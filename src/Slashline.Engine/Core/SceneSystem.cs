@@ -3,14 +3,14 @@ namespace Slashline.Engine.Core;
 /// <summary>
 /// A subsystem of a scene that takes part in the frame loop: the physics world, tweens, animators,
 /// particles and audio each keep one. Systems are made on first use by <see cref="Scene.GetSystem{T}"/>
-/// and called in ascending <see cref="Order"/>.
+/// and called in the order of <see cref="SystemOrder"/>.
 /// </summary>
 public abstract class SceneSystem
 {
     public Scene Scene { get; internal set; } = null!;
 
-    /// <summary>Position among systems within each phase; lower runs first.</summary>
-    public virtual int Order => 0;
+    /// <summary>The system's place among the scene's systems in each phase (<see cref="SystemOrder"/>).</summary>
+    public virtual SystemOrder Order => SystemOrder.Game;
 
     /// <summary>After every behaviour's physics step, once per physics step (the physics world steps here).</summary>
     public virtual void PhysicsStep(float dt) { }

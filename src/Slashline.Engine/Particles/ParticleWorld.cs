@@ -14,7 +14,7 @@ public sealed class ParticleWorld : SceneSystem
 {
     private readonly List<ParticleSystem> systems = new();
 
-    public override int Order => 100;
+    public override SystemOrder Order => SystemOrder.Particles;
 
     /// <summary>The generator particles use (seeded; the same every run).</summary>
     public RandomGenerator Random { get; } = new(0x5EED);

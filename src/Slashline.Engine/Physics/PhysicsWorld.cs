@@ -18,6 +18,8 @@ namespace Slashline.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
 {
+    public override SystemOrder Order => SystemOrder.Physics;
+
     private readonly World world;
     private readonly bool[] layerMatrix = new bool[32 * 32];
     private readonly List<BodyState> bodies = new();

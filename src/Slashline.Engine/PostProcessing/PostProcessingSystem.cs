@@ -13,6 +13,8 @@ namespace Slashline.Engine.PostProcessing;
 /// </summary>
 public sealed class PostProcessingSystem : SceneSystem
 {
+    public override SystemOrder Order => SystemOrder.PostProcessing;
+
     private readonly List<Volume> volumes = new();
     private readonly List<RendererFeature> features = new();
     private readonly CameraPlan plan = new();

@@ -10,7 +10,7 @@ public sealed class TweenSystem : SceneSystem
 {
     private readonly List<TweenHandle> tweens = new();
 
-    public override int Order => 100;
+    public override SystemOrder Order => SystemOrder.Tweens;
 
     /// <summary>Tweens still running.</summary>
     public int ActiveCount

@@ -26,7 +26,7 @@ public sealed class UISystem : SceneSystem
     private readonly List<Camera> cameras = new();
     private Button? pressed;
 
-    public override int Order => -100;
+    public override SystemOrder Order => SystemOrder.UI;
 
     /// <summary>The button the held press started on (null when none or when it started elsewhere).</summary>
     public Button? PressedButton => pressed;

@@ -72,12 +72,12 @@ public static class GameEffects
         var cardCanvas = SceneParts.PortraitCanvas("EndCardCanvas", 100, CanvasScaleMode.Expand);
         var card = EndCardBuilder.BuildCard(cardCanvas);
         EndCardBuilder.ApplyPictures(card);
-        ctx.Settings.Apply(card, EndCardBuilder.SettingsSection);
+        ctx.Settings.Apply(card, GameSections.EndCardController);
         EndCardBuilder.ApplyPictureFiles(card, ctx.Settings.ResolveFile);
         EndCardBuilder.FitToScreenShapes(cardCanvas, card, AdHostStoreToast.Build(cardCanvas));
         // The card also opens by itself after some cleared levels: the scene binds this to the level's end.
         var afterLevels = cardCanvas.AddComponent<EndCardAfterLevels>();
-        ctx.Settings.Apply(afterLevels, nameof(EndCardAfterLevels));
+        ctx.Settings.Apply(afterLevels, GameSections.EndCardAfterLevels);
         card.EndCardOpenedEvent.AddListener(afterLevels.CardOpened);
         roots.Add(cardCanvas);
         var button = BuildEndCardButton(clearScreen, card, buttonAnchor ?? new Vector2(0.5f, 0.99f), buttonSize ?? DefaultButtonSize(clearScreen));

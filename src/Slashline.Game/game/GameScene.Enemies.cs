@@ -88,7 +88,7 @@ public static partial class GameScene
                 }
         AddBurst(root, new Color(0.4f, 1f, 1f), 40, 5f);
         AddLight(root, assets, assets.EyeCyan, new Vector3(0f, 0f, -size * 0.5f - 0.02f), new Vector3(0.18f), new Color(0.4f, 1f, 1f));
-        var enemy = AddEnemy(root, 4.5f, 10, settings, "EnemyCube", enemyLine, null, assets.ShatterClip);
+        var enemy = AddEnemy(root, 4.5f, 10, settings, GameSections.Enemy("Cube"), enemyLine, null, assets.ShatterClip);
         enemy.brokenEnemyPrefab = BuildCutCopy("BrokenCube", assets, assets.CubeBody, assets.CubePiece, Vector3.One, enemy.moveForwardSpeed);
         // The frame disappears with the hit; the halves of the cut fly apart.
         var hide = root.AddComponent<HideOnHit>();
@@ -113,7 +113,7 @@ public static partial class GameScene
         hide.target = ringHolder;
         AddBurst(root, new Color(0.55f, 1f, 0.4f), 40, 5f);
         AddLight(root, assets, assets.EyeGreen, new Vector3(0f, 0f, -d * 0.5f), new Vector3(0.2f), new Color(0.5f, 1f, 0.4f));
-        var enemy = AddEnemy(root, 4.5f, 10, settings, "EnemySphere", enemyLine, null, assets.ShatterClip);
+        var enemy = AddEnemy(root, 4.5f, 10, settings, GameSections.Enemy("Sphere"), enemyLine, null, assets.ShatterClip);
         enemy.brokenEnemyPrefab = BuildCutCopy("BrokenSphere", assets, assets.Sphere, assets.SphereBody, root.Transform.LocalScale, enemy.moveForwardSpeed);
         enemy.onDestroyingHit.AddListener(hide.Hide);
         return new SpawnTemplate(root);
@@ -129,7 +129,7 @@ public static partial class GameScene
         root.AddComponent<MeshRenderer>().SharedMaterial = assets.DiceBody;
         AddBurst(root, new Color(1f, 0.95f, 0.8f), 30, 4f);
         AddLight(root, assets, assets.EyeGold, new Vector3(0f, s * 0.6f, 0f), new Vector3(0.12f), new Color(1f, 0.8f, 0.3f));
-        AddEnemy(root, 4f, 20, settings, "EnemyDice", enemyLine, BuildShards("BrokenDice", assets, assets.Cube, assets.DiceBody, s, 8), assets.KnockClip);
+        AddEnemy(root, 4f, 20, settings, GameSections.Enemy("Dice"), enemyLine, BuildShards("BrokenDice", assets, assets.Cube, assets.DiceBody, s, 8), assets.KnockClip);
         return new SpawnTemplate(root);
     }
 
@@ -155,7 +155,7 @@ public static partial class GameScene
         AddBurst(root, new Color(0.8f, 0.5f, 1f), 45, 5.5f);
         AddLight(root, assets, assets.EyeGold, new Vector3(-0.09f, 0.02f, -0.2f), new Vector3(0.07f), new Color(1f, 0.8f, 0.3f));
         AddLight(root, assets, assets.EyeGold, new Vector3(0.09f, 0.02f, -0.2f), new Vector3(0.07f), new Color(1f, 0.8f, 0.3f));
-        var enemy = AddEnemy(root, 5f, 15, settings, "EnemyDrone", enemyLine, null, assets.CrashClip);
+        var enemy = AddEnemy(root, 5f, 15, settings, GameSections.Enemy("Drone"), enemyLine, null, assets.CrashClip);
         enemy.brokenEnemyPrefab = BuildCutCopy("BrokenDrone", assets, assets.DroneHull, assets.DroneBody, Vector3.One, enemy.moveForwardSpeed);
         enemy.onDestroyingHit.AddListener(hide.Hide);
         return new SpawnTemplate(root);
@@ -186,7 +186,7 @@ public static partial class GameScene
         l.Range = 3f;
         AddBurst(root, new Color(0.8f, 0.55f, 1f), 30, 4f);
         AddLight(root, assets, assets.BeamCore, new Vector3(0f, 0f, -length * 0.5f), new Vector3(0.2f), new Color(0.85f, 0.65f, 1f));
-        AddEnemy(root, 5f, 30, settings, "EnemyLaser", enemyLine, null, assets.ZapClip);
+        AddEnemy(root, 5f, 30, settings, GameSections.Enemy("Laser"), enemyLine, null, assets.ZapClip);
         return new SpawnTemplate(root);
     }
 
@@ -229,7 +229,7 @@ public static partial class GameScene
         hide.target = visual;
         hide.burst = burst;
         AddLight(root, assets, assets.Fuse, new Vector3(0f, 0f, -d * 0.5f), new Vector3(0.14f), new Color(1f, 0.5f, 0.1f));
-        var bomb = AddEnemy(root, 4f, -30, settings, "EnemyBomb", enemyLine, null, assets.BoomClip);
+        var bomb = AddEnemy(root, 4f, -30, settings, GameSections.Enemy("Bomb"), enemyLine, null, assets.BoomClip);
         bomb.onDestroyingHit.AddListener(hide.Hide);
         var hideWarning = root.AddComponent<HideOnHit>();
         hideWarning.target = warning;

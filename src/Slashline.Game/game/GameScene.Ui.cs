@@ -351,7 +351,7 @@ public static partial class GameScene
         // One layout unit is one local unit of the canvas: the designer scales the popup to about 1.4 x 0.4 world units.
         c.popupTextSize = 0.0045f;
         c.jumpPower = 0.45f;
-        settings.Apply(c, "PopupText");
+        settings.Apply(c, GameSections.PopupText);
         // Combo and Miss often come within a second of each other: each takes its own step.
         root.AddComponent<PopupStack>();
         // A dark copy of the text just below it keeps the words readable over bright sparks and blades.

@@ -69,7 +69,7 @@ public static partial class GameScene
         player.Transform.Position = PlayerStart;
         var playerController = player.AddComponent<PlayerController>();
         player.AddComponent<AudioSource>();
-        settings.Apply(playerController, "PlayerController");
+        settings.Apply(playerController, GameSections.PlayerController);
         FrameSword(camera, player);
 
         var sword = GameSword.Build(player, assets);
@@ -85,7 +85,7 @@ public static partial class GameScene
         swordController.force = sword.Force;
         swordController.popupTextTransform = popupPoint.Transform;
         swordController.popupTextPrefab = BuildPopupTemplate(settings);
-        settings.Apply(swordController, "SwordController");
+        settings.Apply(swordController, GameSections.SwordController);
 
         var clearLine = BuildLine("GameClearLine", ClearLineZ, new Vector3(12f, 400f, 0.5f), new Vector3(0f, -190f, 0f));
         var clearLineController = clearLine.AddComponent<GameClearLineController>();
@@ -119,20 +119,20 @@ public static partial class GameScene
         levels.enemyLaserPrefab = BuildLaserEnemy(assets, settings, enemyLine);
         levels.enemyBombPrefab = BuildBombEnemy(assets, settings, enemyLine);
         levels.levels = DefaultLevels();
-        settings.Apply(levels, "LevelManager");
+        settings.Apply(levels, GameSections.LevelManager);
         levels.levelCleared.AddListener(fx.EndCardAfterLevels.LevelCleared);
         levels.levelLost.AddListener(fx.EndCardAfterLevels.LevelLost);
 
         // What a level can be lost by: the misses it allows, counted by a behaviour of its own.
         var missLimit = new SceneObject("MissLimit", managers).AddComponent<MissLimit>();
-        settings.Apply(missLimit, nameof(MissLimit));
+        settings.Apply(missLimit, GameSections.MissLimit);
         swordController.missed.AddListener(missLimit.Missed);
         levels.levelStarted.AddListener(missLimit.LevelStarted);
         levels.levelStarted.AddListener(ui.Banner.Hide);
 
         // Feedback that grows with the combo, the wave's tally, the hit-stop and the hum's fades.
         var hitStop = new SceneObject("HitStop", managers).AddComponent<HitStop>();
-        settings.Apply(hitStop, nameof(HitStop));
+        settings.Apply(hitStop, GameSections.HitStop);
         ui.Combo.hitStop = hitStop;
         swordController.comboRaised.AddListener(ui.Combo.Raised);
         swordController.comboRaised.AddListener(ui.Tally.Hit);
@@ -228,7 +228,7 @@ public static partial class GameScene
         var target = lightTarget.AddComponent<LightTargetController>();
         target.startPosition = start.Transform;
         target.endPosition = end.Transform;
-        settings.Apply(target, "LightTargetController");
+        settings.Apply(target, GameSections.LightTargetController);
 
         for (int side = -1; side <= 1; side += 2)
         {
@@ -291,7 +291,7 @@ public static partial class GameScene
     {
         var line = o.AddComponent<LineLightController>();
         line.lightTargetObject = lightTarget;
-        settings.Apply(line, "LineLightController");
+        settings.Apply(line, GameSections.LineLightController);
     }
 
     private static SceneObject BuildLine(string name, float z, Vector3 size, Vector3 centre)

@@ -23,7 +23,7 @@ public static class SettingsLoader
     public const int MaxBytes = 1 << 20;
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>The shipped settings, copied next to the executable.</summary>
+    /// <summary>The shipped settings, copied next to the executable (the one place that says where).</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
 
     public static GameSettings LoadDefault() => Load(DefaultPath);

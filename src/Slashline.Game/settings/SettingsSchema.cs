@@ -1,17 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
-using Slashline.Game.AdShell;
-using Slashline.Game.Combat;
-using Slashline.Game.Effects;
-using Slashline.Game.Flow;
 
 namespace Slashline.Game.Settings;
 
 /// <summary>
 /// Which section of the settings file sets which behaviour's (or template's) designer values, the row
-/// types the file can hold (the level table's <see cref="LevelData"/>), and the checks that a section's
-/// values must pass beyond their fields' types and limits. Sections are named after the behaviour or,
-/// for spawn templates that share a behaviour type, after the template. The loader and the JSON schema
-/// both read these declarations.
+/// types the file can hold, and the checks that a section's values must pass beyond their fields'
+/// types and limits. The game's scene builder registers its sections (GameSections); the loader and
+/// the JSON schema both read these declarations.
 /// </summary>
 public static class SettingsSchema
 {
@@ -24,25 +19,6 @@ public static class SettingsSchema
     private static readonly Dictionary<string, (SettingRecord record, Check? check)> sections = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, SettingRecord> rows = new();
     private static readonly Dictionary<Type, SettingRecord> byType = new();
-
-    static SettingsSchema()
-    {
-        RegisterRow<LevelData>();
-        Register("LevelManager", typeof(LevelManager), LevelTableCheck.Check);
-        Register("PlayerController", typeof(PlayerController));
-        Register("SwordController", typeof(SwordController));
-        Register("LightTargetController", typeof(LightTargetController));
-        Register("LineLightController", typeof(LineLightController));
-        Register("PopupText", typeof(UITextController));
-        foreach (var kind in EnemyKinds) Register("Enemy" + kind, typeof(EnemyController));
-        Register("EndCardController", typeof(EndCardController));
-        Register("EndCardAfterLevels", typeof(EndCardAfterLevels));
-        Register("MissLimit", typeof(MissLimit));
-        Register("HitStop", typeof(HitStop));
-    }
-
-    /// <summary>The six enemy kinds, as their template sections name them ("EnemyCube"...).</summary>
-    public static readonly string[] EnemyKinds = ["Cube", "Sphere", "Dice", "Drone", "Laser", "Bomb"];
 
     /// <summary>Adds a section; a later registration of the same name replaces the earlier one.</summary>
     public static void Register(string section, [DynamicallyAccessedMembers(SettingRecord.Members)] Type type, Check? check = null)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Slashline.Game.Flow;
 
-namespace Slashline.Game.Settings;
+namespace Slashline.Game.Scenes;
 
 /// <summary>The level manager's section check: what its fields' own limits cannot say.</summary>
 internal static class LevelTableCheck
