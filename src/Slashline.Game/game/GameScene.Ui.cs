@@ -218,9 +218,9 @@ public static partial class GameScene
         // The end card's button (GameEffects, placed by PlaceEndCardButton) is the clear screen's main
         // call to action; playing on comes second.
         s.NextButton = MakeButton(s.Clear, "NextLevel", "NEXT LEVEL", Middle, new(280, 66), Accent, white, position: new(0, -300));
-        ShapedButton(layout, s.NextButton, new(220, -120), new(280, 66), new(-90, -110), new(172, 50));
+        ShapedButton(layout, s.NextButton, new(220, -120), new(280, 66), new(-86, -110), new(164, 50));
         s.RetryButton = MakeButton(s.Clear, "Retry", "RETRY", Middle, new(220, 60), new Color(0.25f, 0.3f, 0.42f), white, textColor: Ink, position: new(0, -380));
-        ShapedButton(layout, s.RetryButton, new(220, -200), new(220, 60), new(90, -110), new(172, 50));
+        ShapedButton(layout, s.RetryButton, new(220, -200), new(220, 60), new(86, -110), new(164, 50));
     }
 
     /// <summary>A pose anchored at one point, pivoting about its centre, in half units.</summary>

@@ -29,17 +29,7 @@ public class OrientationLayoutTests
         scene.Frame(1f / 60f);
     }
 
-    /// <summary>Where a UI object's rectangle lands on screen, in pixels (origin bottom-left).</summary>
-    private static Rect ScreenRect(SceneObject o, int w, int h)
-    {
-        var canvas = UILayout.CanvasOf(o)!;
-        float scale = canvas.ScaleFactor(w, h);
-        var r = UILayout.LocalRectOf(o, w, h);
-        var m = UILayout.ToCanvas(o, w, h);
-        var a = Vector2.Transform(r.Min, m) * scale;
-        var b = Vector2.Transform(r.Max, m) * scale;
-        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
-    }
+    private static Rect ScreenRect(SceneObject o, int w, int h) => UiGeometry.ScreenRect(o, w, h);
 
     private static bool Inside(Rect inner, Rect outer) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Max.X <= outer.Max.X + 0.5f && inner.Max.Y <= outer.Max.Y + 0.5f;
