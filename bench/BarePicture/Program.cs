@@ -1,0 +1,433 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Slashline.Desktop.Effects;
+using Slashline.Desktop.Rendering;
+using Slashline.Engine.Core;
+using Slashline.Engine.Particles;
+using Slashline.Engine.PostProcessing;
+using Slashline.Engine.UI;
+using Slashline.Game.Host;
+using Slashline.Game.Settings;
+using Engine = Slashline.Engine.Rendering;
+using RColor = Raylib_cs.Color;
+
+// The limit of the game's own picture: the game is played headless by its autoplay bot (seed 3) for
+// a number of frames and that frame is recorded (every mesh with its matrix and material, the
+// lights, the camera, the bloom's settings, the live particles and the texts on screen); a plain
+// raylib window then draws that one frame over and over as the game would: the game's mesh GLSL,
+// one draw call per mesh (raylib's DrawMesh), blended meshes back to front, particles as additive
+// quads, the texts with raylib's own font, and the same five-pass bloom from the game's Bloom.fs.
+// None of the game's drawing code runs. The report lines are the window host's, so
+// bench/window-frame.sh reads them the same way; SLASHLINE_UNCAPPED=1 lifts the 60 fps cap.
+// Usage: BarePicture [seconds] [frame] [--screenshot FILE]   (defaults 20 s, frame 600)
+var rest = args.ToList();
+string? screenshot = null;
+int si = rest.IndexOf("--screenshot");
+if (si >= 0 && si + 1 < rest.Count) { screenshot = rest[si + 1]; rest.RemoveRange(si, 2); }
+double seconds = rest.Count > 0 ? double.Parse(rest[0], CultureInfo.InvariantCulture) : 20;
+int recordAt = rest.Count > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : 600;
+bool uncapped = Environment.GetEnvironmentVariable("SLASHLINE_UNCAPPED") == "1";
+const int Width = 540, Height = 960, SteadyAfter = 60;
+
+var frame = RecordedFrame.Record(recordAt, Width, Height);
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+Raylib.InitWindow(Width, Height, "bare picture");
+Raylib.SetTargetFPS(uncapped ? 0 : 60);
+var scene = new BareScene(frame);
+var bloom = new BareBloom(Path.Combine(AppContext.BaseDirectory, "Shaders", "Bloom.fs"), Width, Height, frame.Bloom);
+var picture = HdrTargets.Load(Width, Height, depth: true);
+
+var start = Process.GetCurrentProcess().StartTime;
+var wall = Stopwatch.StartNew();
+int frames = 0;
+TimeSpan cpuAtSteady = default;
+long wallAtSteady = 0;
+while (!Raylib.WindowShouldClose() && wall.Elapsed.TotalSeconds < seconds)
+{
+    Raylib.BeginDrawing();
+    Raylib.BeginTextureMode(picture);
+    Raylib.ClearBackground(frame.Clear);
+    scene.Draw();
+    Raylib.EndTextureMode();
+    Raylib.ClearBackground(RColor.Black);
+    if (frame.Bloom.On) bloom.Run(picture);
+    else Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, RColor.White);
+    foreach (var (text, size, y) in frame.Texts) Raylib.DrawText(text, 20, y, size, RColor.White);
+    Raylib.EndDrawing();
+    frames++;
+    if (frames == 1) Console.Error.WriteLine($"startup: first frame presented {(DateTime.Now - start).TotalMilliseconds:0} ms after process start");
+    if (frames == SteadyAfter)
+    {
+        cpuAtSteady = Process.GetCurrentProcess().TotalProcessorTime;
+        wallAtSteady = wall.ElapsedMilliseconds;
+    }
+}
+if (screenshot != null) Raylib.TakeScreenshot(screenshot);
+int measured = frames - SteadyAfter;
+if (measured > 0)
+{
+    double wallMs = (wall.ElapsedMilliseconds - wallAtSteady) / (double)measured;
+    double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtSteady).TotalMilliseconds / measured;
+    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"frame time: {1000.0 / wallMs:0.0} fps over {measured} frames after frame {SteadyAfter} ({(uncapped ? "uncapped" : "60 fps cap")}); {wallMs:0.00} ms per frame, {cpuMs:0.00} ms CPU per frame (user + system, every thread); {frame.Draws.Count} meshes, {frame.Particles.Count} particles"));
+}
+Raylib.CloseWindow();
+
+/// <summary>One game frame as plain data: nothing in it refers to the engine's scene any more.</summary>
+sealed class RecordedFrame
+{
+    public sealed record Draw(Engine.Mesh Mesh, int SubMesh, Matrix4x4 World, Vector4 Color, Vector4 Emission, Engine.Texture? Texture, bool Lit, Engine.BlendMode Blend, int Queue, bool Wireframe);
+    public sealed record BloomSettings(bool On, float Threshold, float Intensity, float Scatter, Vector4 Tint);
+
+    public List<Draw> Draws { get; } = new();
+    public List<(Vector3 Position, float Size, Vector4 Color)> Particles { get; } = new();
+    public List<(string Text, int Size, int Y)> Texts { get; } = new();
+    public List<(Vector3 A, Vector3 B, Vector4 Color)> Lines { get; } = new();
+    public Vector4[] LightPosition { get; } = new Vector4[ShaderLibrary.MaxLights];
+    public Vector4[] LightColor { get; } = new Vector4[ShaderLibrary.MaxLights];
+    public Vector4[] LightDirection { get; } = new Vector4[ShaderLibrary.MaxLights];
+    public int LightCount { get; private set; }
+    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 Projection { get; private set; }
+    public Vector3 CameraPosition { get; private set; }
+    public RColor Clear { get; private set; }
+    public BloomSettings Bloom { get; private set; } = new(false, 1, 0, 0, Vector4.One);
+
+    public static RecordedFrame Record(int frames, int width, int height)
+    {
+        var scene = HeadlessGame.Build(SettingsLoader.LoadDefault(), seed: 3);
+        scene.Screen.Width = width;
+        scene.Screen.Height = height;
+        var bot = HostHooks.CreateAutoplayBot();
+        for (int i = 0; i < frames; i++)
+        {
+            bot.BeforeFrame(scene);
+            scene.Frame(1f / 60f);
+        }
+        var f = new RecordedFrame();
+        var lights = new List<Engine.Light>();
+        Engine.Camera? cam = null;
+        foreach (var o in Walk(scene))
+        {
+            foreach (var c in o.Components)
+            {
+                if (!c.Enabled || !c.Exists) continue;
+                switch (c)
+                {
+                    case Engine.Camera k when cam == null || k.Depth < cam.Depth: cam = k; break;
+                    case Engine.Light l: lights.Add(l); break;
+                    case Engine.MeshRenderer r: f.AddDraws(r); break;
+                    case ParticleSystem p:
+                        foreach (var q in p.Particles)
+                            f.Particles.Add((p.WorldSpace ? q.Position : Vector3.Transform(q.Position, p.Transform.LocalToWorld), p.SizeOf(q), p.ColorOf(q).ToVector4()));
+                        break;
+                    case TextGraphic t when t.Text.Length > 0 && f.Texts.Count < 12 && Shown(t):
+                        f.Texts.Add((t.Text.Length > 30 ? t.Text[..30] : t.Text, Math.Clamp(t.FontSize, 10, 60), 20 + f.Texts.Count * 70));
+                        break;
+                }
+            }
+        }
+        if (cam == null) throw new InvalidOperationException("the recorded frame has no camera");
+        f.View = cam.ViewMatrix;
+        f.Projection = GlConventions.Perspective(cam.FieldOfView, width / (float)height, cam.NearClip, cam.FarClip);
+        f.CameraPosition = cam.Transform.Position;
+        var cc = cam.ClearColor;
+        f.Clear = new RColor((byte)(cc.R * 255), (byte)(cc.G * 255), (byte)(cc.B * 255), (byte)255);
+        f.PickLights(lights);
+        var stack = scene.FindSystem<PostProcessingSystem>()?.Stack;
+        if (stack != null && stack.GetComponent<Bloom>() is { } b && b.IsActive())
+            f.Bloom = new BloomSettings(true, b.Threshold.Value, b.Intensity.Value * BloomEffect.Gain, b.Scatter.Value, b.Tint.Value.ToVector4());
+        return f;
+    }
+
+    // A text the player sees: its colour and every group above it not faded out.
+    private static bool Shown(TextGraphic t)
+    {
+        if (t.Color.A <= 0.01f) return false;
+        for (var o = t.SceneObject; o != null; o = o.Parent)
+            if (o.GetComponent<UIGroup>() is { } g && g.Enabled && g.Alpha <= 0.01f) return false;
+        return true;
+    }
+
+    private static IEnumerable<SceneObject> Walk(Scene scene)
+    {
+        var stack = new Stack<SceneObject>(scene.Roots.Reverse());
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (!o.ActiveInHierarchy) continue;
+            yield return o;
+            for (int i = o.ChildCount - 1; i >= 0; i--) stack.Push(o.GetChild(i));
+        }
+    }
+
+    private void AddDraws(Engine.MeshRenderer r)
+    {
+        var mesh = r.SceneObject.GetComponent<Engine.MeshComponent>()?.SharedMesh;
+        if (mesh == null || mesh.VertexCount == 0 || mesh.VertexCount > ushort.MaxValue) return;
+        var world = r.Transform.LocalToWorld;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var m = r.MaterialFor(s);
+            if (m == null || mesh.GetIndices(s).Length == 0) continue;
+            if (mesh.GetTopology(s) != Engine.MeshTopology.Triangles)
+            {
+                // Lines and line strips as world-space segments, drawn by rlgl in one batch.
+                var idx = mesh.GetIndices(s);
+                bool strip = mesh.GetTopology(s) == Engine.MeshTopology.LineStrip;
+                for (int k = 0; k + 1 < idx.Length; k += strip ? 1 : 2)
+                    Lines.Add((Vector3.Transform(mesh.Positions[idx[k]], world), Vector3.Transform(mesh.Positions[idx[k + 1]], world), m.Color.ToVector4()));
+                continue;
+            }
+            var emission = m.IsKeywordEnabled("_EMISSION") ? m.GetColor(Engine.ShaderProperty.EmissionColor).ToVector4() : Vector4.Zero;
+            Draws.Add(new Draw(mesh.Clone(), s, world, m.Color.ToVector4(), emission, m.MainTexture, m.ShaderName == "Lit", m.Blend, m.RenderQueue, r.Wireframe));
+        }
+    }
+
+    // The renderer's rule: every directional light, then the strongest point and spot lights near the camera.
+    private void PickLights(List<Engine.Light> lights)
+    {
+        var chosen = lights
+            .Select((l, i) => (l, i, score: l.Type == Engine.LightType.Directional ? float.MaxValue : l.Intensity * l.Range / (1f + Vector3.Distance(l.Transform.Position, CameraPosition))))
+            .OrderByDescending(x => x.score).ThenBy(x => x.i).Take(ShaderLibrary.MaxLights).ToList();
+        LightCount = chosen.Count;
+        for (int i = 0; i < chosen.Count; i++)
+        {
+            var l = chosen[i].l;
+            var t = l.Transform;
+            LightColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, l.Range);
+            LightPosition[i] = l.Type switch
+            {
+                Engine.LightType.Directional => new Vector4(t.Forward, 0f),
+                Engine.LightType.Point => new Vector4(t.Position, 1f),
+                _ => new Vector4(t.Position, 2f),
+            };
+            if (l.Type == Engine.LightType.Spot) LightDirection[i] = new Vector4(t.Forward, MathF.Cos(l.SpotAngle * 0.5f * MathF.PI / 180f));
+        }
+    }
+}
+
+/// <summary>The recorded frame on the GPU: a raylib mesh per sub-mesh, the game's two mesh programs, drawn with DrawMesh.</summary>
+sealed unsafe class BareScene
+{
+    private readonly RecordedFrame frame;
+    private readonly Mesh[] meshes;
+    private readonly Shader lit, unlit;
+    private readonly Material litMaterial, unlitMaterial;
+    private readonly int litColor, litEmission, unlitColor, unlitEmission;
+    private readonly Dictionary<Engine.Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly int[] blendedOrder;
+    private readonly Texture2D white;
+    private readonly Texture2D glow = new GlowSprites().Glow;
+
+    public BareScene(RecordedFrame frame)
+    {
+        this.frame = frame;
+        // colDiffuse as a plain uniform: raylib's material colour is 8-bit and the game's glows go above 1.
+        string Hdr(string fs) => fs.Replace("uniform vec4 colDiffuse;", "uniform vec4 u_color;\n#define colDiffuse u_color", StringComparison.Ordinal);
+        lit = Raylib.LoadShaderFromMemory(ShaderLibrary.MeshVertex, Hdr(ShaderLibrary.LitFragment));
+        unlit = Raylib.LoadShaderFromMemory(ShaderLibrary.MeshVertex, Hdr(ShaderLibrary.UnlitFragment));
+        foreach (var s in new[] { lit, unlit })
+        {
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
+            s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+            int count = frame.LightCount;
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "u_lightCount"), count, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "u_lightPosition"), frame.LightPosition, ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
+            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "u_lightColor"), frame.LightColor, ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
+            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "u_lightDirection"), frame.LightDirection, ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "u_viewPos"), frame.CameraPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "u_ambient"), new Vector3(0.22f, 0.23f, 0.28f), ShaderUniformDataType.Vec3);
+        }
+        litColor = Raylib.GetShaderLocation(lit, "u_color");
+        litEmission = Raylib.GetShaderLocation(lit, "u_emission");
+        unlitColor = Raylib.GetShaderLocation(unlit, "u_color");
+        unlitEmission = Raylib.GetShaderLocation(unlit, "u_emission");
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        unlitMaterial = Raylib.LoadMaterialDefault();
+        unlitMaterial.Shader = unlit;
+        var img = Raylib.GenImageColor(1, 1, RColor.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        meshes = frame.Draws.Select(Upload).ToArray();
+        foreach (var d in frame.Draws)
+            if (d.Texture != null && !textures.ContainsKey(d.Texture)) textures[d.Texture] = Upload(d.Texture);
+        // Blended meshes: by queue, then back to front, as the renderer orders them.
+        blendedOrder = Enumerable.Range(0, frame.Draws.Count).Where(i => frame.Draws[i].Blend != Engine.BlendMode.Opaque)
+            .OrderBy(i => frame.Draws[i].Queue).ThenByDescending(i => Vector3.DistanceSquared(frame.Draws[i].World.Translation, frame.CameraPosition)).ThenBy(i => i).ToArray();
+    }
+
+    public void Draw()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(GlConventions.ToRaylib(frame.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(GlConventions.ToRaylib(frame.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        GlConventions.CullEngineBackFaces();
+        for (int i = 0; i < frame.Draws.Count; i++)
+            if (frame.Draws[i].Blend == Engine.BlendMode.Opaque) DrawOne(i);
+        Rlgl.DisableDepthMask();
+        foreach (int i in blendedOrder)
+        {
+            Raylib.BeginBlendMode(frame.Draws[i].Blend == Engine.BlendMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            DrawOne(i);
+            Raylib.EndBlendMode();
+        }
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (var (a, b, c) in frame.Lines)
+        {
+            Rlgl.Color4f(c.X, c.Y, c.Z, c.W);
+            Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        // Particles: camera-facing additive glow sprites, as the game's particle pass draws them.
+        Rlgl.DisableBackfaceCulling();
+        Matrix4x4.Invert(frame.View, out var camWorld);
+        var right = new Vector3(camWorld.M11, camWorld.M12, camWorld.M13);
+        var up = new Vector3(camWorld.M21, camWorld.M22, camWorld.M23);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(glow.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var (p, size, c) in frame.Particles)
+        {
+            var r = right * (size * 0.5f);
+            var u = up * (size * 0.5f);
+            Rlgl.Color4f(c.X, c.Y, c.Z, c.W);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r.X - u.X, p.Y - r.Y - u.Y, p.Z - r.Z - u.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r.X + u.X, p.Y - r.Y + u.Y, p.Z - r.Z + u.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r.X + u.X, p.Y + r.Y + u.Y, p.Z + r.Z + u.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + r.X - u.X, p.Y + r.Y - u.Y, p.Z + r.Z - u.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawOne(int i)
+    {
+        var d = frame.Draws[i];
+        var material = d.Lit ? litMaterial : unlitMaterial;
+        var shader = d.Lit ? lit : unlit;
+        Raylib.SetShaderValue(shader, d.Lit ? litColor : unlitColor, d.Color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, d.Lit ? litEmission : unlitEmission, d.Emission, ShaderUniformDataType.Vec4);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture != null ? textures[d.Texture] : white;
+        if (d.Wireframe) Rlgl.EnableWireMode();
+        Raylib.DrawMesh(meshes[i], material, GlConventions.ToRaylib(d.World));
+        if (d.Wireframe) Rlgl.DisableWireMode();
+    }
+
+    private static Mesh Upload(RecordedFrame.Draw d)
+    {
+        var m = d.Mesh;
+        var idx = m.GetIndices(d.SubMesh);
+        int n = m.VertexCount;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = idx.Length / 3 };
+        mesh.Vertices = (float*)NativeMemory.Alloc((nuint)(n * 3), sizeof(float));
+        mesh.Normals = (float*)NativeMemory.Alloc((nuint)(n * 3), sizeof(float));
+        mesh.TexCoords = (float*)NativeMemory.Alloc((nuint)(n * 2), sizeof(float));
+        mesh.Indices = (ushort*)NativeMemory.Alloc((nuint)idx.Length, sizeof(ushort));
+        for (int v = 0; v < n; v++)
+        {
+            var p = m.Positions[v];
+            var nn = v < m.Normals.Length ? m.Normals[v] : Vector3.UnitY;
+            var uv = v < m.Uv.Length ? m.Uv[v] : Vector2.Zero;
+            mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
+            mesh.Normals[v * 3] = nn.X; mesh.Normals[v * 3 + 1] = nn.Y; mesh.Normals[v * 3 + 2] = nn.Z;
+            mesh.TexCoords[v * 2] = uv.X; mesh.TexCoords[v * 2 + 1] = uv.Y;
+        }
+        for (int k = 0; k < idx.Length; k++) mesh.Indices[k] = (ushort)idx[k];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static Texture2D Upload(Engine.Texture t)
+    {
+        var img = Raylib.GenImageColor(t.Width, t.Height, RColor.White);
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                var c = t.GetPixel(x, y);
+                Raylib.ImageDrawPixel(ref img, x, y, new RColor((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+}
+
+/// <summary>The game's bloom, pass for pass: Bloom.fs compiled per pass, the same targets and the same order as the engine's BloomEffect.</summary>
+sealed unsafe class BareBloom
+{
+    private readonly Shader[] passes = new Shader[4];
+    private readonly RenderTexture2D quarter, eighth, sixteenth, upTarget;
+    private readonly int width, height;
+    private readonly RecordedFrame.BloomSettings settings;
+
+    public BareBloom(string path, int width, int height, RecordedFrame.BloomSettings settings)
+    {
+        this.width = width;
+        this.height = height;
+        this.settings = settings;
+        var source = File.ReadAllText(path);
+        int v = source.IndexOf("#version 330", StringComparison.Ordinal) + "#version 330".Length;
+        for (int i = 0; i < passes.Length; i++)
+            passes[i] = Raylib.LoadShaderFromMemory(null, source[..v] + $"\n#define PASS {i}\n" + source[v..]);
+        int w4 = Math.Max(1, width / 4), h4 = Math.Max(1, height / 4);
+        quarter = HdrTargets.Load(w4, h4, depth: false);
+        eighth = HdrTargets.Load(Math.Max(1, w4 / 2), Math.Max(1, h4 / 2), depth: false);
+        sixteenth = HdrTargets.Load(Math.Max(1, w4 / 4), Math.Max(1, h4 / 4), depth: false);
+        upTarget = HdrTargets.Load(Math.Max(1, w4 / 2), Math.Max(1, h4 / 2), depth: false);
+        foreach (var t in new[] { quarter, eighth, sixteenth, upTarget }) Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Run(RenderTexture2D picture)
+    {
+        Pass(0, picture, quarter);
+        Pass(1, quarter, eighth);
+        Pass(1, eighth, sixteenth);
+        Pass(2, sixteenth, upTarget, low: eighth);
+        Pass(3, picture, null, low: upTarget, tex: quarter);
+    }
+
+    private void Pass(int pass, RenderTexture2D src, RenderTexture2D? dst, RenderTexture2D? low = null, RenderTexture2D? tex = null)
+    {
+        var s = passes[pass];
+        int dw = dst?.Texture.Width ?? width, dh = dst?.Texture.Height ?? height;
+        if (dst is { } d) Raylib.BeginTextureMode(d);
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(s);
+        var ts = new Vector4(1f / src.Texture.Width, 1f / src.Texture.Height, src.Texture.Width, src.Texture.Height);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_MainTex_TexelSize"), ts, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_Threshold"), settings.Threshold, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_Intensity"), settings.Intensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_Scatter"), settings.Scatter, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_Tint"), settings.Tint, ShaderUniformDataType.Vec4);
+        Rlgl.SetUniformSampler(Raylib.GetShaderLocation(s, "_MainTex"), src.Texture.Id);
+        if (low is { } l) Rlgl.SetUniformSampler(Raylib.GetShaderLocation(s, "_BloomLow"), l.Texture.Id);
+        if (tex is { } t) Rlgl.SetUniformSampler(Raylib.GetShaderLocation(s, "_BloomTex"), t.Texture.Id);
+        Raylib.DrawTexturePro(src.Texture, new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height), new Rectangle(0, 0, dw, dh), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        if (dst != null) Raylib.EndTextureMode();
+    }
+}
