@@ -90,7 +90,8 @@ public static class EndCardBuilder
     /// design, its landscape values on a 1920 x 1080 one (its type a third larger on a wide screen than
     /// on the portrait design stretched across it), and on a screen too small for either a banner
     /// design on which the call to action stays and the icon and description, which cannot fit, are
-    /// dropped. <paramref name="toast"/>, on the same canvas, moves above the button on a banner.
+    /// dropped. <paramref name="toast"/>, on the same canvas, moves to the top on a wide screen and a
+    /// banner, where the button sits low and the wobbling button reached into it.
     /// </summary>
     public static OrientationLayout FitToScreenShapes(SceneObject canvas, EndCardController card, AdHostStoreToast? toast = null)
     {
@@ -104,7 +105,8 @@ public static class EndCardBuilder
         {
             var rect = toast.GetComponent<LayoutRect>()!;
             var portrait = RectPose.Of(rect);
-            layout.Add(rect, portrait, portrait with { AnchorMin = new(0.5f, 1f), AnchorMax = new(0.5f, 1f), Pivot = new(0.5f, 1f), AnchoredPosition = new(0f, -16f), SizeDelta = new(700, 170) });
+            var top = portrait with { AnchorMin = new(0.5f, 1f), AnchorMax = new(0.5f, 1f), Pivot = new(0.5f, 1f), AnchoredPosition = new(0f, -16f) };
+            layout.Add(rect, top, top with { SizeDelta = new(700, 170) });
         }
         return layout;
     }

@@ -20,7 +20,7 @@ public class ScreenLayoutTests
     [
         (540, 960), (1080, 1920), (390, 844), (360, 640), (412, 915), (320, 480), (768, 1024), (720, 720), (1000, 1000),
         (1024, 768), (800, 600), (960, 540), (1366, 768), (1920, 1080), (2560, 1080), (844, 390), (1200, 400), (1600, 500),
-        (400, 1200), (1080, 2400), (300, 250), (250, 250),
+        (400, 1200), (1080, 2400), (300, 250), (250, 250), (320, 400), (2400, 320),
     ];
 
     /// <summary>The smallest text a player must read, in screen pixels.</summary>
@@ -144,6 +144,20 @@ public class ScreenLayoutTests
         {
             Resize(h, w, ht);
             faults.AddRange(Faults("end card", card, w, ht));
+        }
+
+        // The store's toast, shown by a press of the call to action: on screen, readable, off the button.
+        var cta = EndCardController.Instance._CTAButton!;
+        cta.Click();
+        h.Step();
+        var toast = h.Scene.Find("EndCardCanvas")!.Find("StoreToast")!;
+        foreach (var (w, ht) in Sizes)
+        {
+            Resize(h, w, ht);
+            var rect = ScreenRect(toast, w, ht);
+            if (!Inside(rect, new Rect(0, 0, w, ht))) faults.Add($"store toast at {w}x{ht}: {rect} leaves the screen");
+            if (Overlap(rect, ScreenRect(cta.SceneObject, w, ht))) faults.Add($"store toast at {w}x{ht}: {rect} covers the call to action");
+            faults.AddRange(Faults("store toast", toast, w, ht));
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
