@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrivane;
+using Slashline.Game.Content;
 using static Slashline.Game.Content.SceneParts;
 
 namespace Kestrivane;
@@ -135,31 +136,19 @@ public static class BladeParts
     {
         var sparks = new SceneObject("Lightning", laser);
         sparks.Transform.LocalPosition = new Vector3(0, style.Length * 0.5f, 0);
-        var ps = sparks.AddComponent<ParticleSystem>();
-        ps.Looping = true;
-        ps.PlayOnCreate = false;
-        ps.StartLifetime = 0.18f;
-        ps.StartSpeed = 0.35f;
-        ps.StartSize = 0.025f;
-        ps.StartColor = Color.Lerp(Color.White, style.Color, 0.4f);
-        ps.EmissionRate = 40f;
-        ps.SpreadAngle = 180f;
-        ps.WorldSpace = false;
-        sword.lightning_particle = ps;
+        sword.lightning_particle = new ParticleStyle
+        {
+            Looping = true, PlayOnCreate = false, Lifetime = 0.18f, Speed = 0.35f, Size = 0.025f,
+            Color = Color.Lerp(Color.White, style.Color, 0.4f), EmissionRate = 40f, SpreadAngle = 180f, WorldSpace = false,
+        }.AddTo(sparks);
 
         var smoke = new SceneObject("Smoke", laser);
         smoke.Transform.LocalPosition = new Vector3(0, style.Length * 0.3f, 0);
-        var sm = smoke.AddComponent<ParticleSystem>();
-        sm.Looping = true;
-        sm.PlayOnCreate = false;
-        sm.StartLifetime = 0.9f;
-        sm.StartSpeed = 0.08f;
-        sm.StartSize = 0.12f;
-        sm.StartColor = style.Color.WithAlpha(0.12f);
-        sm.EmissionRate = 10f;
-        sm.SpreadAngle = 60f;
-        sm.WorldSpace = true;
-        sword.smoke_particle = sm;
+        sword.smoke_particle = new ParticleStyle
+        {
+            Looping = true, PlayOnCreate = false, Lifetime = 0.9f, Speed = 0.08f, Size = 0.12f,
+            Color = style.Color.WithAlpha(0.12f), EmissionRate = 10f, SpreadAngle = 60f, WorldSpace = true,
+        }.AddTo(smoke);
     }
 
     /// <summary>

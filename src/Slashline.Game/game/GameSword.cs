@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrivane;
 using Slashline.Game.Combat;
 using Slashline.Game.Effects;
+using Slashline.Game.Content;
 using static Slashline.Game.Content.SceneParts;
 
 namespace Slashline.Game.Scenes;
@@ -68,19 +69,12 @@ public static class GameSword
         {
             var at = new SceneObject("Trail", sword);
             at.Transform.LocalPosition = new Vector3(-BladeLength * 0.5f + BladeLength * (0.3f + 0.23f * i), 0f, 0f);
-            var p = at.AddComponent<ParticleSystem>();
-            p.Looping = true;
-            p.EmissionRate = 0f;
-            p.StartLifetime = new ParticleRange(0.12f, 0.22f);
-            p.StartSpeed = new ParticleRange(0f, 0.15f);
-            p.StartSize = new ParticleRange(0.05f, 0.09f);
-            p.StartColor = new Color(0.45f, 0.85f, 1f);
-            p.SpreadAngle = 180f;
-            p.ShapeRadius = 0.08f;
-            p.SizeOverLife = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0f));
-            p.Intensity = 2.2f;
-            p.MaxParticles = 80;
-            trail.emitters.Add(p);
+            trail.emitters.Add(new ParticleStyle
+            {
+                Looping = true, EmissionRate = 0f, Lifetime = new ParticleRange(0.12f, 0.22f), Speed = new ParticleRange(0f, 0.15f),
+                Size = new ParticleRange(0.05f, 0.09f), Color = new Color(0.45f, 0.85f, 1f), SpreadAngle = 180f, ShapeRadius = 0.08f,
+                SizeOverLife = ParticleStyle.Shrink(), Intensity = 2.2f, MaxParticles = 80,
+            }.AddTo(at));
         }
         float hiltX = -BladeLength * 0.5f;
         Shape("Guard", sword, assets.Cube, assets.Guard, new Vector3(hiltX - 0.03f, 0f, 0f), new Vector3(0.07f, 0.34f, 0.2f));

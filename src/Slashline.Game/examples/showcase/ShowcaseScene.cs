@@ -2,6 +2,7 @@ using System.Numerics;
 using Slashline.Game.Scenes;
 using Slashline.Game.Effects;
 using Slashline.Game.UI;
+using Slashline.Game.Content;
 
 namespace Slashline.Game.Examples;
 
@@ -54,19 +55,12 @@ public static class ShowcaseScene
         orbMat.EnableKeyword("_EMISSION");
         orbMat.SetColor(ShaderProperty.EmissionColor, new Color(2.2f, 1.1f, 0.35f));
         var sparks = new SceneObject("Sparks", orb);
-        var ps = sparks.AddComponent<ParticleSystem>();
-        ps.PlayOnCreate = true;
-        ps.Looping = true;
-        ps.EmissionRate = 14f;
-        ps.StartLifetime = new ParticleRange(0.35f, 0.8f);
-        ps.StartSpeed = new ParticleRange(1.5f, 3.2f);
-        ps.StartSize = new ParticleRange(0.05f, 0.11f);
-        ps.StartColor = new Color(1f, 0.75f, 0.35f);
-        ps.SpreadAngle = 70f;
-        ps.Gravity = 6f;
-        ps.SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0);
-        ps.Intensity = 2.5f;
-        ps.Bursts.Add(new ParticleBurst(0f, 24));
+        var ps = new ParticleStyle
+        {
+            PlayOnCreate = true, Looping = true, EmissionRate = 14f, Bursts = [new ParticleBurst(0f, 24)],
+            Lifetime = new ParticleRange(0.35f, 0.8f), Speed = new ParticleRange(1.5f, 3.2f), Size = new ParticleRange(0.05f, 0.11f),
+            Color = new Color(1f, 0.75f, 0.35f), SpreadAngle = 70f, Gravity = 6f, SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0), Intensity = 2.5f,
+        }.AddTo(sparks);
         sparks.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         orb.AddComponent<Hopper>().Sparks = ps;
 
