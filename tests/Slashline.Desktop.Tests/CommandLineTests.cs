@@ -176,7 +176,18 @@ public class CommandLineTests
     [Fact]
     public void A_headless_run_that_waits_on_levels_nobody_plays_ends_with_one_line()
     {
-        var r = Run.App("--headless", "--levels", "2");
+        // Nobody plays: with the end card held back and no level to lose, level 1 ends by its
+        // clear line and its clear screen then waits for a press that never comes.
+        var settings = ShippedSettings.EndCardAfter(5, allowedMisses: 0);
+        Run r;
+        try
+        {
+            r = Run.App("--headless", "--levels", "2", "--settings", settings);
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
 
         Assert.Equal(HostExit.BadArgument, r.ExitCode);
         Assert.StartsWith("error: --levels 2: 1 ended, then none in 600 s of game time", Assert.Single(r.StderrLines));
