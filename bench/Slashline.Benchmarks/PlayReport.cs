@@ -6,8 +6,10 @@ using Slashline.Game.Host;
 namespace Slashline.Benchmarks;
 
 /// <summary>
-/// The tuning report: the shipped game played headless by nobody (idle) and by the autoplay bot,
-/// five levels for each seed, with the score and rank of every clear screen and the enemies struck.
+/// The tuning report: first the pacing of the shipped game as it ships (see <see cref="PrintPacing"/>),
+/// then each of the first five levels played headless from its start by nobody (idle) and by the
+/// autoplay bot, per seed, with the score and rank of its clear screen ("lost" when the misses ran
+/// out) and the enemies struck; the end card is kept shut here.
 /// Run with: dotnet run -c Release --project bench/Slashline.Benchmarks -- play [levels] [seeds]
 /// </summary>
 public static class PlayReport
@@ -21,12 +23,13 @@ public static class PlayReport
         output.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         for (int seed = 1; seed <= seeds; seed++)
         {
-            var idle = PlayThrough.Run(settings, seed, levels, null);
-            var bot = PlayThrough.Run(settings, seed, levels, new AutoplayBot());
             for (int i = 0; i < levels; i++)
             {
-                string idleCells = i < idle.Count ? $"{idle[i].Score} | {idle[i].Rank} | {idle[i].Struck}/{idle[i].Enemies}" : "- | - | -";
-                string botCells = i < bot.Count ? $"{bot[i].Score} | {bot[i].Rank} | {bot[i].Struck}/{bot[i].Enemies} | {bot[i].BombsStruck}/{bot[i].Bombs}" : "- | - | - | -";
+                // Each level played from its own start, so that a lost level does not hide the next.
+                var a = PlayThrough.Run(settings, seed, 1, null, firstLevel: i)[0];
+                var b = PlayThrough.Run(settings, seed, 1, new AutoplayBot(), firstLevel: i)[0];
+                string idleCells = $"{a.Score} | {a.Rank} | {a.Struck}/{a.Enemies}";
+                string botCells = $"{b.Score} | {b.Rank} | {b.Struck}/{b.Enemies} | {b.BombsStruck}/{b.Bombs}";
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {seed} | {i + 1} | {idleCells} | {botCells} |"));
             }
         }

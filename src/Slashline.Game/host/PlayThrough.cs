@@ -18,7 +18,7 @@ public static class PlayThrough
     /// <summary>Longer than any level of the table takes, with its seven-second wait.</summary>
     public const float MaxSecondsPerLevel = 180f;
 
-    public static List<LevelOutcome> Run(GameSettings settings, int seed, int levelCount, IFrameDriver? driver)
+    public static List<LevelOutcome> Run(GameSettings settings, int seed, int levelCount, IFrameDriver? driver, int firstLevel = 0)
     {
         var log = new MemoryLogSink();
         using var scene = HeadlessGame.Build(settings, seed, "play-through", log: log);
@@ -28,6 +28,7 @@ public static class PlayThrough
         opener.secondsBeforeEndCard = 0f;
         opener.openOnLevelLost = false;
 
+        if (firstLevel > 0) LevelManager.instance!.currentLevelIndex = firstLevel;
         var outcomes = new List<LevelOutcome>();
         int hits = 0;
         SwordController.instance!.comboRaised.AddListener(_ => hits++);
