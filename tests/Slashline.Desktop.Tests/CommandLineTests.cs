@@ -194,6 +194,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_headless_run_on_levels_that_nobody_plays_ends_when_the_ad_ends_by_itself()
+    {
+        // As shipped, nobody loses level 1 and the end card opens at 30 s: the ad is over, the run ends.
+        var r = Run.App("--headless", "--levels", "2");
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("HandleGameOver", r.StdoutLines);
+        Assert.Contains("adhost: game ended", r.StdoutLines);
+    }
+
+    [Fact]
     public void Options_reach_the_run()
     {
         var o = DesktopCommandLine.Parse(

@@ -4,7 +4,7 @@ namespace Slashline.Game.Flow;
 /// What a level can be lost by: the misses it allows. Bound by the scene to the sword's
 /// <c>missed</c> event and the level manager's <c>levelStarted</c>; the miss after the last allowed
 /// one ends the level through <see cref="LevelManager.GameOver"/>, so the game flow itself stays as
-/// it is. The play screen's miss pips follow <see cref="changed"/>.
+/// it is. <see cref="changed"/> tells whoever shows the misses left.
 /// </summary>
 public sealed class MissLimit : Behaviour
 {
