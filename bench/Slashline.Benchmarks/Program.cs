@@ -4,7 +4,7 @@ using Slashline.Benchmarks;
 // "play [levels] [seeds]" prints the tuning report; "game-phases [counts] [frames]" times the
 // headless game frame's physics phases per crowd size; "closed-pieces [cuts] [--verbose]" counts the
 // slicer's good cuts; "cuts [copies] [seeds]" what the cut along the swing costs; "soak [levels] [seed,seed,...] [Slashline.dll]" runs the soak; "reload-soak [reloads] [Slashline.dll]" the
-// windowed reload soak; otherwise run
+// windowed reload soak; "worst-frame [seconds]" the longest frame at the schema's edges; otherwise run
 // all benchmarks, or pick with --filter '*Physics*'.
 if (args.Length > 0 && args[0] == "play")
 {
@@ -22,6 +22,8 @@ if (args.Length > 0 && args[0] == "reload-soak")
     var dll = args.Length > 2 ? args[2] : Path.Combine(Path.GetDirectoryName(typeof(Program).Assembly.Location)!, "..", "..", "..", "..", "..", "src", "Slashline.Desktop", "bin", "Release", "net10.0", "Slashline.dll");
     return ReloadSoak.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300, Path.GetFullPath(dll));
 }
+if (args.Length > 0 && args[0] == "worst-frame")
+    return WorstFrame.Run(Console.Out, args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 120);
 if (args.Length > 0 && args[0] == "cuts")
 {
     CutCost.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 400, args.Length > 2 ? int.Parse(args[2]) : 3);

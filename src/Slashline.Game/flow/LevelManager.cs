@@ -14,8 +14,9 @@ public sealed class LevelManager : Behaviour
 {
     public static LevelManager? instance;
 
-    // The limits count rows: a table is never empty, and a thousand levels is more than any ad plays.
-    [Limits(1, 1000), Tooltip("The level table: one row per level, played in order; after the last the first comes again.")]
+    // The limits count rows: a table is never empty, and 200 levels is more than any ad plays (a reload
+    // of the largest table reads, checks and builds the scene again well within a frame's 100 ms).
+    [Limits(1, 200), Tooltip("The level table: one row per level, played in order; after the last the first comes again.")]
     public List<LevelData> levels = new();
     [Limits(0, 999), Tooltip("The row of the level table played first (from 0).")] public int currentLevelIndex;
     [RuntimeState] public LevelData currentLevel = null!;
@@ -155,6 +156,21 @@ public sealed class LevelManager : Behaviour
     private IEnumerator SpawnEnemyLaser() => SpawnKind(() => enemyLaserPrefab, static l => l.enemyLaserSpawnNum, static l => l.enemyLaserSpawnInterval);
     private IEnumerator SpawnEnemyBomb() => SpawnKind(() => enemyBombPrefab, static l => l.enemyBombSpawnNum, static l => l.enemyBombSpawnInterval);
 
+    /// <summary>
+    /// The most enemies alive at once: a spawn due while this many are on the track waits for one to
+    /// go. The shipped levels never come near it; a row of 200 of every kind with no wait between
+    /// them would otherwise crowd over a thousand onto the track and stall every frame for a second.
+    /// </summary>
+    public const int MaxAliveEnemies = 60;
+
+    private int AliveEnemies()
+    {
+        int n = 0;
+        foreach (var e in spawnedEnemies)
+            if (e.Exists) n++;
+        return n;
+    }
+
     // One spawn routine: the six kinds differ only in their template and their count and interval
     // fields. The level row is read afresh at every step, so a routine left running across a reload
     // follows the level now loaded.
@@ -164,6 +180,7 @@ public sealed class LevelManager : Behaviour
         while (i < count(currentLevel))
         {
             yield return new WaitSeconds(interval(currentLevel));
+            while (AliveEnemies() >= MaxAliveEnemies) yield return null;
             var enemy = Scene!.Spawn(prefab());
             float x = SharedRandom.Range(minEnemySpawnPositionX, maxEnemySpawnPositionX);
             float y = SharedRandom.Range(minEnemySpawnPositionY, maxEnemySpawnPositionY);

@@ -98,4 +98,23 @@ public class SpawningTests
         h.Run(5f);
         Assert.Equal(2, h.Levels.spawnedEnemies.Count);
     }
+
+    // A row at the edge of its ranges: 200 of every kind, no wait, the slowest speed.
+    [Fact]
+    public void A_crowd_waits_for_room_on_the_track_and_the_spawns_go_on_as_enemies_leave()
+    {
+        var level = Cubes(200, 0f, multiplier: 0.25f);
+        level.enemySphereSpawnNum = level.enemyDiceSpawnNum = level.enemyDroneSpawnNum = level.enemyLaserSpawnNum = level.enemyBombSpawnNum = 200;
+        using var h = new GameHarness([level]);
+        int Alive() => h.Levels.spawnedEnemies.Count(e => e.Exists);
+
+        h.Run(3f);
+        Assert.Equal(LevelManager.MaxAliveEnemies, Alive());
+        Assert.Equal(LevelManager.MaxAliveEnemies, h.Levels.spawnedEnemies.Count);
+
+        foreach (var e in h.Levels.spawnedEnemies.Take(10)) Slashline.Engine.Core.SceneObject.Destroy(e);
+        h.Run(1f);
+        Assert.Equal(LevelManager.MaxAliveEnemies, Alive());
+        Assert.Equal(LevelManager.MaxAliveEnemies + 10, h.Levels.spawnedEnemies.Count);
+    }
 }

@@ -45,7 +45,7 @@ public class SettingsFileTests
 
     public static TheoryData<string, string, string> Faults => new()
     {
-        { """{"LevelManager": {"levels": []}}""", "LevelManager.levels", "the list is empty; it holds 1 to 1000 rows" },
+        { """{"LevelManager": {"levels": []}}""", "LevelManager.levels", "the list is empty; it holds 1 to 200 rows" },
         { """{"LevelManager": {"currentLevelIndex": 1, "levels": [{"levelNumber": 1}]}}""", "LevelManager.currentLevelIndex", "outside the level table" },
         { """{"LevelManager": {"levels": [{"levelNumber": 1, "enemyCubeSpawnNum": 1}, {"enemyCubeSpawnInterval": -1}]}}""", "LevelManager.levels[1].enemyCubeSpawnInterval", "outside the allowed range 0 to 60" },
         { """{"LevelManager": {"levels": [{"levelNumber": 1}]}}""", "LevelManager.levels[0]", "spawns no enemy" },

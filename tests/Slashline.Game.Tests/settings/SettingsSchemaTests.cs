@@ -43,11 +43,11 @@ public class SettingsSchemaTests
     [InlineData("SwordController", "maxForceScal", "0.2")]
     [InlineData("LevelManager", "spawnedEnemies", "[]")]
     [InlineData("LevelManager", "levels", "[]")]
-    [InlineData("LevelManager", "levels", "ROWS1001")]
+    [InlineData("LevelManager", "levels", "ROWS201")]
     public void A_value_the_loader_refuses_is_refused_by_the_schema(string section, string field, string value)
     {
         var json = JsonNode.Parse(GameHarness.ShippedSettingsText())!.AsObject();
-        json[section]![field] = JsonNode.Parse(value == "ROWS1001" ? "[" + string.Join(",", Enumerable.Repeat("""{"enemyCubeSpawnNum": 1}""", 1001)) + "]" : value);
+        json[section]![field] = JsonNode.Parse(value == "ROWS201" ? "[" + string.Join(",", Enumerable.Repeat("""{"enemyCubeSpawnNum": 1}""", 201)) + "]" : value);
         Assert.Throws<SettingsException>(() => SettingsLoader.Parse(json.ToJsonString(), "bad.json"));
         Assert.False(ShippedSchema().Evaluate(json).IsValid);
     }
