@@ -36,10 +36,16 @@ public static class App
             if (!options.Headless && !DisplayCheck.HasDisplay())
                 throw new HostExit(HostExit.NoWindow, DisplayCheck.NoDisplayMessage);
             if (!options.Headless) WindowLibrary.Check();
-            using var session = GameSession.Create(options, stdout, stderr);
-            using var signals = StopSignals.Listen(session);
-            int exit = options.Headless ? HeadlessRunner.Run(session) : RunWindow(session, stderr);
-            return signals.ExitCode ?? exit;
+            WindowHost? window = null;
+            GameSession session;
+            if (options.Headless || options.ReplayPath != null) session = GameSession.Create(options, stdout, stderr);
+            else (session, window) = BuildWhileTheWindowOpens(options, stdout, stderr);
+            using (session)
+            using (var signals = StopSignals.Listen(session))
+            {
+                int exit = options.Headless ? HeadlessRunner.Run(session) : RunWindow(session, window, stderr);
+                return signals.ExitCode ?? exit;
+            }
         }
         // The window's native libraries (raylib, the system's GL) are loaded on first use: one line, not the loader's pages.
         catch (DllNotFoundException e)
@@ -59,12 +65,42 @@ public static class App
         }
     }
 
-    // The window opens, the frames run in it, the window closes (after the modules have unloaded).
-    private static int RunWindow(GameSession session, TextWriter stderr)
+    // The window opens (unless it already has), the frames run in it, the window closes (after the modules have unloaded).
+    private static int RunWindow(GameSession session, WindowHost? opened, TextWriter stderr)
     {
-        using var window = WindowHost.Open(session.Options, stderr);
+        using var window = opened ?? WindowHost.Open(session.Options, stderr);
         using var frames = new FramePipeline(session, window, stderr);
         return frames.Run();
+    }
+
+    /// <summary>
+    /// The scene and its content (procedural textures and sounds: no GL) are built on a worker while
+    /// the window and its GL context open on this thread, which cost about as long. A replay is built
+    /// first instead: its recording sets the window's size. A bad setting still wins over a window
+    /// that cannot open, as it did when the scene was built first.
+    /// </summary>
+    private static (GameSession, WindowHost) BuildWhileTheWindowOpens(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var building = Task.Run(() => GameSession.Create(options, stdout, stderr));
+        WindowHost window;
+        try
+        {
+            window = WindowHost.Open(options, stderr);
+        }
+        catch
+        {
+            building.GetAwaiter().GetResult().Dispose();
+            throw;
+        }
+        try
+        {
+            return (building.GetAwaiter().GetResult(), window);
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
     }
 
     private static void CheckWritable(string option, string path)
