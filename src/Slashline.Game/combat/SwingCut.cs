@@ -40,6 +40,7 @@ public sealed class SwingCut : Behaviour
         var normal = sword != null ? sword.strikeNormal : Vector3.UnitX;
         // The cut goes through the body's middle: where the blade met it, the enemy had already moved on.
         var pieces = MeshSlicer.CutIntoPieces(body, body.Transform.Position, normal, capMaterial);
+        if (pieces.Length < 2) return; // refused (a plane without direction): the slicer logged why
         left = pieces[0];
         right = pieces[1];
         right.Transform.SetParent(Transform, keepWorldPose: true);
