@@ -11,8 +11,8 @@ public sealed class MissLimit : Behaviour
     [Limits(0, 99), Tooltip("Misses a level allows; the next one loses it. 0: a level cannot be lost.")]
     public int allowedMisses = 3;
 
-    /// <summary>Raised when the count of misses changes (a miss, a new level), with the misses left.</summary>
-    [RuntimeState] public DesignerEvent<int> changed = new();
+    /// <summary>Raised when the count of misses changes (a miss, a new level), with the misses left and the misses allowed.</summary>
+    [RuntimeState] public DesignerEvent<int, int> changed = new();
 
     [RuntimeState] private int misses;
 
@@ -23,7 +23,7 @@ public sealed class MissLimit : Behaviour
     public void LevelStarted()
     {
         misses = 0;
-        changed.Raise(Left);
+        changed.Raise(Left, allowedMisses);
     }
 
     /// <summary>One more miss; past the allowed ones, the level is lost.</summary>
@@ -32,7 +32,7 @@ public sealed class MissLimit : Behaviour
         var game = GameManager.instance;
         if (allowedMisses <= 0 || game == null || game.gameState != GameManager.GameState.Playing) return;
         misses++;
-        changed.Raise(Left);
+        changed.Raise(Left, allowedMisses);
         if (misses > allowedMisses) LevelManager.instance!.GameOver();
     }
 }

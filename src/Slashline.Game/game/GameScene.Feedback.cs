@@ -26,12 +26,13 @@ public static partial class GameScene
         var top = new Vector2(0.5f, 1f);
         var counter = new SceneObject("ComboCounter", s.Play);
         var counterRect = counter.AddComponent<LayoutRect>();
-        RectPose.At(top, new Vector2(0, -164) * U, new Vector2(200, 90) * U).ApplyTo(counterRect);
+        RectPose.At(top, new Vector2(0, -164) * U, new Vector2(160, 90) * U).ApplyTo(counterRect);
         layout.Add(counterRect, RectPose.At(top, new Vector2(0, -45) * U, new Vector2(200, 86) * U), RectPose.At(top, new Vector2(0, -88) * U, new Vector2(160, 52) * U));
-        var multiplier = Label(counter, "Multiplier", "x1", 48, Ink, new(0.5f, 0.66f), new(200, 56), bold: true);
+        var multiplier = Label(counter, "Multiplier", "x1", 48, Ink, new(0.5f, 0.66f), new(160, 56), bold: true);
         layout.Add(multiplier.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.66f), Vector2.Zero, new(200, 52)), Pose(Middle, Vector2.Zero, new(160, 50)));
         layout.Add(multiplier, 42 * (int)U, 40 * (int)U);
-        var combo = Label(counter, "Combo", "", 24, Muted, new(0.5f, 0.18f), new(200, 28), bold: true);
+        var combo = Label(counter, "Combo", "", 24, Muted, new(0.5f, 0.18f), new(160, 28), bold: true);
+        layout.Add(combo.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.18f), Vector2.Zero, new(200, 28)));
         layout.hiddenInBanner.Add(combo.SceneObject);
 
         // The praise word: in portrait low on the screen, between the pointer hint and the sword, clear
@@ -59,5 +60,27 @@ public static partial class GameScene
         sound.Volume = 0.7f;
         c.stepSound = sound;
         return c;
+    }
+
+    /// <summary>
+    /// The lives a level still allows (the miss limit's), as pips and in words: under the top bar on
+    /// the left in portrait, further out on the left in landscape; a banner has no room for them.
+    /// </summary>
+    private static MissesLeft BuildMissesLeft(Screens s, OrientationLayout layout, Texture white, int pips)
+    {
+        var root = new SceneObject("MissesLeft", s.Play);
+        var rect = root.AddComponent<LayoutRect>();
+        RectPose.At(new(0f, 1f), new Vector2(96, -152) * U, new Vector2(140, 64) * U).ApplyTo(rect);
+        layout.Add(rect, RectPose.At(new(0.5f, 1f), new Vector2(-400, -128) * U, new Vector2(140, 64) * U));
+        layout.hiddenInBanner.Add(root);
+        var m = root.AddComponent<MissesLeft>();
+        m.root = root;
+        for (int i = 0; i < pips; i++)
+        {
+            // Placed by MissesLeft as the level's allowance is known.
+            m.pips.Add(Image(root, "Pip", white, new Color(1f, 0.42f, 0.45f), new(0.5f, 0.74f), new(22, 22), radius: 11f));
+        }
+        m.caption = Label(root, "Caption", "3 LIVES", 24, Muted, new(0.5f, 0.22f), new(140, 28), bold: true);
+        return m;
     }
 }

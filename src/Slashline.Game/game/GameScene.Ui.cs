@@ -40,6 +40,7 @@ public static partial class GameScene
         public WaveBanner Banner = null!;
         public WaveTally Tally = null!;
         public ComboCounter Combo = null!;
+        public MissesLeft Lives = null!;
         public AudioClip ClearSound = null!, MasterSound = null!;
         /// <summary>Where the clear screen's way into the end card goes: its largest button, above Next Level.</summary>
         public Vector2 EndCardButtonAnchor = Middle, EndCardButtonSize = new Vector2(400, 90) * U;
@@ -171,6 +172,7 @@ public static partial class GameScene
         s.Banner = BuildWaveBanner(s.Play, white, layout);
         s.Tally = s.Banner.banner!.GetComponent<WaveTally>()!;
         s.Combo = BuildComboCounter(s, layout, white);
+        s.Lives = BuildMissesLeft(s, layout, white, 4);
     }
 
     private static void BuildClearScreen(Screens s, OrientationLayout layout, Texture white)

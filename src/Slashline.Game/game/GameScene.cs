@@ -127,6 +127,7 @@ public static partial class GameScene
         var missLimit = new SceneObject("MissLimit", managers).AddComponent<MissLimit>();
         settings.Apply(missLimit, GameSections.MissLimit);
         swordController.missed.AddListener(missLimit.Missed);
+        missLimit.changed.AddListener(ui.Lives.Show);
         levels.levelStarted.AddListener(missLimit.LevelStarted);
         levels.levelStarted.AddListener(ui.Banner.Hide);
 

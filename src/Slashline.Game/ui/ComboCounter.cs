@@ -110,7 +110,7 @@ public sealed class ComboCounter : Behaviour
         if (counter != null)
         {
             pop = MathF.Max(0f, pop - dt * 4f);
-            counter.LocalScale = new Vector3(1f + 0.3f * pop * pop);
+            counter.LocalScale = new Vector3(1f + 0.15f * pop * pop);
         }
         if (flash != null && flashLeft > 0f)
         {

@@ -3,6 +3,7 @@ using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
 using Slashline.Game.Flow;
 using Slashline.Game.Combat;
+using Slashline.Game.UI;
 
 namespace Slashline.Game.Tests.Flow;
 
@@ -63,8 +64,13 @@ public class FailStateTests
     public void A_retry_after_a_loss_runs_only_the_new_loads_spawns_and_every_miss_is_back()
     {
         using var h = Unguarded(Cubes(10), 1);
+        var lives = h.Game.gamePlayUI.GetComponentInChildren<MissesLeft>(true)!;
+        h.MissLimit.LevelStarted();
+        Assert.Equal("1 LIFE", lives.caption!.Text);
         Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.GameOver, 30f));
         Assert.Equal(0, h.MissLimit.Left);
+        Assert.Equal("0 LIVES", lives.caption.Text);
+        Assert.Equal(lives.spent, lives.pips[0].Color);
         // Lost with cubes still to come: their routine must end with the level.
         Assert.InRange(h.Levels.spawnedEnemies.Count, 2, 9);
         h.Run(3f);

@@ -88,6 +88,9 @@ public class ScreenLayoutTests
         var faults = new List<string>();
 
         // Play, with the pointer hint, the combo counter at x8 and the finished wave's banner and tally showing.
+        h.MissLimit.allowedMisses = 4;
+        h.MissLimit.LevelStarted();
+        Assert.True(h.Game.gamePlayUI.Find("MissesLeft")!.ActiveSelf);
         var combo = h.Game.gamePlayUI.GetComponentInChildren<ComboCounter>()!;
         for (int c = 1; c <= 14; c++) combo.Raised(c);
         var banner = h.Game.gamePlayUI.GetComponent<WaveBanner>()!;
