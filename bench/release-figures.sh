@@ -2,7 +2,8 @@
 # The release's figures for the README, measured side by side in one run: the release folder's and
 # archive's sizes; process start to first presented frame of the release, the JIT build and a bare
 # raylib program (open a window, clear, present: bench/BareRaylib first-frame); and the peak resident
-# memory of the release and of the JIT build over a windowed 10 s game. Windows open on a private
+# memory of the release and of the JIT build over a windowed 10 s game. The release's start-up is also
+# taken with Mesa's shader cache off (a first launch: every program compiled). Windows open on a private
 # Xvfb screen. Needs what .ci/install-deps installs, plus GNU time (Debian's `time`).
 # Usage: bench/release-figures.sh [rounds]   (start-up rounds, interleaved; default 7)
 set -euo pipefail
@@ -36,6 +37,8 @@ for ((i = 0; i < rounds; i++)); do
     times[bare]+="$(first_frame dotnet "$bare" first-frame) "
     times[release]+="$(first_frame "$release" --frames 1) "
     times[jit]+="$(first_frame dotnet "$jit" --frames 1) "
+    # Mesa's shader cache off: every program compiled from source, as on a first launch.
+    times[cold]+="$(MESA_SHADER_CACHE_DISABLE=true first_frame "$release" --frames 1) "
 done
 peak_kb() { /usr/bin/time -f %M -o "$work/rss" "$@" >/dev/null 2>&1; cat "$work/rss"; }
 rss_release=$(peak_kb "$release" --autoplay --seconds 10)
@@ -45,6 +48,7 @@ summary() { tr ' ' '\n' <<<"$1" | grep . | sort -n | awk '{ v[NR] = $1 } END { p
 read -r bmin bmed bmax <<<"$(summary "${times[bare]}")"
 read -r rmin rmed rmax <<<"$(summary "${times[release]}")"
 read -r jmin jmed jmax <<<"$(summary "${times[jit]}")"
+read -r cmin cmed cmax <<<"$(summary "${times[cold]}")"
 folder=$(du -sb "$work/slashline" | cut -f1)
 archive=$(stat -c %s "$work/slashline.zip")
 mb() { awk -v b="$1" 'BEGIN { printf "%.2f MB", b / 1e6 }'; }
@@ -54,4 +58,5 @@ echo "first frame presented, ms after process start, min / median / max of $roun
 echo "  bare raylib program: $bmin / $bmed / $bmax"
 echo "  release:             $rmin / $rmed / $rmax   (median $(ratio "$rmed" "$bmed") x bare)"
 echo "  JIT build:           $jmin / $jmed / $jmax   (median $(ratio "$jmed" "$bmed") x bare)"
+echo "  release, cold shader cache: $cmin / $cmed / $cmax   (median $(ratio "$cmed" "$bmed") x bare)"
 echo "peak resident memory, windowed 10 s autoplay game: release $((rss_release / 1024)) MB, JIT build $((rss_jit / 1024)) MB"
