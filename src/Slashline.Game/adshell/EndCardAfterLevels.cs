@@ -23,10 +23,14 @@ public sealed class EndCardAfterLevels : Behaviour
     [Tooltip("Opens the end card a moment after a lost level (its game-over screen shows first).")]
     public bool openOnLevelLost;
 
+    [MultiLine, Tooltip("The end card's description when it opens after a lost level; empty keeps the card's own.")]
+    public string lostDescriptionText = "So close!\nSlice through waves of enemies\nwith a blade of light.";
+
     [RuntimeState] private int cleared;
     [RuntimeState] private float played;
     [RuntimeState] private bool pending;
     [RuntimeState] private bool opened;
+    [RuntimeState] private bool lostOpening;
 
     public int Cleared => cleared;
     /// <summary>Seconds of game time counted toward <see cref="secondsBeforeEndCard"/>.</summary>
@@ -39,10 +43,12 @@ public sealed class EndCardAfterLevels : Behaviour
         if (++cleared == levelsBeforeEndCard) OpenAfterDelay();
     }
 
-    /// <summary>A level was lost: opens the card when the designer asks for it.</summary>
+    /// <summary>A level was lost: opens the card when the designer asks for it, with the "so close" description.</summary>
     public void LevelLost()
     {
-        if (openOnLevelLost) OpenAfterDelay();
+        if (!openOnLevelLost || pending || opened) return;
+        lostOpening = true;
+        OpenAfterDelay();
     }
 
     /// <summary>The card has opened, by this or by anything else (a button): it is not opened again.</summary>
@@ -72,6 +78,9 @@ public sealed class EndCardAfterLevels : Behaviour
     {
         if (opened) return;
         opened = true;
-        EndCardController.Instance!.OpenEndCard();
+        var card = EndCardController.Instance!;
+        if (lostOpening && lostDescriptionText.Length > 0 && card._EndCardDescriptionTextText is { } description)
+            description.Text = lostDescriptionText;
+        card.OpenEndCard();
     }
 }

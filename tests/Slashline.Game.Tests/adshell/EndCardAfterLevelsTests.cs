@@ -109,5 +109,8 @@ public class EndCardByTimeTests
         Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.GameOver, 20f));
         h.Run(h.EndCardOpener.openDelay + 0.5f);
         Assert.Equal(opened, Opened(h));
+        // Opened by the loss, the card says so ("so close").
+        var description = EndCardController.Instance!._EndCardDescriptionTextText!.Text;
+        Assert.Equal(onLoss, description.StartsWith("So close!", StringComparison.Ordinal));
     }
 }
