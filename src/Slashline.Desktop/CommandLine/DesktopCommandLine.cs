@@ -30,7 +30,7 @@ public static class DesktopCommandLine
         DefaultValueFactory = _ => 0,
         CustomParser = r => ParseWhole(r, "--seed", int.MinValue) ?? 0,
     };
-    private static readonly Option<string> SizeOption = new("--size") { HelpName = "WxH", Description = "Window and screen size in pixels.", DefaultValueFactory = _ => "540x960" };
+    private static readonly Option<string> SizeOption = new("--size") { HelpName = "WxH", Description = "Window and screen size in pixels, each side 250 to 16384.", DefaultValueFactory = _ => "540x960" };
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window: the same frame loop with frames of 1/60 s." };
     private static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "A bot plays, dragging the pointer." };
     private static readonly Option<int?> FramesOption = WholeOption("--frames", "Stop after N frames.");
@@ -250,15 +250,16 @@ public static class DesktopCommandLine
         return o;
     }
 
-    /// <summary>"540x960" → (540, 960); each side 1 to 16384 pixels.</summary>
+    /// <summary>"540x960" → (540, 960); each side 250 to 16384 pixels.</summary>
     public static (int width, int height) ParseSize(string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is >= 1 and <= RunOptions.MaxSide && h is >= 1 and <= RunOptions.MaxSide)
+            && w is >= RunOptions.MinSide and <= RunOptions.MaxSide && h is >= RunOptions.MinSide and <= RunOptions.MaxSide)
             return (w, h);
-        throw new HostExit(HostExit.BadArgument, $"--size: expected WIDTHxHEIGHT such as 540x960, got '{text}'");
+        throw new HostExit(HostExit.BadArgument,
+            $"--size: expected WIDTHxHEIGHT such as 540x960, each side {RunOptions.MinSide} to {RunOptions.MaxSide} pixels, got '{text}'");
     }
 }

@@ -46,4 +46,11 @@ public sealed record RunOptions
 
     /// <summary>The widest and tallest screen, for --size and a recording's sizes.</summary>
     public const int MaxSide = 16384;
+
+    /// <summary>
+    /// The narrowest and shortest window --size opens: the smallest ad banner (250x250), the smallest
+    /// screen the game has a layout for. A recording may hold smaller sizes, since a window can be
+    /// dragged smaller while it runs.
+    /// </summary>
+    public const int MinSide = 250;
 }
