@@ -1,4 +1,5 @@
 using Slashline.Desktop.Tests.Support;
+using Slashline.Desktop.Window;
 
 namespace Slashline.Desktop.Tests;
 
@@ -59,5 +60,24 @@ public class WindowChordTests
         {
             File.Delete(path);
         }
+    }
+}
+
+public class FrameTimeOverlayTextTests
+{
+    // Capitals of the bold face are about 0.7 of the text size: 12 px capitals need a size of 17 or more.
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(844, 390)]
+    [InlineData(390, 844)]
+    [InlineData(320, 480)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void The_overlay_has_capitals_of_12_pixels_wherever_the_short_side_is_320_or_more(int width, int height)
+    {
+        float size = FrameTimeOverlay.TextSize(width, height);
+        Assert.True(size * 0.7f >= 12f, $"at {width}x{height} the capitals are {size * 0.7f:0.0} px");
+        // Its widest line (about 14.5 sizes) stays on the screen.
+        Assert.True(size * 14.5f + 16f <= width, $"at {width}x{height} a line of {size * 14.5f:0} px leaves the screen");
     }
 }

@@ -30,6 +30,20 @@ internal sealed class FrameTimeOverlay : IScreenOverlay
     /// <summary>Pixels at the top of the screen to keep clear of (the host's status band).</summary>
     public float Top { get; set; }
 
+    // Near opaque: the play behind (the bright track, the HUD's labels) showed through and greyed the text.
+    private static readonly Color Backing = new(0, 0, 0, 225);
+
+    /// <summary>
+    /// The text's size in pixels: its capitals (about 0.7 of the size in the game's bold face) at
+    /// least 12 pixels high on a screen whose short side is at least 320, growing with the screen;
+    /// smaller screens (the banners) get 12, so the widest line still fits.
+    /// </summary>
+    internal static float TextSize(int width, int height)
+    {
+        int shortSide = Math.Min(width, height);
+        return shortSide < 320 ? 12f : MathF.Max(18f, MathF.Round(shortSide / 30f));
+    }
+
     public void DrawScreen(in ScreenFrame frame)
     {
         if (!Visible) return;
@@ -44,11 +58,11 @@ internal sealed class FrameTimeOverlay : IScreenOverlay
                 "{0:0} fps\nstep {1:0.00} ms (max {2:0.00})\ndraw {3:0.00} ms (max {4:0.00})\nframe {5:0.00} ms (max {6:0.00})\n{7} meshes in {8} draws",
                 w > 0 ? 1000.0 / w : 0, u, um, d, dm, w, wm, frame.Renderer.MeshesDrawn, frame.Renderer.DrawCalls);
         }
-        float size = Math.Max(12, frame.Height / 60);
+        float size = TextSize(frame.Width, frame.Height);
         float x = 8f, y = MathF.Max(frame.Height * 0.25f, Top + size);
         if (font == null)
         {
-            Raylib.DrawRectangle((int)x - 4, (int)y - 4, (int)size * 13, (int)size * 6, new Color(0, 0, 0, 170));
+            Raylib.DrawRectangle((int)x - 4, (int)y - 4, (int)size * 13, (int)size * 6, Backing);
             Raylib.DrawText(text, (int)x, (int)y, (int)size, Color.RayWhite);
             return;
         }
@@ -56,7 +70,7 @@ internal sealed class FrameTimeOverlay : IScreenOverlay
         float width = 0f;
         for (int i = 0; i < n; i++) width = MathF.Max(width, font.Measure(lines[i], size));
         float lineHeight = size * 1.2f;
-        Raylib.DrawRectangleRounded(new Rectangle(x - 6, y - 4, width + 12, n * lineHeight + 8), 0.15f, 6, new Color(0, 0, 0, 170));
+        Raylib.DrawRectangleRounded(new Rectangle(x - 6, y - 4, width + 12, n * lineHeight + 8), 0.15f, 6, Backing);
         for (int i = 0; i < n; i++) font.Draw(lines[i], x, y + i * lineHeight, size, Color.RayWhite);
     }
 
