@@ -144,6 +144,8 @@ public static partial class GameScene
         levels.levelLost.AddListener(sword.Hum.FadeOut);
         levels.levelStarted.AddListener(sword.Hum.FadeIn);
         fx.EndCard.EndCardOpenedEvent.AddListener(sword.Hum.AdEnded);
+        // Once the ad has ended nothing plays on under the card: the host hears nothing after "game ended".
+        fx.EndCard.EndCardOpenedEvent.AddListener(new SceneObject("PlayHalt", managers).AddComponent<PlayHalt>().Halt);
         new SceneObject("InputManager", managers).AddComponent<InputManager>();
 
         scene.Place(camera, lights, track, lightTarget, playerLine, player, popupPoint, clearLine, passLine, damageLine, managers, ui.Root);
