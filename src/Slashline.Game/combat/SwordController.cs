@@ -42,6 +42,8 @@ public sealed class SwordController : Behaviour, IContactHandler
     [RuntimeState] private Vector3 lastPosition;
     [RuntimeState] private Vector3 velocity;
     [RuntimeState] private bool tracked;
+    // The "Combo N" popup on screen: one at a time, so the number agrees with the counter's.
+    [RuntimeState] private SceneObject? comboPopup;
 
     public static readonly Color ComboColor = new(1f, 1f, 1f, 1f);
     public static readonly Color MissColor = new(1f, 0.5882353f, 0.5882353f, 1f);
@@ -104,6 +106,7 @@ public sealed class SwordController : Behaviour, IContactHandler
             case GameTags.Bomb:
                 CameraController.instance!.ShakeCamera();
                 combo = 0;
+                EndComboPopup();
                 ChangeForce();
                 comboReset.Raise();
                 other.GetComponent<EnemyController>()!.Bomb(true);
@@ -114,6 +117,7 @@ public sealed class SwordController : Behaviour, IContactHandler
     public void Init()
     {
         combo = 0;
+        EndComboPopup();
         ChangeForce();
         comboReset.Raise();
     }
@@ -121,7 +125,8 @@ public sealed class SwordController : Behaviour, IContactHandler
     public void Combo()
     {
         combo++;
-        ShowPopupText("Combo " + combo.ToString(CultureInfo.InvariantCulture), ComboColor);
+        EndComboPopup();
+        comboPopup = ShowPopupText("Combo " + combo.ToString(CultureInfo.InvariantCulture), ComboColor);
         ChangeForce();
         comboRaised.Raise(combo);
     }
@@ -129,6 +134,7 @@ public sealed class SwordController : Behaviour, IContactHandler
     public void Miss()
     {
         combo = 0;
+        EndComboPopup();
         ShowPopupText("Miss", MissColor);
         ChangeForce();
         comboReset.Raise();
@@ -149,11 +155,24 @@ public sealed class SwordController : Behaviour, IContactHandler
         LightTargetController.instance!.ChangeSpeed();
     }
 
-    public void ShowPopupText(string text, Color color)
+    public SceneObject ShowPopupText(string text, Color color)
     {
         var popup = Scene!.Spawn(popupTextPrefab, popupTextTransform.Position, Quaternion.Identity);
         var controller = popup.GetComponent<UITextController>()!;
         controller.popupTextColor = color;
         controller.ShowPopupText(text);
+        return popup;
+    }
+
+    // A combo popup still fading would show the old number beside the new one (or beside the
+    // counter's reset): it goes at once, hidden now so the next popup takes its place in the stack.
+    private void EndComboPopup()
+    {
+        if (comboPopup is { Exists: true })
+        {
+            comboPopup.SetActive(false);
+            SceneObject.Destroy(comboPopup);
+        }
+        comboPopup = null;
     }
 }

@@ -13,6 +13,12 @@ public sealed class PopupStack : Behaviour
 {
     [Limits(0f, 1f), Tooltip("Space between two stacked popups, in world units.")] public float gap = 0.05f;
 
+    /// <summary>
+    /// Popups shown at once: a new one past these ends the oldest, so the stack never climbs into the
+    /// combo counter (the popup point keeps this many steps under it).
+    /// </summary>
+    public const int MostShown = 2;
+
     [RuntimeState] private int step;
 
     /// <summary>The step this popup took: 0 at the popup point, counting up.</summary>
@@ -31,9 +37,17 @@ public sealed class PopupStack : Behaviour
 
     protected override void OnCreate()
     {
+        var others = Scene!.FindAll<PopupStack>();
+        others.Remove(this);
+        // Found in the order they were made: the first is the oldest.
+        while (others.Count >= MostShown)
+        {
+            others[0].SceneObject.SetActive(false);
+            SceneObject.Destroy(others[0].SceneObject);
+            others.RemoveAt(0);
+        }
         var taken = new HashSet<int>();
-        foreach (var other in Scene!.FindAll<PopupStack>())
-            if (other != this) taken.Add(other.step);
+        foreach (var other in others) taken.Add(other.step);
         while (taken.Contains(step)) step++;
         if (step > 0) Transform.Position += new Vector3(0f, step * StepHeight, 0f);
     }

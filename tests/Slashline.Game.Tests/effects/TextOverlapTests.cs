@@ -62,8 +62,9 @@ public class TextOverlapTests
         int most = 0;
         h.Sword.Combo();
         AssertApart(h, ref most);
-        // Each step of the hop: the second popup comes while the first is rising, then a third as the first ends.
-        foreach (var (after, show) in new (float, Action)[] { (0.2f, h.Sword.Miss), (0.3f, h.Sword.Combo), (0.6f, h.Sword.Combo) })
+        // Each step of the hop: the second popup comes while the first is rising, then a third as the
+        // first ends. A miss ends the combo popup, so two misses and a combo make the stack.
+        foreach (var (after, show) in new (float, Action)[] { (0.2f, h.Sword.Miss), (0.3f, h.Sword.Miss), (0.6f, h.Sword.Combo) })
         {
             float until = h.Time + after;
             h.RunUntil(() => h.Time >= until - 1e-4f, after + 0.1f, () => AssertApart(h, ref most));
@@ -72,7 +73,8 @@ public class TextOverlapTests
         }
         // On to the cube's own miss at the damage line, while the last popups are still showing.
         h.RunUntil(() => false, 2f, () => AssertApart(h, ref most));
-        Assert.True(most >= 3, $"at most {most} texts were showing at once: the check saw too little");
+        // The stack holds PopupStack.MostShown popups; the check must have seen it full.
+        Assert.True(most >= PopupStack.MostShown, $"at most {most} texts were showing at once: the check saw too little");
     }
 
     [Fact]
@@ -83,7 +85,8 @@ public class TextOverlapTests
         PopupStack Newest() => h.Scene.FindAll<PopupStack>()[^1];
         float baseY = h.Sword.popupTextTransform.Position.Y;
 
-        h.Sword.Combo();
+        // Two misses: a combo popup would end at the miss (one combo number at a time).
+        h.Sword.Miss();
         var first = Newest();
         h.Run(0.3f);
         h.Sword.Miss();

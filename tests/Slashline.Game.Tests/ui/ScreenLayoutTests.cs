@@ -191,4 +191,60 @@ public class ScreenLayoutTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    // The popup's box (its world-space canvas) on the screen, from its four corners.
+    private static Rect PopupRect(SceneObject popup, Camera camera, int w, int h)
+    {
+        var size = popup.GetComponent<LayoutRect>()!.SizeDelta * 0.5f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var (x, y) in new[] { (-size.X, -size.Y), (size.X, -size.Y), (-size.X, size.Y), (size.X, size.Y) })
+        {
+            var p = camera.WorldToScreenPoint(popup.Transform.TransformPoint(new Vector3(x, y, 0f)), w, h);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    [Fact]
+    public void Combo_popups_show_one_number_the_counters_and_never_cover_the_counter()
+    {
+        // A level with no enemies: play goes on through every size, and only these popups show.
+        using var h = new GameHarness([GameHarness.EmptyLevel()]);
+        h.Step();
+        var camera = h.Scene.Find("Main Camera")!.GetComponent<Camera>()!;
+        var counter = h.Scene.FindAll<ComboCounter>().Single();
+        // The sword held as high as it goes: the popup point at its ceiling.
+        h.Scene.FindAll<ClampedFollow>().Single().offset += new Vector3(0f, 10f, 0f);
+        var faults = new List<string>();
+        foreach (var (w, ht) in Sizes)
+        {
+            Resize(h, w, ht);
+            Assert.True(counter.SceneObject.ActiveInHierarchy, $"the counter is not shown at {w}x{ht}");
+            var counterRect = ScreenRect(counter.SceneObject, w, ht);
+            // Hits faster than a popup fades, a miss among them, then more hits: every frame shows at
+            // most one combo number, the counter's, and no popup in any phase of its hop on the counter.
+            foreach (var hit in new[] { true, true, true, false, true, true })
+            {
+                if (hit) h.Sword.Combo();
+                else h.Sword.Miss();
+                for (int frame = 0; frame < 18; frame++)
+                {
+                    h.Step();
+                    var popups = h.Scene.FindAll<UITextController>().Select(c => c.SceneObject).ToList();
+                    var numbers = popups.Select(p => p.GetComponentInChildren<RichText>()!.Text).Where(t => t.StartsWith("Combo", StringComparison.Ordinal)).ToList();
+                    int combo = h.Sword.combo;
+                    if (numbers.Count > (combo > 0 ? 1 : 0) || (numbers.Count == 1 && numbers[0] != $"Combo {combo}"))
+                        faults.Add($"at {w}x{ht} combo {combo} ({counter.comboText!.Text}) shows {string.Join(", ", numbers)}");
+                    foreach (var p in popups)
+                        if (Overlap(PopupRect(p, camera, w, ht), counterRect))
+                            faults.Add($"at {w}x{ht} a popup at {PopupRect(p, camera, w, ht)} covers the counter at {counterRect}");
+                }
+            }
+            h.Sword.Init();
+            h.Run(1.2f);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
+    }
 }
