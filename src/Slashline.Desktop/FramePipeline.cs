@@ -165,7 +165,7 @@ internal sealed class FramePipeline : IDisposable
     private void ReloadSettings(int width, int height)
     {
         var error = session.ReloadSettings();
-        Status.Show(error ?? "settings reloaded", error != null);
+        Status.Show(StatusLineOverlay.WithFileName(error ?? "settings reloaded", session.SettingsFile), error != null);
         if (error != null) return;
         scene = session.Scene;
         scene.Screen.Width = width;

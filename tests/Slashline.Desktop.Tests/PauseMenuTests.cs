@@ -91,4 +91,15 @@ public class PauseMenuTests
         Assert.Equal(expected, lines);
         Assert.All(lines, l => Assert.True(l.Length * perChar <= width, $"\"{l}\" is wider than the line"));
     }
+
+    [Theory]
+    [InlineData("settings not reloaded: {full}: line 3: expected a number", "settings not reloaded: tuned.json: line 3: expected a number")]
+    [InlineData("settings not reloaded: no such file '{given}'", "settings not reloaded: no such file 'tuned.json'")]
+    [InlineData("settings reloaded", "settings reloaded")]
+    public void The_status_line_names_the_settings_file_without_its_folders(string line, string expected)
+    {
+        string given = Path.Combine("some", "folder", "tuned.json");
+        string shown = StatusLineOverlay.WithFileName(line.Replace("{full}", Path.GetFullPath(given)).Replace("{given}", given), given);
+        Assert.Equal(expected, shown);
+    }
 }

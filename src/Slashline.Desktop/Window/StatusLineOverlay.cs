@@ -77,6 +77,22 @@ internal sealed class StatusLineOverlay : IScreenOverlay
 
     private Func<string, float>? measure;
 
+    /// <summary>
+    /// <paramref name="line"/> with the settings file named by its name alone: the folders say nothing
+    /// the designer does not know and took most of the band (the log keeps the whole path).
+    /// </summary>
+    internal static string WithFileName(string line, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return line;
+        string name = Path.GetFileName(path);
+        if (name.Length == 0) return line;
+        string full = Path.GetFullPath(path);
+        // The longer first, so a relative path inside the full one does not leave its folders behind.
+        foreach (var form in full.Length >= path.Length ? new[] { full, path } : [path, full])
+            line = line.Replace(form, name, StringComparison.Ordinal);
+        return line;
+    }
+
     /// <summary>Breaks <paramref name="s"/> into lines at most <paramref name="width"/> wide by <paramref name="measure"/>: at spaces, else inside the word.</summary>
     internal static void Wrap(string s, float width, Func<string, float> measure, List<string> into)
     {
