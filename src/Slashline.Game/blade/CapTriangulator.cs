@@ -164,32 +164,42 @@ internal sealed partial class CapTriangulator
             }
 
         // Rim points on one line up to the coordinates' own rounding make flat triangles where
-        // the grid still sees a hair of a turn: turn their long edge over into the neighbour.
-        double flat = Math.Max(16.0, resolution * scale);
-        for (int pass = 0; pass < 4; pass++)
+        // the grid still sees a hair of a turn: turn an edge over into the neighbour. A flip is
+        // taken only when the pair comes out better (fewer triangles flat or turned in three
+        // dimensions, then fewer thin in the grid): flipping a flat one into a thin neighbour and
+        // back went round in circles on a mesh a few thousand float steps wide, and left one flat.
+        flatness = Math.Max(16.0, resolution * scale);
+        flatIn3DNow = flatIn3D;
+        fill.Clear();
+        for (int t = 0; t < tcount; t++)
+            if (region[t] > 0 && Badness(tv[3 * t], tv[3 * t + 1], tv[3 * t + 2]) > 0) fill.Enqueue(t);
+        while (fill.Count > 0)
         {
-            bool flipped = false;
-            for (int t = 0; t < tcount; t++)
+            int t = fill.Dequeue();
+            int i = 3 * t;
+            int bad = Badness(tv[i], tv[i + 1], tv[i + 2]);
+            if (bad == 0) continue;
+            int longest = LongestEdge(t, out _);
+            // The long edge first (the middle point of three on a line lies across it); a
+            // triangle that is wrong in three dimensions tries its other two as well.
+            for (int k = 0; k < (bad >= WrongIn3D ? 3 : 1); k++)
             {
-                if (region[t] <= 0) continue;
-                int e = LongestEdge(t, out long longest2);
-                long twice = Orient(tv[3 * t], tv[3 * t + 1], tv[3 * t + 2]);
-                // The height over the long edge is twice the area over its length; the caller's
-                // points (rounded in three dimensions) may be flat or turned where the grid's are not.
-                bool flatHere = (double)twice * twice < flat * flat * longest2
-                    || (flatIn3D != null && flatIn3D(vid[tv[3 * t]], vid[tv[3 * t + 1]], vid[tv[3 * t + 2]]));
-                if (!flatHere || tc[3 * t + e]) continue;
-                int u = tn[3 * t + e];
+                int e = (longest + k) % 3;
+                if (tc[i + e]) continue;
+                int u = tn[i + e];
                 if (u < 0 || region[u] != region[t]) continue;
-                int i = 3 * t;
                 int p = tv[i + e], q = tv[i + (e + 1) % 3], c = tv[i + (e + 2) % 3];
-                int d = tv[3 * u + (EdgeTo(u, t) + 2) % 3];
+                int ui = 3 * u, d = tv[ui + (EdgeTo(u, t) + 2) % 3];
                 long s1 = Orient(c, d, p), s2 = Orient(c, d, q);
                 if (!(s1 > 0 && s2 < 0 || s1 < 0 && s2 > 0)) continue;
+                // Flipped, t is (p, d, c) and u is (d, q, c).
+                int before = bad + Badness(tv[ui], tv[ui + 1], tv[ui + 2]);
+                if (Badness(p, d, c) + Badness(d, q, c) >= before) continue;
                 Flip(t, e);
-                flipped = true;
+                fill.Enqueue(t);
+                fill.Enqueue(u);
+                break;
             }
-            if (!flipped) break;
         }
 
         for (int t = 0; t < tcount; t++)
@@ -199,6 +209,27 @@ internal sealed partial class CapTriangulator
             output.Add(vid[tv[3 * t + 1]]);
             output.Add(vid[tv[3 * t + 2]]);
         }
+    }
+
+    // What makes a triangle bad: flat or turned in the caller's three dimensions outweighs both
+    // triangles of a pair being thin in the grid, so a flip never trades the one for the other.
+    private const int WrongIn3D = 3;
+    private double flatness;
+    private Func<int, int, int, bool>? flatIn3DNow;
+
+    /// <summary>How bad the triangle a, b, c (turning left in the grid) is: 0, thin in the grid (1), or wrong in three dimensions.</summary>
+    private int Badness(int a, int b, int c)
+    {
+        if (flatIn3DNow != null && flatIn3DNow(vid[a], vid[b], vid[c])) return WrongIn3D;
+        long twice = Orient(a, b, c);
+        long longest2 = 0;
+        foreach (var (f, g) in (ReadOnlySpan<(int, int)>)[(a, b), (b, c), (c, a)])
+        {
+            long dx = vx[g] - vx[f], dy = vy[g] - vy[f];
+            longest2 = Math.Max(longest2, dx * dx + dy * dy);
+        }
+        // The height over the long edge is twice the area over its length.
+        return (double)twice * twice < flatness * flatness * longest2 ? 1 : 0;
     }
 
     /// <summary>The longest edge of <paramref name="t"/> and its squared length.</summary>

@@ -317,6 +317,58 @@ public static partial class SliceCases
         return m;
     }
 
+    /// <summary>
+    /// The case scaled by 10^<paramref name="scale"/> and moved as far as 10^<paramref name="offset"/>
+    /// of its own size along a direction drawn from <paramref name="seed"/> (a 1e-4 mesh 1e4 away
+    /// would be below float precision).
+    /// </summary>
+    public static Case Scaled(Case c, ulong seed, int scale, int offset)
+    {
+        float k = MathF.Pow(10, scale);
+        var rng = new Rng(seed ^ 0xABCDEF);
+        var move = offset == 0 ? Vector3.Zero : rng.Unit() * MathF.Pow(10, offset) * k;
+        var place = Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(move);
+        var mesh = Transformed(c.Mesh, place);
+        return new Case(mesh, Vector3.Transform(c.Anchor, place), c.Normal, $"{c.Description}, scale 1e{scale}, offset 1e{offset}");
+    }
+
+    /// <summary>
+    /// Twenty cuts of cuts: a mesh of <paramref name="family"/> moved 10^<paramref name="offset"/>
+    /// from its origin, then each time its largest piece cut through a random inner point. Yields
+    /// each cut with its pieces; the next cut goes on from them. The last item is the pieces left.
+    /// </summary>
+    public static IEnumerable<(Case c, Mesh left, Mesh right, Vector3 n, Plane plane, List<Mesh> pieces)> CutsOfCuts(Family family, ulong seed, int offset, int cuts = 20)
+    {
+        var rng = new Rng(seed);
+        var mesh = MakeMesh(family, rng);
+        var move = offset == 0 ? Vector3.Zero : rng.Unit() * MathF.Pow(10, offset);
+        mesh = Transformed(mesh, Matrix4x4.CreateTranslation(move));
+        var pieces = new List<Mesh> { mesh };
+        for (int cut = 0; cut < cuts; cut++)
+        {
+            int at = 0;
+            for (int i = 1; i < pieces.Count; i++) if (Volume(pieces[i]) > Volume(pieces[at])) at = i;
+            var piece = pieces[at];
+            var (anchor, normal) = MakePlane(piece, PlaneKind.Random, rng);
+            var c = new Case(piece, anchor, normal, $"{family} at offset 1e{offset}, seed {seed}, cut {cut + 1}");
+            var (left, right, n) = Cut(c);
+            var plane = Kestrivane.MeshSlicer.LastBladePlane;
+            pieces.RemoveAt(at);
+            foreach (var m in new[] { left, right })
+                if (m.VertexCount > 0) pieces.Add(Merged(m));
+            yield return (c, left, right, n, plane, pieces);
+        }
+    }
+
+    /// <summary>A piece as a one-sub-mesh mesh, so that the next cut's caps go to a sub-mesh of their own.</summary>
+    public static Mesh Merged(Mesh m)
+    {
+        var all = Enumerable.Range(0, m.SubMeshCount).SelectMany(s => m.GetTriangles(s)).ToArray();
+        var r = new Mesh("piece") { Positions = m.Positions, Normals = m.Normals, Uv = m.Uv, Uv2 = m.Uv2, Tangents = m.Tangents };
+        r.SetTriangles(all, 0);
+        return r;
+    }
+
     private static readonly Material CapMaterial = new("Unlit", "Cap");
 
     /// <summary>

@@ -51,15 +51,8 @@ public class SlicerProperties
     {
         Gen.Select(Gen.Enum<SliceCases.Family>(), StrictKinds, Gen.ULong, Gen.Int[-4, 4], Gen.Int[0, 4]).Sample((family, kind, seed, scale, offset) =>
         {
-            var c = SliceCases.Make(family, kind, seed);
-            // Scaled by a power of ten and moved as far as 10^offset of its own size along a
-            // random direction (a 1e-4 mesh 1e4 away would be below float precision).
-            float k = MathF.Pow(10, scale);
-            var rng = new SliceCases.Rng(seed ^ 0xABCDEF);
-            var move = offset == 0 ? Vector3.Zero : rng.Unit() * MathF.Pow(10, offset) * k;
-            var place = Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(move);
-            var mesh = SliceCases.Transformed(c.Mesh, place);
-            var moved = new SliceCases.Case(mesh, Vector3.Transform(c.Anchor, place), c.Normal, $"{c.Description}, scale 1e{scale}, offset 1e{offset}");
+            var moved = SliceCases.Scaled(SliceCases.Make(family, kind, seed), seed, scale, offset);
+            var mesh = moved.Mesh;
             // Closed as every edge used as often each way: far out, the rare fold of a piece onto
             // its own cap (an edge used twice each way) shows up on random planes too.
             var (left, right, n) = SliceCases.Cut(moved);
@@ -73,40 +66,19 @@ public class SlicerProperties
     {
         Gen.Select(Gen.Enum<SliceCases.Family>(), Gen.ULong, Gen.Int[0, 2]).Sample((family, seed, offset) =>
         {
-            var rng = new SliceCases.Rng(seed);
-            var mesh = SliceCases.MakeMesh(family, rng);
-            var move = offset == 0 ? Vector3.Zero : rng.Unit() * MathF.Pow(10, offset);
-            mesh = SliceCases.Transformed(mesh, Matrix4x4.CreateTranslation(move));
-            var pieces = new List<Mesh> { mesh };
-            double whole = SliceCases.Volume(mesh);
-            for (int cut = 0; cut < 20; cut++)
+            double? whole = null;
+            List<Mesh> pieces = [];
+            foreach (var (c, left, right, n, plane, now) in SliceCases.CutsOfCuts(family, seed, offset))
             {
-                // Cut the largest piece through a random inner point.
-                int at = 0;
-                for (int i = 1; i < pieces.Count; i++) if (SliceCases.Volume(pieces[i]) > SliceCases.Volume(pieces[at])) at = i;
-                var piece = pieces[at];
-                var (anchor, normal) = SliceCases.MakePlane(piece, SliceCases.PlaneKind.Random, rng);
-                var c = new SliceCases.Case(piece, anchor, normal, $"{family} at offset 1e{offset}, seed {seed}, cut {cut + 1}");
-                var (left, right, n) = SliceCases.Cut(c);
+                whole ??= SliceCases.Volume(c.Mesh);
                 // Closed (every edge as often each way), caps over the cross-section, volumes kept.
-                var why = SliceCases.Check(piece, left, right, n, piece.SubMeshCount, MeshSlicer.LastBladePlane, strictEdges: false);
+                var why = SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount, plane, strictEdges: false);
                 Assert.True(why == null, $"{c.Description}: {why}");
-                pieces.RemoveAt(at);
-                foreach (var m in new[] { left, right })
-                    if (m.VertexCount > 0) pieces.Add(Merged(m));
+                pieces = now;
             }
-            double sum = pieces.Sum(SliceCases.Volume);
-            Assert.True(Math.Abs(sum - whole) <= 1e-3 * Math.Abs(whole) + 1e-2 * Math.Pow(10, offset - 4), $"{family} at offset 1e{offset}, seed {seed}: twenty cuts keep {sum} of {whole}");
+            double sum = pieces.Sum(SliceCases.Volume), all = whole!.Value;
+            Assert.True(Math.Abs(sum - all) <= 1e-3 * Math.Abs(all) + 1e-2 * Math.Pow(10, offset - 4), $"{family} at offset 1e{offset}, seed {seed}: twenty cuts keep {sum} of {all}");
         }, iter: 60, threads: 1);
-    }
-
-    /// <summary>A piece as a one-sub-mesh mesh, so that the next cut's caps go to a sub-mesh of their own.</summary>
-    private static Mesh Merged(Mesh m)
-    {
-        var all = Enumerable.Range(0, m.SubMeshCount).SelectMany(s => m.GetTriangles(s)).ToArray();
-        var r = new Mesh("piece") { Positions = m.Positions, Normals = m.Normals, Uv = m.Uv, Uv2 = m.Uv2, Tangents = m.Tangents };
-        r.SetTriangles(all, 0);
-        return r;
     }
 
     [Fact]

@@ -54,6 +54,14 @@ public class SlicerRegressionTests
         // A fan sliver between two outline points 0.0004 apart: the right cap's turn, judged again
         // from the centre, came out wrong, and that triangle faced into its piece.
         ["L prism near a face, a fan sliver"] = () => SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 1773462504129),
+        // A mesh a few thousand float steps across: three rim points on one float line, a flat cap
+        // triangle between them, whose flip into a thin neighbour was flipped back (the scaled mesh
+        // 1e-3 across, 10 from its origin), and a cap triangle turned over by its rounding and left
+        // so (the 17th cut of a chain of cuts of a frame 10 from its origin).
+        ["smooth ellipsoid 1e-3 across and 10 away, rim points on one line"] = () =>
+            SliceCases.Scaled(SliceCases.Make(SliceCases.Family.SmoothEllipsoid, SliceCases.PlaneKind.Random, 493856164262), 493856164262, -3, 4),
+        ["frame 10 away, the 17th cut of cuts, a cap triangle turned by rounding"] = () =>
+            SliceCases.CutsOfCuts(SliceCases.Family.Frame, 14302, 1).ElementAt(16).c,
     };
 
     private static SliceCases.Case Case(Mesh mesh, Vector3 anchor, Vector3 normal) => new(mesh, anchor, normal, "");
