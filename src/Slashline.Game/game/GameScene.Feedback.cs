@@ -28,6 +28,8 @@ public static partial class GameScene
         var counterRect = counter.AddComponent<LayoutRect>();
         RectPose.At(top, new Vector2(0, -164) * U, new Vector2(160, 90) * U).ApplyTo(counterRect);
         layout.Add(counterRect, RectPose.At(top, new Vector2(0, -45) * U, new Vector2(200, 86) * U), RectPose.At(top, new Vector2(0, -88) * U, new Vector2(160, 52) * U));
+        // On a banner the counter sits over the bright wireframe sphere: a dark panel keeps it readable.
+        Backing(counter, white, 20f);
         var multiplier = Label(counter, "Multiplier", "x1", 48, Ink, new(0.5f, 0.66f), new(160, 56), bold: true);
         layout.Add(multiplier.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.66f), Vector2.Zero, new(200, 52)), Pose(Middle, Vector2.Zero, new(160, 50)));
         layout.Add(multiplier, 42 * (int)U, 40 * (int)U);

@@ -45,6 +45,8 @@ public static partial class GameScene
         // A banner has room between the pointer hint and the combo counter for the caption and the bar only.
         Place(banner, new(0.5f, 0.63f), new(440, 250));
         layout.Add(banner.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.6f), Vector2.Zero, new(440, 240)), Pose(new(0.5f, 0.51f), Vector2.Zero, new(340, 62)));
+        // A dark panel behind the words: the bright sphere and gate behind them washed them out.
+        Backing(banner, white, 28f);
         var caption = Label(banner, "Caption", "WAVE CLEARED!", 44, Gold, new(0.5f, 0.86f), new(440, 64), bold: true);
         layout.Add(caption.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.86f), Vector2.Zero, new(440, 60)), Pose(new(0.5f, 0.66f), Vector2.Zero, new(340, 40)));
         layout.Add(caption, 42 * (int)U, 30 * (int)U);

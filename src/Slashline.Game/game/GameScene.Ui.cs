@@ -282,6 +282,14 @@ public static partial class GameScene
         return img;
     }
 
+    /// <summary>A dark, rounded panel filling <paramref name="parent"/>, drawn under what is added to it after.</summary>
+    private static RawImage Backing(SceneObject parent, Texture white, float radius)
+    {
+        var img = Image(parent, "Backing", white, new Color(0f, 0.02f, 0.08f, 0.72f), radius: radius);
+        img.GetComponent<LayoutRect>()!.Fill();
+        return img;
+    }
+
     private static UIText Label(SceneObject parent, string name, string text, int size, Color color, Vector2 anchor, Vector2 box,
         bool bold = false, Vector2 position = default, TextAnchor align = TextAnchor.MiddleCenter)
     {

@@ -37,6 +37,32 @@ public class ScreenLayoutTests
     private static bool Overlap(Rect a, Rect b) =>
         a.X < b.Max.X - 0.5f && b.X < a.Max.X - 0.5f && a.Y < b.Max.Y - 0.5f && b.Y < a.Max.Y - 0.5f;
 
+    private static int IndexIn(SceneObject o)
+    {
+        for (int i = 0; i < o.Parent!.ChildCount; i++)
+            if (o.Parent.GetChild(i) == o) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Words drawn over the bright play (the sphere, the gate) wash out: each shown text of
+    /// <paramref name="group"/> must lie on a dark panel of it drawn before the text.
+    /// </summary>
+    private static IEnumerable<string> Unbacked(string name, SceneObject group, int w, int h)
+    {
+        var panels = group.GetComponentsInChildren<RawImage>()
+            .Where(i => i.SceneObject.ActiveInHierarchy && i.Color.A >= 0.5f && i.Color.R + i.Color.G + i.Color.B < 0.5f)
+            .ToList();
+        foreach (var text in group.GetComponentsInChildren<TextGraphic>())
+        {
+            if (!text.SceneObject.ActiveInHierarchy || text.Text.Length == 0) continue;
+            var box = ScreenRect(text.SceneObject, w, h);
+            bool backed = panels.Any(p => p.SceneObject.Parent == text.SceneObject.Parent
+                && IndexIn(p.SceneObject) < IndexIn(text.SceneObject) && Inside(box, ScreenRect(p.SceneObject, w, h)));
+            if (!backed) yield return $"{name} at {w}x{h}: \"{text.Text}\" {box} has no dark panel under it";
+        }
+    }
+
     /// <summary>The faults of one screen: its shown parts (children of <paramref name="screen"/>) and every text under it.</summary>
     private static IEnumerable<string> Faults(string name, SceneObject screen, int w, int h)
     {
@@ -103,6 +129,8 @@ public class ScreenLayoutTests
         {
             Resize(h, w, ht);
             faults.AddRange(Faults("play", h.Game.gamePlayUI, w, ht));
+            faults.AddRange(Unbacked("wave tally", banner.banner!, w, ht));
+            faults.AddRange(Unbacked("combo counter", combo.SceneObject, w, ht));
         }
         // And during play, with a praise word up (the wave banner comes only once the wave is done).
         banner.Hide();
