@@ -33,6 +33,12 @@ public sealed class SwordController : Behaviour, IContactHandler
     [RuntimeState] public DesignerEvent missed = new();
 
     /// <summary>
+    /// Whether a miss shows its "Miss" popup. The scene turns it off once the wave is done or the level
+    /// is lost, so a late miss does not land on the tally or the game-over screen, and on at each level start.
+    /// </summary>
+    [RuntimeState] public bool missPopups = true;
+
+    /// <summary>
     /// The plane of the last strike (sword or deflected beam), which the struck enemy's broken copy is
     /// cut along (<see cref="SwingCut"/>): its normal, and a point of it.
     /// </summary>
@@ -135,11 +141,17 @@ public sealed class SwordController : Behaviour, IContactHandler
     {
         combo = 0;
         EndComboPopup();
-        ShowPopupText("Miss", MissColor);
+        if (missPopups) ShowPopupText("Miss", MissColor);
         ChangeForce();
         comboReset.Raise();
         missed.Raise();
     }
+
+    /// <summary>Misses show their popup again (a level has started).</summary>
+    public void ShowMissPopups() => missPopups = true;
+
+    /// <summary>Misses show no popup until <see cref="ShowMissPopups"/> (the wave is done, or the level lost).</summary>
+    public void HideMissPopups() => missPopups = false;
 
     public void ChangeForce()
     {

@@ -130,6 +130,10 @@ public static partial class GameScene
         missLimit.changed.AddListener(ui.Lives.Show);
         levels.levelStarted.AddListener(missLimit.LevelStarted);
         levels.levelStarted.AddListener(ui.Banner.Hide);
+        // A miss after the wave is done or the level is lost shows nothing over the tally or the end screen.
+        clearLineController.waveDone.AddListener(swordController.HideMissPopups);
+        levels.levelLost.AddListener(swordController.HideMissPopups);
+        levels.levelStarted.AddListener(swordController.ShowMissPopups);
 
         // Feedback that grows with the combo, the wave's tally, the hit-stop and the hum's fades.
         var hitStop = new SceneObject("HitStop", managers).AddComponent<HitStop>();

@@ -127,3 +127,71 @@ public class FailStateTests
         Assert.True(h.Levels.score > 0);
     }
 }
+
+// A miss that comes once the wave is done or the level is lost shows no popup over the tally or the end screen.
+public class LateMissTests
+{
+    private static LevelData Cubes(int count, float interval = 0.5f)
+    {
+        var l = GameHarness.EmptyLevel();
+        l.enemyCubeSpawnNum = count;
+        l.enemyCubeSpawnInterval = interval;
+        l.enemySpawnPointZ = 8f;
+        return l;
+    }
+
+    // The "Miss" popups made from now on, over the next seconds.
+    private static int NewMissPopups(GameHarness h, float seconds)
+    {
+        var seen = h.Scene.FindAll<UITextController>().ToHashSet();
+        int made = 0;
+        h.RunUntil(() => false, seconds, () =>
+        {
+            foreach (var p in h.Scene.FindAll<UITextController>())
+                if (seen.Add(p) && p.GetComponentInChildren<RichText>()!.Text == "Miss") made++;
+        });
+        return made;
+    }
+
+    [Fact]
+    public void Enemies_that_pass_after_a_loss_show_no_miss_and_count_for_nothing()
+    {
+        using var h = new GameHarness([Cubes(8)]);
+        h.MissLimit.allowedMisses = 1;
+        h.Sword.GetComponent<Collider>()!.Enabled = false;
+        int misses = 0;
+        h.Sword.missed.AddListener(() => misses++);
+        Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.GameOver, 20f));
+        int lost = misses;
+        var lives = h.Game.gamePlayUI.GetComponentInChildren<MissesLeft>(true)!.caption!.Text;
+
+        Assert.Equal(0, NewMissPopups(h, 6f));
+        Assert.True(misses > lost, "no enemy passed after the loss");
+        Assert.Equal(2, h.MissLimit.Misses);
+        Assert.Equal(lives, h.Game.gamePlayUI.GetComponentInChildren<MissesLeft>(true)!.caption!.Text);
+        Assert.Equal(1, h.CountLines("HandleGameOver"));
+    }
+
+    [Fact]
+    public void The_last_enemys_miss_after_the_wave_is_done_shows_no_popup_and_the_next_level_shows_them_again()
+    {
+        // The second level's cubes come far apart: each but the last misses before the wave is done.
+        using var h = new GameHarness([Cubes(2), Cubes(3, 2f)]);
+        h.Sword.GetComponent<Collider>()!.Enabled = false;
+        int misses = 0;
+        h.Sword.missed.AddListener(() => misses++);
+        bool done = false;
+        h.ClearLine.waveDone.AddListener(() => done = true);
+        Assert.True(h.RunUntil(() => done, 20f));
+        int before = misses;
+
+        // The cubes go on from the clear line to the damage line: misses, but over the tally.
+        Assert.Equal(0, NewMissPopups(h, 2f));
+        Assert.True(misses > before, "no miss came after the wave was done");
+
+        Assert.True(h.RunUntil(() => h.Game.gameClearUI.ActiveSelf, 10f));
+        h.Game.nextLevelButton.OnClick.Raise();
+        int next = misses;
+        Assert.Equal((2, 3), (NewMissPopups(h, 12f), misses - next));
+    }
+}
