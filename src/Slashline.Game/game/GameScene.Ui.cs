@@ -220,9 +220,9 @@ public static partial class GameScene
         // The end card's button (GameEffects, placed by PlaceEndCardButton) is the clear screen's main
         // call to action; playing on comes second.
         s.NextButton = MakeButton(s.Clear, "NextLevel", "NEXT LEVEL", Middle, new(280, 66), Accent, white, position: new(0, -300));
-        ShapedButton(layout, s.NextButton, new(220, -120), new(280, 66), new(-86, -110), new(164, 50));
+        ShapedButton(layout, s.NextButton, new(220, -120), new(280, 66), new(-74, -110), new(188, 50));
         s.RetryButton = MakeButton(s.Clear, "Retry", "RETRY", Middle, new(220, 60), new Color(0.25f, 0.3f, 0.42f), white, textColor: Ink, position: new(0, -380));
-        ShapedButton(layout, s.RetryButton, new(220, -200), new(220, 60), new(86, -110), new(164, 50));
+        ShapedButton(layout, s.RetryButton, new(220, -200), new(220, 60), new(98, -110), new(140, 50));
     }
 
     /// <summary>A pose anchored at one point, pivoting about its centre, in half units.</summary>
@@ -246,11 +246,15 @@ public static partial class GameScene
         layout.Add(rect, Pose(Middle, landscapeAt, landscapeSize), Pose(Middle, bannerAt, bannerSize));
         var caption = button.SceneObject.Find("Caption")!;
         var captionRect = caption.GetComponent<LayoutRect>()!;
-        layout.Add(captionRect, Pose(Middle, Vector2.Zero, landscapeSize), Pose(Middle, Vector2.Zero, bannerSize));
+        layout.Add(captionRect, Pose(Middle, Vector2.Zero, CaptionBox(landscapeSize)), Pose(Middle, Vector2.Zero, CaptionBox(bannerSize)));
         layout.Add(caption.GetComponent<UIText>()!, CaptionSize(landscapeSize) * (int)U, CaptionSize(bannerSize) * (int)U);
         var image = button.GetComponent<RawImage>()!;
         image.CornerRadius = MathF.Min(image.CornerRadius, MathF.Min(landscapeSize.Y, bannerSize.Y) * 0.5f * U);
     }
+
+    // The caption keeps a quarter of the button's height clear at each end: a word filling the box
+    // edge to edge touched the rounded ends.
+    private static Vector2 CaptionBox(Vector2 buttonSize) => buttonSize with { X = buttonSize.X - buttonSize.Y * 0.5f };
 
     private static int CaptionSize(Vector2 buttonSize) => Math.Max(OrientationLayout.SmallestText / (int)U, (int)(buttonSize.Y * 0.4f));
 
@@ -340,7 +344,7 @@ public static partial class GameScene
         img.Color = color;
         img.CornerRadius = size.Y * 0.5f * U;
         var b = o.AddComponent<Button>();
-        Label(o, "Caption", caption, CaptionSize(size), textColor ?? new Color(0.02f, 0.05f, 0.12f), new(0.5f, 0.5f), size, bold: true);
+        Label(o, "Caption", caption, CaptionSize(size), textColor ?? new Color(0.02f, 0.05f, 0.12f), new(0.5f, 0.5f), CaptionBox(size), bold: true);
         return b;
     }
 

@@ -93,6 +93,15 @@ public class ScreenLayoutTests
             float pixels = layout.FontSize * box.Height / rect.Height;
             if (pixels < SmallestTextPixels - 0.01f)
                 yield return $"{name} at {w}x{h}: \"{text.Text}\" is {pixels:0.0} px high";
+            // A pill-shaped button's caption stays clear of its rounded ends (a quarter of its height at each end).
+            if (o.Parent?.GetComponent<Button>() != null && o.Parent.GetComponent<RawImage>() is { } pill
+                && pill.CornerRadius >= o.Parent.GetComponent<LayoutRect>()!.Rect.Height * 0.45f)
+            {
+                var button = ScreenRect(o.Parent, w, h);
+                float wide = layout.Width * box.Width / rect.Width;
+                if (wide > button.Width - button.Height * 0.5f + 1f)
+                    yield return $"{name} at {w}x{h}: \"{text.Text}\" ({wide:0} px) runs into the rounded ends of {o.Parent.Name} ({button.Width:0} x {button.Height:0})";
+            }
             if (layout.Width <= 0f) yield return $"{name} at {w}x{h}: \"{text.Text}\" was not measured (no font?)";
             if (layout.Width > rect.Width + 1f || layout.Height > rect.Height + 1f)
                 yield return $"{name} at {w}x{h}: \"{text.Text}\" ({layout.Width:0} x {layout.Height:0}) does not fit the box of {o.Name} ({rect.Width:0} x {rect.Height:0})";
