@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Slashline.Game.Host;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
-using Slashline.Game.Host;
 
 namespace Slashline.Benchmarks;
 

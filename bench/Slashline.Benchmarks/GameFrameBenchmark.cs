@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Slashline.Game.Scenes;
-using Slashline.Game.Settings;
 using Slashline.Game.Combat;
 using Slashline.Game.Flow;
 using Slashline.Game.Host;
+using Slashline.Game.Scenes;
+using Slashline.Game.Settings;
 
 namespace Slashline.Benchmarks;
 

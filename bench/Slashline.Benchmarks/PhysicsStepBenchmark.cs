@@ -5,9 +5,9 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
-using RigidBody = Slashline.Engine.Physics.RigidBody;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using RigidBody = Slashline.Engine.Physics.RigidBody;
 
 namespace Slashline.Benchmarks;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Slashline.Game.Host;
 using Slashline.Game.Services;
 using Slashline.Game.Settings;
-using Slashline.Game.Host;
 
 namespace Slashline.Benchmarks;
 

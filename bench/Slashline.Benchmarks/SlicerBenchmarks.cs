@@ -192,28 +192,28 @@ public class SliceShapeBenchmark
         switch (Kind)
         {
             case Shape.Sphere:
-            {
-                var (segments, rings) = Triangles switch { 1_000 => (25, 21), 10_000 => (100, 51), 100_000 => (250, 201), _ => (1000, 501) };
-                mesh = Primitives.Sphere(1f, segments, rings);
-                (anchor, normal) = (new Vector3(0.01f, 0.02f, 0), new Vector3(1f, 0.3f, 0.2f));
-                break;
-            }
+                {
+                    var (segments, rings) = Triangles switch { 1_000 => (25, 21), 10_000 => (100, 51), 100_000 => (250, 201), _ => (1000, 501) };
+                    mesh = Primitives.Sphere(1f, segments, rings);
+                    (anchor, normal) = (new Vector3(0.01f, 0.02f, 0), new Vector3(1f, 0.3f, 0.2f));
+                    break;
+                }
             case Shape.TubeLengthwise:
-            {
-                // 4 s L + 4 s triangles.
-                var (s, l) = Triangles switch { 1_000 => (25, 9), 10_000 => (50, 49), 100_000 => (100, 249), _ => (250, 999) };
-                mesh = ShapeMeshes.Tube(s, l, inner: 0.8f, outer: 1f, length: 20f);
-                (anchor, normal) = (new Vector3(0.0001f, 0, 0), new Vector3(1f, 0.0001f, 0.3f));
-                break;
-            }
+                {
+                    // 4 s L + 4 s triangles.
+                    var (s, l) = Triangles switch { 1_000 => (25, 9), 10_000 => (50, 49), 100_000 => (100, 249), _ => (250, 999) };
+                    mesh = ShapeMeshes.Tube(s, l, inner: 0.8f, outer: 1f, length: 20f);
+                    (anchor, normal) = (new Vector3(0.0001f, 0, 0), new Vector3(1f, 0.0001f, 0.3f));
+                    break;
+                }
             default:
-            {
-                // 4 k L + 4 k triangles.
-                var (k, l) = Triangles switch { 1_000 => (50, 4), 10_000 => (250, 9), 100_000 => (1000, 24), _ => (2500, 99) };
-                mesh = ShapeMeshes.StarPrism(k, l, inner: 0.5f, outer: 1f, length: 2f);
-                (anchor, normal) = (new Vector3(0, 0, 0.0123f), new Vector3(0.05f, 0.02f, 1f));
-                break;
-            }
+                {
+                    // 4 k L + 4 k triangles.
+                    var (k, l) = Triangles switch { 1_000 => (50, 4), 10_000 => (250, 9), 100_000 => (1000, 24), _ => (2500, 99) };
+                    mesh = ShapeMeshes.StarPrism(k, l, inner: 0.5f, outer: 1f, length: 2f);
+                    (anchor, normal) = (new Vector3(0, 0, 0.0123f), new Vector3(0.05f, 0.02f, 1f));
+                    break;
+                }
         }
         int triangles = mesh.GetTriangles(0).Length / 3;
         if (triangles != Triangles) throw new InvalidOperationException($"the benchmark mesh has {triangles} triangles");

@@ -52,7 +52,10 @@ public class UiBenchmarks
         paragraph = new UIText
         {
             Text = "Slice through waves of enemies with a blade of light.\nHow long can you keep the combo? Every hit multiplies the points of the next ones.",
-            BestFit = true, MinFontSize = 10, MaxFontSize = 100, Alignment = TextAnchor.MiddleCenter,
+            BestFit = true,
+            MinFontSize = 10,
+            MaxFontSize = 100,
+            Alignment = TextAnchor.MiddleCenter,
         };
 
         motionScene = new Scene("motion", 1) { Log = new EngineLog() };

@@ -1,9 +1,9 @@
 using Slashline.Desktop.CommandLine;
 using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Window;
-using Slashline.Game.Services;
-using Slashline.Game.Host;
 using Slashline.Engine.Core;
+using Slashline.Game.Host;
+using Slashline.Game.Services;
 
 namespace Slashline.Desktop;
 

@@ -217,8 +217,15 @@ public class CommandLineTests
 
         Assert.Equal(new RunOptions
         {
-            Scene = "showcase", Seed = -7, Width = 1080, Height = 1920, Headless = true,
-            Frames = 5, Seconds = 2.5, Levels = 3, LogPath = "l.txt",
+            Scene = "showcase",
+            Seed = -7,
+            Width = 1080,
+            Height = 1920,
+            Headless = true,
+            Frames = 5,
+            Seconds = 2.5,
+            Levels = 3,
+            LogPath = "l.txt",
         }, o);
     }
 

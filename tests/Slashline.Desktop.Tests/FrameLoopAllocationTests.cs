@@ -2,9 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Slashline.Desktop.CommandLine;
 using Slashline.Desktop.Hosting;
+using Slashline.Game.Host;
 using Slashline.Game.Scenes;
 using Xunit.Abstractions;
-using Slashline.Game.Host;
 
 namespace Slashline.Desktop.Tests;
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Tests.Support;
-using Slashline.Game.Flow;
 using Slashline.Game.AdShell;
+using Slashline.Game.Flow;
 
 namespace Slashline.Desktop.Tests;
 

@@ -169,24 +169,24 @@ public static class AssemblyUses
                 case HandleKind.FieldDefinition: return [Definition(md.GetFieldDefinition((FieldDefinitionHandle)h).GetDeclaringType())];
                 case HandleKind.MethodDefinition: return [Definition(md.GetMethodDefinition((MethodDefinitionHandle)h).GetDeclaringType())];
                 case HandleKind.MemberReference:
-                {
-                    var m = md.GetMemberReference((MemberReferenceHandle)h);
-                    var refs = new List<Ref>(m.Parent.Kind is HandleKind.ModuleReference ? [] : Entity(m.Parent));
-                    if (m.GetKind() == MemberReferenceKind.Method) Signature(m.DecodeMethodSignature(this, null), refs);
-                    else refs.AddRange(m.DecodeFieldSignature(this, null));
-                    return [.. refs];
-                }
+                    {
+                        var m = md.GetMemberReference((MemberReferenceHandle)h);
+                        var refs = new List<Ref>(m.Parent.Kind is HandleKind.ModuleReference ? [] : Entity(m.Parent));
+                        if (m.GetKind() == MemberReferenceKind.Method) Signature(m.DecodeMethodSignature(this, null), refs);
+                        else refs.AddRange(m.DecodeFieldSignature(this, null));
+                        return [.. refs];
+                    }
                 case HandleKind.MethodSpecification:
-                {
-                    var s = md.GetMethodSpecification((MethodSpecificationHandle)h);
-                    return [.. Entity(s.Method), .. s.DecodeSignature(this, null).SelectMany(a => a)];
-                }
+                    {
+                        var s = md.GetMethodSpecification((MethodSpecificationHandle)h);
+                        return [.. Entity(s.Method), .. s.DecodeSignature(this, null).SelectMany(a => a)];
+                    }
                 case HandleKind.StandaloneSignature:
-                {
-                    var refs = new List<Ref>();
-                    Signature(md.GetStandaloneSignature((StandaloneSignatureHandle)h).DecodeMethodSignature(this, null), refs);
-                    return [.. refs];
-                }
+                    {
+                        var refs = new List<Ref>();
+                        Signature(md.GetStandaloneSignature((StandaloneSignatureHandle)h).DecodeMethodSignature(this, null), refs);
+                        return [.. refs];
+                    }
                 default: return [];
             }
         }

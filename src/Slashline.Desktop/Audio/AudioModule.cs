@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
-using Slashline.Engine.Core;
 using Slashline.Desktop.Modules;
+using Slashline.Engine.Core;
 
 namespace Slashline.Desktop.Audio;
 

@@ -2,8 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.Globalization;
 using Slashline.Desktop.Hosting;
-using Slashline.Game.Scenes;
 using Slashline.Game.Host;
+using Slashline.Game.Scenes;
 
 namespace Slashline.Desktop.CommandLine;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
+using Slashline.Desktop.Modules;
 using Slashline.Desktop.Rendering;
 using Slashline.Engine.Core;
-using Slashline.Engine.PostProcessing;
 using Slashline.Engine.Physics;
-using Slashline.Desktop.Modules;
+using Slashline.Engine.PostProcessing;
 
 namespace Slashline.Desktop.Effects;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Slashline.Desktop.Hosting;
+using Slashline.Desktop.Modules;
 using Slashline.Desktop.Rendering;
 using Slashline.Engine.Core;
 using Slashline.Engine.Particles;
-using Slashline.Desktop.Modules;
 
 namespace Slashline.Desktop.Effects;
 

@@ -1,8 +1,8 @@
+using Slashline.Engine.Core;
+using Slashline.Game.Host;
 using Slashline.Game.Scenes;
 using Slashline.Game.Services;
 using Slashline.Game.Settings;
-using Slashline.Engine.Core;
-using Slashline.Game.Host;
 
 namespace Slashline.Desktop.Hosting;
 

@@ -1,6 +1,6 @@
 using Slashline.Engine.Core;
-using Slashline.Game.Services;
 using Slashline.Game.Flow;
+using Slashline.Game.Services;
 
 namespace Slashline.Desktop.Hosting;
 

@@ -1,6 +1,6 @@
+using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Rendering;
 using Slashline.Engine.Core;
-using Slashline.Desktop.Hosting;
 
 namespace Slashline.Desktop.Modules;
 

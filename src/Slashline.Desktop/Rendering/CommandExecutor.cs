@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineColor = Slashline.Engine.Core.Color;
-using Material = Slashline.Engine.Rendering.Material;
 using Slashline.Engine.Core;
 using Slashline.Engine.PostProcessing;
 using Slashline.Engine.Rendering;
+using EngineColor = Slashline.Engine.Core.Color;
+using Material = Slashline.Engine.Rendering.Material;
 
 namespace Slashline.Desktop.Rendering;
 

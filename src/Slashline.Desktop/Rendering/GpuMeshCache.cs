@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Mesh = Slashline.Engine.Rendering.Mesh;
 using Slashline.Engine.Core;
 using Slashline.Engine.Rendering;
+using Mesh = Slashline.Engine.Rendering.Mesh;
 
 namespace Slashline.Desktop.Rendering;
 

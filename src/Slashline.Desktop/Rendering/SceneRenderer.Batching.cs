@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Slashline.Engine.Rendering;
 using EngineColor = Slashline.Engine.Core.Color;
 using Material = Slashline.Engine.Rendering.Material;
-using Slashline.Engine.Rendering;
 
 namespace Slashline.Desktop.Rendering;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using EngineColor = Slashline.Engine.Core.Color;
-using Material = Slashline.Engine.Rendering.Material;
 using Slashline.Engine.Core;
 using Slashline.Engine.Rendering;
+using EngineColor = Slashline.Engine.Core.Color;
+using Material = Slashline.Engine.Rendering.Material;
 
 namespace Slashline.Desktop.Rendering;
 
@@ -88,10 +88,19 @@ public sealed partial class SceneRenderer
                 var shader = Shaders.For(mat);
                 var item = new DrawItem
                 {
-                    Gpu = gpu, SubMesh = s, Material = mat, Shader = shader, World = world,
-                    GlModel = glModel, GlNormal = inverse, LayerBit = 1 << o.Layer,
-                    Wireframe = r.Wireframe, Queue = mat.RenderQueue, Index = index++,
-                    MaterialKey = RuntimeHelpers.GetHashCode(mat), FamilyKey = FamilyOf(mat),
+                    Gpu = gpu,
+                    SubMesh = s,
+                    Material = mat,
+                    Shader = shader,
+                    World = world,
+                    GlModel = glModel,
+                    GlNormal = inverse,
+                    LayerBit = 1 << o.Layer,
+                    Wireframe = r.Wireframe,
+                    Queue = mat.RenderQueue,
+                    Index = index++,
+                    MaterialKey = RuntimeHelpers.GetHashCode(mat),
+                    FamilyKey = FamilyOf(mat),
                 };
                 if (mat.Blend == Engine.Rendering.BlendMode.Opaque) frameOpaque.Add(item);
                 else frameBlended.Add(item);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using EngineColor = Slashline.Engine.Core.Color;
 using Slashline.Engine.Core;
 using Slashline.Engine.Rendering;
+using EngineColor = Slashline.Engine.Core.Color;
 
 namespace Slashline.Desktop.Rendering;
 
@@ -92,14 +92,22 @@ public sealed partial class SceneRenderer : IDisposable
         float aspect = w / (float)h;
         view = new CameraFrame
         {
-            Scene = scene, Camera = cam, Renderer = this, View = cam.ViewMatrix,
+            Scene = scene,
+            Camera = cam,
+            Renderer = this,
+            View = cam.ViewMatrix,
             Projection = w > 0 && h > 0
                 ? cam.Orthographic
                     ? GlConventions.Orthographic(cam.OrthographicSize, aspect, cam.NearClip, cam.FarClip)
                     : GlConventions.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip)
                 : Matrix4x4.Identity,
             Position = cam.Transform.Position,
-            X = x, Y = y, Width = w, Height = h, ScreenWidth = screenW, ScreenHeight = screenH,
+            X = x,
+            Y = y,
+            Width = w,
+            Height = h,
+            ScreenWidth = screenW,
+            ScreenHeight = screenH,
         };
         return w > 0 && h > 0;
     }

@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Material = Slashline.Engine.Rendering.Material;
 using Slashline.Engine.Core;
 using EngineShader = Slashline.Engine.Rendering.Shader;
+using Material = Slashline.Engine.Rendering.Material;
 
 namespace Slashline.Desktop.Rendering;
 

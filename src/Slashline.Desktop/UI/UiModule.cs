@@ -1,7 +1,7 @@
 using Slashline.Desktop.Hosting;
+using Slashline.Desktop.Modules;
 using Slashline.Desktop.Rendering;
 using Slashline.Engine.UI;
-using Slashline.Desktop.Modules;
 
 namespace Slashline.Desktop.UI;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Slashline.Desktop.Rendering;
-using EngineColor = Slashline.Engine.Core.Color;
-using EngineFont = Slashline.Engine.UI.Font;
 using Slashline.Engine.Core;
 using Slashline.Engine.Rendering;
 using Slashline.Engine.UI;
+using EngineColor = Slashline.Engine.Core.Color;
+using EngineFont = Slashline.Engine.UI.Font;
 
 namespace Slashline.Desktop.UI;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
-using Slashline.Desktop.Rendering;
 using Slashline.Desktop.Modules;
+using Slashline.Desktop.Rendering;
 
 namespace Slashline.Desktop.Window;
 

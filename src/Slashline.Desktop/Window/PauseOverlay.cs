@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Slashline.Desktop.Rendering;
 using Slashline.Desktop.Modules;
+using Slashline.Desktop.Rendering;
 
 namespace Slashline.Desktop.Window;
 

@@ -39,8 +39,15 @@ public sealed class CommandList
         if (depthBuffer < 0) throw new ArgumentOutOfRangeException(nameof(depthBuffer));
         commands.Add(new RenderCommand
         {
-            Kind = RenderCommandKind.GetTemporaryRT, ListName = Name, NameId = nameId, Destination = RenderTargetId.Temporary(nameId),
-            Width = width, Height = height, DepthBits = depthBuffer, Filter = filter, Format = format,
+            Kind = RenderCommandKind.GetTemporaryRT,
+            ListName = Name,
+            NameId = nameId,
+            Destination = RenderTargetId.Temporary(nameId),
+            Width = width,
+            Height = height,
+            DepthBits = depthBuffer,
+            Filter = filter,
+            Format = format,
         });
     }
 

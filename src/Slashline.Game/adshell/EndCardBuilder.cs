@@ -1,6 +1,6 @@
 using System.Numerics;
-using Slashline.Game.UI;
 using Slashline.Game.Services;
+using Slashline.Game.UI;
 
 namespace Slashline.Game.AdShell;
 

@@ -138,16 +138,30 @@ public static class BladeParts
         sparks.Transform.LocalPosition = new Vector3(0, style.Length * 0.5f, 0);
         sword.lightning_particle = new ParticleStyle
         {
-            Looping = true, PlayOnCreate = false, Lifetime = 0.18f, Speed = 0.35f, Size = 0.025f,
-            Color = Color.Lerp(Color.White, style.Color, 0.4f), EmissionRate = 40f, SpreadAngle = 180f, WorldSpace = false,
+            Looping = true,
+            PlayOnCreate = false,
+            Lifetime = 0.18f,
+            Speed = 0.35f,
+            Size = 0.025f,
+            Color = Color.Lerp(Color.White, style.Color, 0.4f),
+            EmissionRate = 40f,
+            SpreadAngle = 180f,
+            WorldSpace = false,
         }.AddTo(sparks);
 
         var smoke = new SceneObject("Smoke", laser);
         smoke.Transform.LocalPosition = new Vector3(0, style.Length * 0.3f, 0);
         sword.smoke_particle = new ParticleStyle
         {
-            Looping = true, PlayOnCreate = false, Lifetime = 0.9f, Speed = 0.08f, Size = 0.12f,
-            Color = style.Color.WithAlpha(0.12f), EmissionRate = 10f, SpreadAngle = 60f, WorldSpace = true,
+            Looping = true,
+            PlayOnCreate = false,
+            Lifetime = 0.9f,
+            Speed = 0.08f,
+            Size = 0.12f,
+            Color = style.Color.WithAlpha(0.12f),
+            EmissionRate = 10f,
+            SpreadAngle = 60f,
+            WorldSpace = true,
         }.AddTo(smoke);
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Slashline.Game.Services;
 using Slashline.Game.AdShell;
-using Slashline.Game.Effects;
 using Slashline.Game.Content;
+using Slashline.Game.Effects;
+using Slashline.Game.Services;
 
 namespace Slashline.Game.Scenes;
 

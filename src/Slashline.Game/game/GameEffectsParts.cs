@@ -1,6 +1,6 @@
-using Slashline.Game.Services;
 using Slashline.Game.AdShell;
 using Slashline.Game.Effects;
+using Slashline.Game.Services;
 
 namespace Slashline.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Slashline.Game.Settings;
 using Slashline.Game.Combat;
 using Slashline.Game.Effects;
+using Slashline.Game.Settings;
 using static Slashline.Game.Content.SceneParts;
 
 namespace Slashline.Game.Scenes;

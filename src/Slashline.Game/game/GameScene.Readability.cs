@@ -1,7 +1,7 @@
 using System.Numerics;
-using Slashline.Game.UI;
 using Slashline.Game.Combat;
 using Slashline.Game.Effects;
+using Slashline.Game.UI;
 using static Slashline.Game.Content.SceneParts;
 
 namespace Slashline.Game.Scenes;

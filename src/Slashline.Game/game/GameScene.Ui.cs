@@ -1,10 +1,10 @@
 using System.Numerics;
-using Slashline.Game.Content;
-using Slashline.Game.Settings;
-using Slashline.Game.Flow;
-using Slashline.Game.UI;
 using Slashline.Game.Combat;
+using Slashline.Game.Content;
 using Slashline.Game.Effects;
+using Slashline.Game.Flow;
+using Slashline.Game.Settings;
+using Slashline.Game.UI;
 
 namespace Slashline.Game.Scenes;
 

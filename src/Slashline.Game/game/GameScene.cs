@@ -1,10 +1,10 @@
 using System.Numerics;
-using Slashline.Game.Settings;
-using Slashline.Game.UI;
-using Slashline.Game.Flow;
 using Kestrivane;
 using Slashline.Game.Combat;
 using Slashline.Game.Effects;
+using Slashline.Game.Flow;
+using Slashline.Game.Settings;
+using Slashline.Game.UI;
 using static Slashline.Game.Content.SceneParts;
 
 namespace Slashline.Game.Scenes;

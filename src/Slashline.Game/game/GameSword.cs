@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kestrivane;
 using Slashline.Game.Combat;
-using Slashline.Game.Effects;
 using Slashline.Game.Content;
+using Slashline.Game.Effects;
 using static Slashline.Game.Content.SceneParts;
 
 namespace Slashline.Game.Scenes;
@@ -71,9 +71,17 @@ public static class GameSword
             at.Transform.LocalPosition = new Vector3(-BladeLength * 0.5f + BladeLength * (0.3f + 0.23f * i), 0f, 0f);
             trail.emitters.Add(new ParticleStyle
             {
-                Looping = true, EmissionRate = 0f, Lifetime = new ParticleRange(0.12f, 0.22f), Speed = new ParticleRange(0f, 0.15f),
-                Size = new ParticleRange(0.05f, 0.09f), Color = new Color(0.45f, 0.85f, 1f), SpreadAngle = 180f, ShapeRadius = 0.08f,
-                SizeOverLife = ParticleStyle.Shrink(), Intensity = 2.2f, MaxParticles = 80,
+                Looping = true,
+                EmissionRate = 0f,
+                Lifetime = new ParticleRange(0.12f, 0.22f),
+                Speed = new ParticleRange(0f, 0.15f),
+                Size = new ParticleRange(0.05f, 0.09f),
+                Color = new Color(0.45f, 0.85f, 1f),
+                SpreadAngle = 180f,
+                ShapeRadius = 0.08f,
+                SizeOverLife = ParticleStyle.Shrink(),
+                Intensity = 2.2f,
+                MaxParticles = 80,
             }.AddTo(at));
         }
         float hiltX = -BladeLength * 0.5f;

@@ -1,7 +1,7 @@
+using Slashline.Game.AdShell;
+using Slashline.Game.Flow;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
-using Slashline.Game.Flow;
-using Slashline.Game.AdShell;
 
 namespace Slashline.Game.Host;
 

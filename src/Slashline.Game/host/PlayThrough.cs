@@ -1,8 +1,8 @@
+using Slashline.Game.AdShell;
+using Slashline.Game.Combat;
+using Slashline.Game.Flow;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
-using Slashline.Game.AdShell;
-using Slashline.Game.Flow;
-using Slashline.Game.Combat;
 
 namespace Slashline.Game.Host;
 

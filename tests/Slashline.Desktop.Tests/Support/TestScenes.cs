@@ -1,7 +1,7 @@
-using Slashline.Game.Scenes;
-using Slashline.Game.Services;
 using Slashline.Game.Flow;
 using Slashline.Game.Host;
+using Slashline.Game.Scenes;
+using Slashline.Game.Services;
 
 namespace Slashline.Desktop.Tests.Support;
 

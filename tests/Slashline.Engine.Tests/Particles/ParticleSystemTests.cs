@@ -178,8 +178,11 @@ public class ParticleSystemTests : IDisposable
         capped.Emit(50);
         Assert.Equal(10, capped.ParticleCount);
 
-        var ps = Make(p => { p.StartLifetime = new ParticleRange(0.2f, 0.6f); p.EmissionRate = 200f; p.Gravity = 1f; p.Drag = 0.5f;
-            p.SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0); p.ColorOverLife = Gradient.Between(Color.White, Color.Clear); p.Bursts = [new ParticleBurst(0f, 20)]; });
+        var ps = Make(p =>
+        {
+            p.StartLifetime = new ParticleRange(0.2f, 0.6f); p.EmissionRate = 200f; p.Gravity = 1f; p.Drag = 0.5f;
+            p.SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0); p.ColorOverLife = Gradient.Between(Color.White, Color.Clear); p.Bursts = [new ParticleBurst(0f, 20)];
+        });
         ps.Play();
         Run(60);
         long before = GC.GetAllocatedBytesForCurrentThread();

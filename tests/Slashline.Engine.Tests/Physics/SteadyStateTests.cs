@@ -1,6 +1,6 @@
 using System.Numerics;
-using static Slashline.Engine.Tests.Physics.PhysicsFixture;
 using Slashline.TestSupport;
+using static Slashline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Slashline.Engine.Tests.Physics;
 

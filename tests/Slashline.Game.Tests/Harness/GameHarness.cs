@@ -1,13 +1,13 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Slashline.Game.AdShell;
+using Slashline.Game.Combat;
+using Slashline.Game.Effects;
+using Slashline.Game.Flow;
+using Slashline.Game.Host;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
-using Slashline.Game.Combat;
-using Slashline.Game.Flow;
-using Slashline.Game.AdShell;
-using Slashline.Game.Effects;
-using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.Harness;
 
@@ -100,7 +100,10 @@ public sealed class GameHarness : IDisposable
     /// <summary>A level row with nothing to spawn and the given player speeds.</summary>
     public static LevelData EmptyLevel(int number = 1, float moveSpeed = 2f, float rotationSpeed = 50f) => new()
     {
-        levelNumber = number, enemyMoveSpeedMultiplier = 1f, playerMoveSpeed = moveSpeed, playerRotationSpeed = rotationSpeed,
+        levelNumber = number,
+        enemyMoveSpeedMultiplier = 1f,
+        playerMoveSpeed = moveSpeed,
+        playerRotationSpeed = rotationSpeed,
         enemySpawnPointZ = 28f,
     };
 

@@ -1,7 +1,7 @@
+using Slashline.Game.AdShell;
+using Slashline.Game.Flow;
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
-using Slashline.Game.Flow;
-using Slashline.Game.AdShell;
 
 namespace Slashline.Game.Tests.AdShell;
 

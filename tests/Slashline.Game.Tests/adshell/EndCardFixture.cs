@@ -1,7 +1,7 @@
-using Slashline.Game.Scenes;
-using Slashline.Game.Services;
 using Slashline.Game.AdShell;
 using Slashline.Game.Content;
+using Slashline.Game.Scenes;
+using Slashline.Game.Services;
 
 namespace Slashline.Game.Tests.AdShell;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Slashline.Game.Scenes;
 using Slashline.Game.AdShell;
 using Slashline.Game.Content;
+using Slashline.Game.Scenes;
 
 namespace Slashline.Game.Tests.AdShell;
 

@@ -1,5 +1,5 @@
-using Slashline.Game.Services;
 using Slashline.Game.AdShell;
+using Slashline.Game.Services;
 
 namespace Slashline.Game.Tests.AdShell;
 

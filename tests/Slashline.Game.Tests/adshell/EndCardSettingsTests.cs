@@ -1,6 +1,6 @@
+using Slashline.Game.AdShell;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
-using Slashline.Game.AdShell;
 
 namespace Slashline.Game.Tests.AdShell;
 

@@ -1,8 +1,8 @@
 using Kestrivane;
-using Slashline.Game.Services;
-using Slashline.Game.Tests.Harness;
 using Slashline.Game.Combat;
 using Slashline.Game.Host;
+using Slashline.Game.Services;
+using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.Blade;
 

@@ -68,21 +68,21 @@ public static partial class SliceCases
         switch (family)
         {
             case Family.ConvexHull:
-            {
-                // Points on an ellipsoid joined as a lattice: the lattice is their convex hull.
-                var shape = Matrix4x4.CreateScale(rng.Float(0.1f, 3f), rng.Float(0.1f, 3f), rng.Float(0.1f, 3f)) * place;
-                return SliceFixtures.Lattice(rng.Int(3, 13), rng.Int(2, 9), (_, _) => 1f, shape);
-            }
+                {
+                    // Points on an ellipsoid joined as a lattice: the lattice is their convex hull.
+                    var shape = Matrix4x4.CreateScale(rng.Float(0.1f, 3f), rng.Float(0.1f, 3f), rng.Float(0.1f, 3f)) * place;
+                    return SliceFixtures.Lattice(rng.Int(3, 13), rng.Int(2, 9), (_, _) => 1f, shape);
+                }
             case Family.Box:
                 return Transformed(Primitives.Cube(1f), Matrix4x4.CreateScale(rng.Float(0.1f, 3f), rng.Float(0.1f, 3f), rng.Float(0.1f, 3f)) * place);
             case Family.SmoothEllipsoid:
                 return SmoothEllipsoid(rng.Int(3, 17), rng.Int(2, 12), new Vector3(rng.Float(0.1f, 3f), rng.Float(0.1f, 3f), rng.Float(0.1f, 3f)), place);
             case Family.SubMeshes:
-            {
-                var inner = (Family)rng.Int(0, (int)Family.SubMeshes);
-                var mesh = MakeMesh(inner == Family.SubMeshes ? Family.Box : inner, rng);
-                return SpreadOverSubMeshes(mesh, rng.Int(2, 5), rng);
-            }
+                {
+                    var inner = (Family)rng.Int(0, (int)Family.SubMeshes);
+                    var mesh = MakeMesh(inner == Family.SubMeshes ? Family.Box : inner, rng);
+                    return SpreadOverSubMeshes(mesh, rng.Int(2, 5), rng);
+                }
             case Family.LPrism:
                 return Transformed(SliceableMeshes.LPrism(1f, rng.Float(0.1f, 2f)), Matrix4x4.CreateScale(rng.Float(0.3f, 2f)) * place);
             case Family.Torus:
@@ -180,57 +180,57 @@ public static partial class SliceCases
             case PlaneKind.ThroughVertex:
                 return (p[tris[rng.Int(0, tris.Length)]], rng.Unit() * length);
             case PlaneKind.AlongEdge:
-            {
-                int t = rng.Int(0, tris.Length / 3) * 3, k = rng.Int(0, 3);
-                var a = p[tris[t + k]];
-                var b = p[tris[t + (k + 1) % 3]];
-                var edge = Vector3.Normalize(b - a);
-                var side = Vector3.Cross(edge, rng.Unit());
-                return (a, Vector3.Normalize(side) * length);
-            }
-            case PlaneKind.NearFace:
-            {
-                // A face's own plane, tilted and moved by amounts around the match distance.
-                int t = rng.Int(0, tris.Length / 3) * 3;
-                Vector3 a = p[tris[t]], b = p[tris[t + 1]], c = p[tris[t + 2]];
-                var f = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-                float tilt = rng.Chance(0.3f) ? 0f : MathF.Pow(10, rng.Float(-7, -3));
-                var normal = Vector3.Normalize(f + rng.Unit() * tilt);
-                float offset = rng.Chance(0.3f) ? 0f : MathF.Pow(10, rng.Float(-7, -3)) * (rng.Chance(0.5f) ? 1 : -1);
-                var anchor = (a + b + c) / 3f + f * offset;
-                return (anchor, normal * length * (rng.Chance(0.5f) ? 1 : -1));
-            }
-            case PlaneKind.InFace:
-            {
-                // A face whose plane is an axis plane, exactly, either way round.
-                for (int tries = 0; tries < 64; tries++)
                 {
+                    int t = rng.Int(0, tris.Length / 3) * 3, k = rng.Int(0, 3);
+                    var a = p[tris[t + k]];
+                    var b = p[tris[t + (k + 1) % 3]];
+                    var edge = Vector3.Normalize(b - a);
+                    var side = Vector3.Cross(edge, rng.Unit());
+                    return (a, Vector3.Normalize(side) * length);
+                }
+            case PlaneKind.NearFace:
+                {
+                    // A face's own plane, tilted and moved by amounts around the match distance.
                     int t = rng.Int(0, tris.Length / 3) * 3;
                     Vector3 a = p[tris[t]], b = p[tris[t + 1]], c = p[tris[t + 2]];
-                    var axis = a.X == b.X && b.X == c.X ? Vector3.UnitX : a.Y == b.Y && b.Y == c.Y ? Vector3.UnitY : a.Z == b.Z && b.Z == c.Z ? Vector3.UnitZ : Vector3.Zero;
-                    if (axis == Vector3.Zero) continue;
-                    return (a, axis * length * (rng.Chance(0.5f) ? 1 : -1));
+                    var f = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                    float tilt = rng.Chance(0.3f) ? 0f : MathF.Pow(10, rng.Float(-7, -3));
+                    var normal = Vector3.Normalize(f + rng.Unit() * tilt);
+                    float offset = rng.Chance(0.3f) ? 0f : MathF.Pow(10, rng.Float(-7, -3)) * (rng.Chance(0.5f) ? 1 : -1);
+                    var anchor = (a + b + c) / 3f + f * offset;
+                    return (anchor, normal * length * (rng.Chance(0.5f) ? 1 : -1));
                 }
-                goto default; // no face on an axis: a plane through the mesh
-            }
+            case PlaneKind.InFace:
+                {
+                    // A face whose plane is an axis plane, exactly, either way round.
+                    for (int tries = 0; tries < 64; tries++)
+                    {
+                        int t = rng.Int(0, tris.Length / 3) * 3;
+                        Vector3 a = p[tris[t]], b = p[tris[t + 1]], c = p[tris[t + 2]];
+                        var axis = a.X == b.X && b.X == c.X ? Vector3.UnitX : a.Y == b.Y && b.Y == c.Y ? Vector3.UnitY : a.Z == b.Z && b.Z == c.Z ? Vector3.UnitZ : Vector3.Zero;
+                        if (axis == Vector3.Zero) continue;
+                        return (a, axis * length * (rng.Chance(0.5f) ? 1 : -1));
+                    }
+                    goto default; // no face on an axis: a plane through the mesh
+                }
             case PlaneKind.NearParallel:
-            {
-                // Along a face, tilted by 1e-7 to 1e-2 and moved anywhere across the mesh's depth there.
-                int t = rng.Int(0, tris.Length / 3) * 3;
-                Vector3 a = p[tris[t]], b = p[tris[t + 1]], c = p[tris[t + 2]];
-                var f = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-                var normal = Vector3.Normalize(f + rng.Unit() * MathF.Pow(10, rng.Float(-7, -2)));
-                var box = mesh.Bounds;
-                float depth = MathF.Abs(Vector3.Dot(box.Size, new Vector3(MathF.Abs(f.X), MathF.Abs(f.Y), MathF.Abs(f.Z))));
-                var anchor = (a + b + c) / 3f - f * rng.Float(0f, 1f) * depth;
-                return (anchor, normal * length * (rng.Chance(0.5f) ? 1 : -1));
-            }
+                {
+                    // Along a face, tilted by 1e-7 to 1e-2 and moved anywhere across the mesh's depth there.
+                    int t = rng.Int(0, tris.Length / 3) * 3;
+                    Vector3 a = p[tris[t]], b = p[tris[t + 1]], c = p[tris[t + 2]];
+                    var f = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                    var normal = Vector3.Normalize(f + rng.Unit() * MathF.Pow(10, rng.Float(-7, -2)));
+                    var box = mesh.Bounds;
+                    float depth = MathF.Abs(Vector3.Dot(box.Size, new Vector3(MathF.Abs(f.X), MathF.Abs(f.Y), MathF.Abs(f.Z))));
+                    var anchor = (a + b + c) / 3f - f * rng.Float(0f, 1f) * depth;
+                    return (anchor, normal * length * (rng.Chance(0.5f) ? 1 : -1));
+                }
             default:
-            {
-                var box = mesh.Bounds;
-                var anchor = box.Center + new Vector3(rng.Float(-0.8f, 0.8f) * box.Extents.X, rng.Float(-0.8f, 0.8f) * box.Extents.Y, rng.Float(-0.8f, 0.8f) * box.Extents.Z);
-                return (anchor, rng.Unit() * length);
-            }
+                {
+                    var box = mesh.Bounds;
+                    var anchor = box.Center + new Vector3(rng.Float(-0.8f, 0.8f) * box.Extents.X, rng.Float(-0.8f, 0.8f) * box.Extents.Y, rng.Float(-0.8f, 0.8f) * box.Extents.Z);
+                    return (anchor, rng.Unit() * length);
+                }
         }
     }
 

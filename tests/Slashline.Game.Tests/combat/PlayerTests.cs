@@ -1,6 +1,6 @@
 using System.Numerics;
-using Slashline.Game.Tests.Harness;
 using Slashline.Game.Combat;
+using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.Combat;
 

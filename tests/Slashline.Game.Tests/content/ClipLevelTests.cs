@@ -1,6 +1,6 @@
+using Kestrivane;
 using Slashline.Game.Content;
 using Slashline.Game.Scenes;
-using Kestrivane;
 
 namespace Slashline.Game.Tests.Content;
 
@@ -10,10 +10,19 @@ public class ClipLevelTests
 
     private static readonly Dictionary<string, Func<float[]>> Sounds = new()
     {
-        ["hit"] = GameSounds.Hit, ["shatter"] = GameSounds.Shatter, ["knock"] = GameSounds.Knock,
-        ["crash"] = GameSounds.Crash, ["zap"] = GameSounds.Zap, ["boom"] = GameSounds.Boom,
-        ["clear"] = GameSounds.Clear, ["step"] = GameSounds.Step, ["master"] = GameSounds.Master,
-        ["hum"] = BladeSounds.Hum, ["swing"] = BladeSounds.Swing, ["show/hide"] = BladeSounds.ShowHide, ["clash"] = BladeSounds.Clash,
+        ["hit"] = GameSounds.Hit,
+        ["shatter"] = GameSounds.Shatter,
+        ["knock"] = GameSounds.Knock,
+        ["crash"] = GameSounds.Crash,
+        ["zap"] = GameSounds.Zap,
+        ["boom"] = GameSounds.Boom,
+        ["clear"] = GameSounds.Clear,
+        ["step"] = GameSounds.Step,
+        ["master"] = GameSounds.Master,
+        ["hum"] = BladeSounds.Hum,
+        ["swing"] = BladeSounds.Swing,
+        ["show/hide"] = BladeSounds.ShowHide,
+        ["clash"] = BladeSounds.Clash,
     };
 
     // The synthesis cuts samples to full scale, so a clip that would clip shows as a peak at 1;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Slashline.Game.Scenes;
-using Slashline.Game.Tests.Harness;
 using Slashline.Game.Combat;
 using Slashline.Game.Flow;
+using Slashline.Game.Scenes;
+using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.Effects;
 

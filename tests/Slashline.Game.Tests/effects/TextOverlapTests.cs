@@ -1,7 +1,7 @@
 using System.Numerics;
-using Slashline.Game.Tests.Harness;
 using Slashline.Game.Combat;
 using Slashline.Game.Effects;
+using Slashline.Game.Tests.Harness;
 using Slashline.Game.UI;
 
 namespace Slashline.Game.Tests.Effects;

@@ -1,8 +1,8 @@
 using Kestrivane;
 using Slashline.Game.Examples;
+using Slashline.Game.Host;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
-using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.Examples;
 

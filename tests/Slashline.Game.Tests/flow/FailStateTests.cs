@@ -1,8 +1,8 @@
 using System.Numerics;
+using Slashline.Game.Combat;
+using Slashline.Game.Flow;
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
-using Slashline.Game.Flow;
-using Slashline.Game.Combat;
 using Slashline.Game.UI;
 
 namespace Slashline.Game.Tests.Flow;

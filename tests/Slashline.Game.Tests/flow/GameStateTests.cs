@@ -1,6 +1,6 @@
+using Slashline.Game.Flow;
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
-using Slashline.Game.Flow;
 
 namespace Slashline.Game.Tests.Flow;
 

@@ -1,5 +1,5 @@
-using Slashline.Game.Tests.Harness;
 using Slashline.Game.Flow;
+using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.Flow;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Slashline.Game.Tests.Harness;
-using Slashline.Game.Flow;
 using Slashline.Game.Combat;
+using Slashline.Game.Flow;
+using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.Flow;
 

@@ -1,8 +1,8 @@
-using Slashline.Game.Services;
-using Slashline.Game.Tests.Harness;
-using Slashline.Game.Flow;
 using Slashline.Game.AdShell;
 using Slashline.Game.Effects;
+using Slashline.Game.Flow;
+using Slashline.Game.Services;
+using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.Flow;
 

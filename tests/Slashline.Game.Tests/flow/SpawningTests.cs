@@ -1,6 +1,6 @@
-using Slashline.Game.Tests.Harness;
-using Slashline.Game.Flow;
 using Slashline.Game.Combat;
+using Slashline.Game.Flow;
+using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.Flow;
 

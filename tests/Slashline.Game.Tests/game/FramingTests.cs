@@ -1,8 +1,8 @@
 using System.Numerics;
-using Slashline.Game.Services;
-using Slashline.Game.Tests.Harness;
 using Slashline.Game.Flow;
 using Slashline.Game.Host;
+using Slashline.Game.Services;
+using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.Game;
 

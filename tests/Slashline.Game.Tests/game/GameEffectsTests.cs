@@ -1,9 +1,9 @@
-using Slashline.Game.Examples;
-using Slashline.Game.Scenes;
-using Slashline.Game.Services;
 using Slashline.Game.AdShell;
 using Slashline.Game.Content;
 using Slashline.Game.Effects;
+using Slashline.Game.Examples;
+using Slashline.Game.Scenes;
+using Slashline.Game.Services;
 
 namespace Slashline.Game.Tests.Game;
 

@@ -1,8 +1,8 @@
-using Slashline.Game.Services;
-using Slashline.Game.Settings;
+using Slashline.Game.Combat;
 using Slashline.Game.Flow;
 using Slashline.Game.Host;
-using Slashline.Game.Combat;
+using Slashline.Game.Services;
+using Slashline.Game.Settings;
 
 namespace Slashline.Game.Tests.Game;
 

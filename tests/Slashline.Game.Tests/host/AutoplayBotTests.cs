@@ -1,7 +1,7 @@
-using Slashline.Game.Services;
-using Slashline.Game.Tests.Harness;
 using Slashline.Game.Flow;
 using Slashline.Game.Host;
+using Slashline.Game.Services;
+using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.Services;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Slashline.Game.Services;
 using Slashline.Game.AdShell;
 using Slashline.Game.Host;
+using Slashline.Game.Services;
 
 namespace Slashline.Game.Tests.Services;
 

@@ -1,6 +1,6 @@
+using Slashline.Game.Content;
 using Slashline.Game.Scenes;
 using Slashline.Game.Services;
-using Slashline.Game.Content;
 
 namespace Slashline.Game.Tests.Services;
 

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using Slashline.Game.Settings;
-using Slashline.Game.Tests.Harness;
 using Slashline.Game.Combat;
 using Slashline.Game.Flow;
+using Slashline.Game.Settings;
+using Slashline.Game.Tests.Harness;
 
 namespace Slashline.Game.Tests.SettingsFile;
 

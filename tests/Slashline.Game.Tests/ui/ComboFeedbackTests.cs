@@ -1,10 +1,10 @@
 using System.Numerics;
-using Slashline.Game.Tests.Harness;
+using Slashline.Game.AdShell;
 using Slashline.Game.Combat;
 using Slashline.Game.Effects;
 using Slashline.Game.Flow;
+using Slashline.Game.Tests.Harness;
 using Slashline.Game.UI;
-using Slashline.Game.AdShell;
 
 namespace Slashline.Game.Tests.UI;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Slashline.Game.Examples;
+using Slashline.Game.Host;
 using Slashline.Game.Scenes;
 using Slashline.Game.Settings;
 using Slashline.Game.Tests.Harness;
-using Slashline.Game.Host;
 
 namespace Slashline.Game.Tests.UI;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Slashline.Game.Tests.Harness;
 using Slashline.Game.AdShell;
-using Slashline.Game.Flow;
-using Slashline.Game.UI;
 using Slashline.Game.Combat;
+using Slashline.Game.Flow;
+using Slashline.Game.Tests.Harness;
+using Slashline.Game.UI;
 
 namespace Slashline.Game.Tests.UI;
 

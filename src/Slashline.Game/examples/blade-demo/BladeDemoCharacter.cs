@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Slashline.Game.Content.SceneParts;
-using Slashline.Game.Scenes;
 using Slashline.Game.Effects;
+using Slashline.Game.Scenes;
+using static Slashline.Game.Content.SceneParts;
 
 namespace Slashline.Game.Examples;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Slashline.Game.Scenes;
 using Slashline.Game.Content;
 using Slashline.Game.Effects;
+using Slashline.Game.Scenes;
 
 namespace Slashline.Game.Examples;
 

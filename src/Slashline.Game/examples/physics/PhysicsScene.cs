@@ -1,6 +1,6 @@
 using System.Numerics;
-using Slashline.Game.Scenes;
 using Slashline.Game.Effects;
+using Slashline.Game.Scenes;
 
 namespace Slashline.Game.Examples;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Slashline.Game.Scenes;
 using Slashline.Game.Content;
+using Slashline.Game.Scenes;
 
 namespace Slashline.Game.Examples;
 
@@ -51,22 +51,41 @@ public static class ShowcaseFx
         fountain.Transform.Rotation = MathEx.FromToRotation(Vector3.UnitZ, Vector3.UnitY);
         new ParticleStyle
         {
-            Looping = true, EmissionRate = 70f, Lifetime = new ParticleRange(0.6f, 1.2f), Speed = new ParticleRange(3f, 5f),
-            Size = new ParticleRange(0.05f, 0.1f), Color = new Color(1f, 0.65f, 0.2f), SpreadAngle = 18f, Gravity = 1f, Drag = 0.4f,
+            Looping = true,
+            EmissionRate = 70f,
+            Lifetime = new ParticleRange(0.6f, 1.2f),
+            Speed = new ParticleRange(3f, 5f),
+            Size = new ParticleRange(0.05f, 0.1f),
+            Color = new Color(1f, 0.65f, 0.2f),
+            SpreadAngle = 18f,
+            Gravity = 1f,
+            Drag = 0.4f,
             SizeOverLife = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0.2f)),
             ColorOverLife = new Gradient(new GradientKey(0f, Color.White), new GradientKey(0.6f, new Color(1f, 0.6f, 0.3f)), new GradientKey(1f, new Color(1f, 0.2f, 0.1f, 0f))),
-            Intensity = 2f, VelocityStretch = 0.035f, MaxParticles = 200,
+            Intensity = 2f,
+            VelocityStretch = 0.035f,
+            MaxParticles = 200,
         }.AddTo(fountain);
 
         var burstObject = new SceneObject("Burst");
         burstObject.Transform.Position = orb.Transform.Position;
         var burst = new ParticleStyle
         {
-            PlayOnCreate = false, Looping = false, Duration = 0.5f, EmissionRate = 0f, Bursts = [new ParticleBurst(0f, 40)],
-            Lifetime = new ParticleRange(0.4f, 0.9f), Speed = new ParticleRange(1.5f, 3.5f), Size = new ParticleRange(0.04f, 0.09f),
-            Color = new Color(0.6f, 0.9f, 1f), SpreadAngle = 180f, Drag = 2f, Gravity = 0.3f,
+            PlayOnCreate = false,
+            Looping = false,
+            Duration = 0.5f,
+            EmissionRate = 0f,
+            Bursts = [new ParticleBurst(0f, 40)],
+            Lifetime = new ParticleRange(0.4f, 0.9f),
+            Speed = new ParticleRange(1.5f, 3.5f),
+            Size = new ParticleRange(0.04f, 0.09f),
+            Color = new Color(0.6f, 0.9f, 1f),
+            SpreadAngle = 180f,
+            Drag = 2f,
+            Gravity = 0.3f,
             ColorOverLife = new Gradient(new GradientKey(0f, Color.White), new GradientKey(1f, new Color(1f, 1f, 1f, 0f))),
-            Intensity = 2.5f, VelocityStretch = 0.05f,
+            Intensity = 2.5f,
+            VelocityStretch = 0.05f,
         }.AddTo(burstObject);
         var chime = burstObject.AddComponent<AudioSource>();
         chime.Clip = Chime();

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Slashline.Game.Scenes;
-using Slashline.Game.Effects;
-using Slashline.Game.UI;
 using Slashline.Game.Content;
+using Slashline.Game.Effects;
+using Slashline.Game.Scenes;
+using Slashline.Game.UI;
 
 namespace Slashline.Game.Examples;
 
@@ -57,9 +57,18 @@ public static class ShowcaseScene
         var sparks = new SceneObject("Sparks", orb);
         var ps = new ParticleStyle
         {
-            PlayOnCreate = true, Looping = true, EmissionRate = 14f, Bursts = [new ParticleBurst(0f, 24)],
-            Lifetime = new ParticleRange(0.35f, 0.8f), Speed = new ParticleRange(1.5f, 3.2f), Size = new ParticleRange(0.05f, 0.11f),
-            Color = new Color(1f, 0.75f, 0.35f), SpreadAngle = 70f, Gravity = 6f, SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0), Intensity = 2.5f,
+            PlayOnCreate = true,
+            Looping = true,
+            EmissionRate = 14f,
+            Bursts = [new ParticleBurst(0f, 24)],
+            Lifetime = new ParticleRange(0.35f, 0.8f),
+            Speed = new ParticleRange(1.5f, 3.2f),
+            Size = new ParticleRange(0.05f, 0.11f),
+            Color = new Color(1f, 0.75f, 0.35f),
+            SpreadAngle = 70f,
+            Gravity = 6f,
+            SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0),
+            Intensity = 2.5f,
         }.AddTo(sparks);
         sparks.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         orb.AddComponent<Hopper>().Sparks = ps;
