@@ -25,12 +25,31 @@ public class FrameTimeOverlayWindowTests
         Assert.True(corner < 20, $"{corner} pixels of the top-left corner differ: the overlay covers the game's top bar");
     }
 
-    private static Png Shot(string script)
+    [XdotoolFact]
+    public void In_landscape_the_overlay_sits_at_the_bottom_left_clear_of_the_hud_rows()
+    {
+        var shown = Shot("""xdotool key --window "$w" F3""", "960x540");
+        var hidden = Shot("""xdotool key --window "$w" F3; sleep 0.5; xdotool key --window "$w" F3""", "960x540");
+        int Differing(int y0, int y1)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = 8; x < 160; x++)
+                    if (shown.Pixel(x, y) != hidden.Pixel(x, y)) n++;
+            return n;
+        }
+        // Landscape's HUD reaches a quarter of the way down (the lives under the level title, the
+        // praise words): that band stays as the game drew it, and the overlay shows at the bottom.
+        Assert.True(Differing(8, 200) < 20, "the overlay covers the landscape HUD's rows");
+        Assert.True(Differing(440, 530) > 1000, "no overlay at the bottom-left of the landscape window");
+    }
+
+    private static Png Shot(string script, string size = "540x960")
     {
         var path = Path.Combine(Path.GetTempPath(), $"slashline-f3-{Guid.NewGuid():N}.png");
         try
         {
-            var r = Xdotool.Run(script, "--scene", "end-card", "--seconds", "4", "--screenshot", path);
+            var r = Xdotool.Run(script, "--scene", "end-card", "--size", size, "--seconds", "4", "--screenshot", path);
             Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
             return Png.Read(path);
         }

@@ -8,8 +8,9 @@ namespace Slashline.Desktop.Window;
 /// <summary>
 /// The frame-time overlay, shown and hidden with F3: frames per second and the mean and largest times
 /// of the last <see cref="FrameClock.Capacity"/> frames (step, drawing, whole frame), at the left edge
-/// a quarter of the way down, below the game's top bar (its level and score) and below the host's
-/// status band (<see cref="Top"/>). The text is made four times a second, and only while shown.
+/// a quarter of the way down in portrait (below the game's top bar and the host's status band,
+/// <see cref="Top"/>), at the bottom-left in landscape, where the HUD's rows reach further down.
+/// The text is made four times a second, and only while shown.
 /// </summary>
 internal sealed class FrameTimeOverlay : IScreenOverlay
 {
@@ -59,19 +60,31 @@ internal sealed class FrameTimeOverlay : IScreenOverlay
                 w > 0 ? 1000.0 / w : 0, u, um, d, dm, w, wm, frame.Renderer.MeshesDrawn, frame.Renderer.DrawCalls);
         }
         float size = TextSize(frame.Width, frame.Height);
-        float x = 8f, y = MathF.Max(frame.Height * 0.25f, Top + size);
+        float x = 8f;
         if (font == null)
         {
-            Raylib.DrawRectangle((int)x - 4, (int)y - 4, (int)size * 13, (int)size * 6, Backing);
-            Raylib.DrawText(text, (int)x, (int)y, (int)size, Color.RayWhite);
+            float y0 = Place(frame, size, size * 6);
+            Raylib.DrawRectangle((int)x - 4, (int)y0 - 4, (int)size * 13, (int)size * 6, Backing);
+            Raylib.DrawText(text, (int)x, (int)y0, (int)size, Color.RayWhite);
             return;
         }
         int n = Split(text);
         float width = 0f;
         for (int i = 0; i < n; i++) width = MathF.Max(width, font.Measure(lines[i], size));
         float lineHeight = size * 1.2f;
+        float y = Place(frame, size, n * lineHeight + 8);
         Raylib.DrawRectangleRounded(new Rectangle(x - 6, y - 4, width + 12, n * lineHeight + 8), 0.15f, 6, Backing);
         for (int i = 0; i < n; i++) font.Draw(lines[i], x, y + i * lineHeight, size, Color.RayWhite);
+    }
+
+    // Where the block's top goes. Portrait: a quarter of the way down, below the top bar. Landscape:
+    // the HUD spreads along the top either side of the middle (level, lives, counter, score), so a
+    // quarter down lands on its second row; the bottom-left corner is ground beside the track.
+    private float Place(in ScreenFrame frame, float size, float blockHeight)
+    {
+        float below = MathF.Max(frame.Height * 0.25f, Top + size);
+        if (frame.Width <= frame.Height) return below;
+        return MathF.Max(below, frame.Height - blockHeight - 12f);
     }
 
     // The text's lines, into the reused array; made only when the text is (four times a second).
