@@ -81,7 +81,11 @@ public sealed class LevelManager : Behaviour
         var game = GameManager.instance!;
         bool playing = game.gameState == GameManager.GameState.Playing;
         game.EndGame(false);
-        if (playing && game.gameState == GameManager.GameState.GameOver) levelLost.Raise();
+        if (!playing || game.gameState != GameManager.GameState.GameOver) return;
+        // A lost level sends nothing more: its enemies would only arrive behind the game-over
+        // screen, for nothing. A retry starts the spawns afresh.
+        StopAllRoutines();
+        levelLost.Raise();
     }
 
     public void GoToNextLevel()

@@ -154,22 +154,37 @@ public class LateMissTests
     }
 
     [Fact]
-    public void Enemies_that_pass_after_a_loss_show_no_miss_and_count_for_nothing()
+    public void A_lost_level_spawns_nothing_more_and_what_is_left_on_the_track_passes_quietly()
     {
-        using var h = new GameHarness([Cubes(8)]);
+        // Cubes close together: when the second miss loses, more are on the track and more are due.
+        using var h = new GameHarness([Cubes(16, 0.3f)]);
         h.MissLimit.allowedMisses = 1;
         h.Sword.GetComponent<Collider>()!.Enabled = false;
         int misses = 0;
         h.Sword.missed.AddListener(() => misses++);
         Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.GameOver, 20f));
-        int lost = misses;
+        // A shake asked for while another runs starts a frame later: the losing miss's is counted too.
+        h.Step();
+        h.Step();
+        int spawned = h.Levels.spawnedEnemies.Count;
+        Assert.True(spawned < 16, "the level was lost after its last spawn: nothing left to stop");
+        int entries = h.CountLines("DamageLine OnTriggerEnter");
+        int shakes = h.CountLines("CameraShake.active: True");
         var lives = h.Game.gamePlayUI.GetComponentInChildren<MissesLeft>(true)!.caption!.Text;
 
         Assert.Equal(0, NewMissPopups(h, 6f));
-        Assert.True(misses > lost, "no enemy passed after the loss");
-        Assert.Equal(2, h.MissLimit.Misses);
+        Assert.Equal(spawned, h.Levels.spawnedEnemies.Count);
+        Assert.True(h.CountLines("DamageLine OnTriggerEnter") > entries, "no enemy left on the track passed after the loss");
+        Assert.Equal((shakes, 2, 2), (h.CountLines("CameraShake.active: True"), misses, h.MissLimit.Misses));
         Assert.Equal(lives, h.Game.gamePlayUI.GetComponentInChildren<MissesLeft>(true)!.caption!.Text);
         Assert.Equal(1, h.CountLines("HandleGameOver"));
+
+        // Retry plays the whole level again, shakes and all.
+        h.Game.retryButton.OnClick.Raise();
+        h.MissLimit.allowedMisses = 0;
+        Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.Completed, 30f));
+        Assert.Equal(16, h.Levels.spawnedEnemies.Count);
+        Assert.True(h.CountLines("CameraShake.active: True") >= shakes + 16);
     }
 
     [Fact]
