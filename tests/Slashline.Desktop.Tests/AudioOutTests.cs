@@ -17,12 +17,12 @@ public class AudioOutTests
     }
 
     /// <summary>Plays a seeded autoplay game to a WAV and notes on which frame each log line and each clip's voice began.</summary>
-    private static (short[] samples, FrameLog log, List<(int frame, string clip)> starts, long clipped) Play(double seconds)
+    private static (short[] samples, FrameLog log, List<(int frame, string clip)> starts, long clipped) Play(double seconds, int seed = 3, int? level = null, bool autoplay = true)
     {
         var path = Path.Combine(Path.GetTempPath(), $"slashline-mix-{Guid.NewGuid():N}.wav");
         try
         {
-            var options = new RunOptions { Headless = true, Autoplay = true, Seed = 3, Seconds = seconds, AudioOutPath = path };
+            var options = new RunOptions { Headless = true, Autoplay = autoplay, Seed = seed, Level = level, Seconds = seconds, AudioOutPath = path };
             var starts = new List<(int, string)>();
             FrameLog log;
             long clipped;
@@ -33,6 +33,9 @@ public class AudioOutTests
                 var seen = new HashSet<long>();
                 while (session.Step(RunOptions.HeadlessFrameTime))
                 {
+                    // Without the bot, one tap at the start: it lights the blade and lets the sound out.
+                    if (!autoplay && session.Frames == 2) session.Scene.Input.PointerDown(new(270, 300));
+                    if (!autoplay && session.Frames == 4) session.Scene.Input.PointerUp(new(270, 300));
                     // The scene's sound begins with the blade, which the first touch lights.
                     if (session.Scene.FindSystem<AudioSystem>() is not { } audio) continue;
                     foreach (var v in audio.Voices)
@@ -102,9 +105,9 @@ public class AudioOutTests
         Assert.InRange(clear.frame, cleared, cleared + 2);
         Assert.True(Rms(wav, clear.frame, 30) > 2.5 * Rms(wav, clear.frame - 40, 30));
 
-        // A miss shakes the camera and makes no sound of its own: nothing starts with it.
+        // A miss sounds only as its own soft cue.
         foreach (var miss in log.Lines.Where(l => l.line == "DamageLine OnTriggerEnter"))
-            Assert.DoesNotContain(starts, s => s.frame == miss.frame && s.clip is not ("Swing" or "Hum"));
+            Assert.DoesNotContain(starts, s => s.frame == miss.frame && s.clip is not ("Swing" or "Hum" or "Miss"));
 
         // Elsewhere only the blade's hum: no stray sound between the sounds the game started.
         var oneShots = starts.Where(s => s.clip != "Hum").Select(s => s.frame).ToList();
@@ -118,6 +121,40 @@ public class AudioOutTests
         }
         Assert.True(quietWindows > 20, $"only {quietWindows} windows without a one-shot");
         Assert.InRange(hum, 0.001, 0.08);
+    }
+
+    [Fact]
+    public void Misses_sound_a_soft_cue_the_lost_level_a_sting_and_both_stay_well_under_full_scale()
+    {
+        // One tap, then nobody plays: level 1's enemies pass one by one until the fourth miss loses it.
+        var (wav, log, starts, clipped) = Play(10, seed: 1, autoplay: false);
+        int lost = log.Lines.Single(l => l.line == "HandleGameOver").frame;
+        var misses = log.Lines.Where(l => l.line == "DamageLine OnTriggerEnter").Select(l => l.frame).Distinct().ToList();
+        var cues = starts.Where(s => s.clip == "Miss").Select(s => s.frame).ToList();
+
+        // A cue on every miss during play, the losing one apart: that one is the sting alone.
+        Assert.Equal(misses.Where(m => m < lost), cues);
+        Assert.Equal(3, cues.Count);
+        Assert.Equal(lost, Assert.Single(starts, s => s.clip == "Lost").frame);
+        Assert.DoesNotContain(starts, s => s.frame > lost && s.clip == "Miss");
+
+        // Heard over the hum, and well under full scale: the cue soft, the sting louder.
+        Assert.True(clipped == 0, $"{clipped} samples limited");
+        foreach (int c in cues)
+        {
+            Assert.True(Rms(wav, c, 6) > 2 * Rms(wav, c - 8, 6), $"the cue at frame {c} is not heard over the hum");
+            Assert.InRange(Peak(wav, c, 14), 0.05, 0.45);
+        }
+        Assert.True(Peak(wav, lost, 80) > 3 * Peak(wav, lost - 30, 20), "the sting is not heard over the hum");
+        Assert.InRange(Peak(wav, lost, 80), 0.2, 0.8);
+    }
+
+    private static double Peak(short[] s, int fromFrame, int frames)
+    {
+        int a = Math.Clamp(fromFrame * PerFrame, 0, s.Length), b = Math.Clamp((fromFrame + frames) * PerFrame, 0, s.Length);
+        int peak = 0;
+        for (int i = a; i < b; i++) peak = Math.Max(peak, Math.Abs((int)s[i]));
+        return peak / (double)short.MaxValue;
     }
 
     [Fact]

@@ -53,6 +53,30 @@ public static class GameSounds
     /// <summary>The master badge's jingle: a longer arpeggio that ends on a sparkling chord.</summary>
     public static float[] Master() => Arpeggio([523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f, 1568f, 2093f], 0.085f, 1.6f);
 
+    /// <summary>
+    /// A miss: a short, muffled falling blip. Soft and low so that misses in a row stay a murmur
+    /// under the hits rather than a nag.
+    /// </summary>
+    public static float[] Miss() => Render(0.22f, (t, n) =>
+        0.34f * Sine(t, 330f - 420f * t) * Env(t, 0.006f, 0.06f)
+        + 0.12f * Sine(t, 165f - 200f * t) * Env(t, 0.004f, 0.09f)
+        + 0.05f * n.LowPass(n.Next()) * Env(t, 0.002f, 0.04f));
+
+    /// <summary>A lost level: three falling minor notes and a low held tone under them.</summary>
+    public static float[] Lost() => Render(1.3f, (t, n) =>
+    {
+        float[] notes = [392f, 311.13f, 233.08f];
+        float s = 0.16f * (Sine(t, 116.54f) + 0.3f * Sine(t, 233.08f)) * Env(t - 0.36f, 0.05f, 0.45f);
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float lt = t - i * 0.16f;
+            if (lt < 0f) break;
+            float decay = i == notes.Length - 1 ? 0.42f : 0.14f;
+            s += 0.2f * (Sine(lt, notes[i]) + 0.25f * Sine(lt, notes[i] * 2f) + 0.12f * Saw(lt, notes[i])) * Env(lt, 0.008f, decay);
+        }
+        return s;
+    });
+
     private static float[] Arpeggio(float[] notes, float step, float length) => Render(length, (t, n) =>
     {
         float s = 0f;

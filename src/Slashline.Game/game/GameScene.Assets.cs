@@ -80,6 +80,8 @@ public static partial class GameScene
         public readonly AudioClip BoomClip = Clip("Boom", GameSounds.Boom());
         public readonly AudioClip ClearClip = Clip("Clear", GameSounds.Clear());
         public readonly AudioClip MasterClip = Clip("Master", GameSounds.Master());
+        public readonly AudioClip MissClip = Clip("Miss", GameSounds.Miss());
+        public readonly AudioClip LostClip = Clip("Lost", GameSounds.Lost());
 
         public Assets()
         {

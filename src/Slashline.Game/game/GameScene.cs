@@ -127,6 +127,14 @@ public static partial class GameScene
         var missLimit = new SceneObject("MissLimit", managers).AddComponent<MissLimit>();
         settings.Apply(missLimit, GameSections.MissLimit);
         swordController.missed.AddListener(missLimit.Missed);
+        // After the miss limit: the miss that loses the level sounds only as the sting.
+        var lossObject = new SceneObject("LossSounds", managers);
+        var lossSounds = lossObject.AddComponent<LossSounds>();
+        lossSounds.source = lossObject.AddComponent<AudioSource>();
+        lossSounds.missClip = assets.MissClip;
+        lossSounds.lostClip = assets.LostClip;
+        swordController.missed.AddListener(lossSounds.Missed);
+        levels.levelLost.AddListener(lossSounds.Lost);
         missLimit.changed.AddListener(ui.Lives.Show);
         levels.levelStarted.AddListener(missLimit.LevelStarted);
         levels.levelStarted.AddListener(ui.Banner.Hide);

@@ -105,6 +105,28 @@ public class FailStateTests
     }
 
     [Fact]
+    public void Misses_in_a_burst_sound_one_soft_cue_and_the_losing_miss_only_the_sting()
+    {
+        using var h = Unguarded(Cubes(0), 3);
+        var loss = h.Scene.FindAll<LossSounds>().Single();
+        var voices = h.Scene.GetSystem<AudioSystem>().Voices;
+        List<string> Started() => voices.Where(v => v.Source == loss.source).Select(v => v.Clip.Name).ToList();
+
+        // Two enemies at the damage line in one frame, then a third a moment later: one cue.
+        h.Sword.Miss();
+        h.Sword.Miss();
+        h.Run(0.1f);
+        h.Sword.Miss();
+        Assert.Equal(["Miss"], Started());
+        Assert.Equal(3, h.MissLimit.Misses);
+        // Past the gap, the next miss sounds again; it is the one that loses: the sting stops the cue.
+        h.Run(0.2f);
+        h.Sword.Miss();
+        Assert.Equal(GameManager.GameState.GameOver, h.Game.gameState);
+        Assert.Equal(["Lost"], Started());
+    }
+
+    [Fact]
     public void The_resting_sword_strikes_nothing_until_the_first_touch_lights_it()
     {
         using var h = new GameHarness([GameHarness.EmptyLevel()], shippedStakes: true);
