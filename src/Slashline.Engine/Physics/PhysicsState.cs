@@ -51,6 +51,8 @@ internal sealed class ColliderState
     public Vector3 RelPos;
     public Quaternion RelRot = Quaternion.Identity;
     public Vector3 Scale = Vector3.One;
+    /// <summary>How often its shapes were placed in their body: a test of them at an unchanged count and body pose still holds.</summary>
+    public int Placements;
     /// <summary>Index in the world's list of trigger or kinematic query colliders, or -1.</summary>
     public int QueryIndex = -1;
 
@@ -106,4 +108,6 @@ internal sealed class BodyState
     }
     public bool IsKinematic => Component is { IsKinematic: true };
     public bool IsDynamic => Component is { IsKinematic: false };
+    /// <summary>A dynamic body with every motion locked: the simulation cannot move it.</summary>
+    public bool IsPinned => Component is { IsKinematic: false, Locks: RigidBodyLocks.All };
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
@@ -82,7 +83,9 @@ public sealed partial class PhysicsWorld
     {
         contactStamp++;
         DetectSimulatedContacts();
+        DetectPinnedContacts();
         DetectQueriedContacts();
+        if ((contactStamp & 31) == 0) ForgetOldTests();
 
         endedPairs.Clear();
         foreach (var (key, p) in pairs)
@@ -268,16 +271,22 @@ public sealed partial class PhysicsWorld
 
     private void TestTrigger(ColliderState a, ColliderShape sa, ColliderState b, ColliderShape sb)
     {
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            (sa, sb) = (sb, sa);
+        }
         var ja = sa.RigidBody!;
         var jb = sb.RigidBody!;
-        var oa = ja.Orientation;
-        var ob = jb.Orientation;
-        var pa = ja.Position;
-        var pb = jb.Position;
-        if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) Touch(a, b, PairKind.Trigger, out _);
+        ref var test = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerTests, PairKey(a.Id, b.Id), out bool known);
+        if (!known || !StillHolds(test, sa, sb))
+            Remember(ref test, sa, sb, NarrowPhase.Overlap(sa, sb, ja.Orientation, jb.Orientation, ja.Position, jb.Position));
+        test.Stamp = contactStamp;
+        if (test.Overlap) Touch(a, b, PairKind.Trigger, out _);
     }
 
-    private void TestSolid(ColliderState a, ColliderShape sa, ColliderState b, ColliderShape sb)
+    /// <summary>Tests a solid pair and reports its begin when it is new; true when the two overlap.</summary>
+    private bool TestSolid(ColliderState a, ColliderShape sa, ColliderState b, ColliderShape sb)
     {
         // Tested from the older collider's side, whichever side the query came from.
         if (a.Id > b.Id)
@@ -291,14 +300,15 @@ public sealed partial class PhysicsWorld
         var ob = jb.Orientation;
         var pa = ja.Position;
         var pb = jb.Position;
-        if (!NarrowPhase.MprEpa(sa, sb, oa, ob, pa, pb, out var pointA, out var pointB, out var normal, out float penetration, 0.02f)) return;
-        if (Touch(a, b, PairKind.Collision, out bool isNew) == null || !isNew) return;
+        if (!NarrowPhase.MprEpa(sa, sb, oa, ob, pa, pb, out var pointA, out var pointB, out var normal, out float penetration, 0.02f)) return false;
+        if (Touch(a, b, PairKind.Collision, out bool isNew) == null || !isNew) return true;
         // The normal points from a's shape into b's.
         var point = (pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f;
         var n = normal.ToNumerics();
         var cpA = new[] { new ContactPoint(point, -n, -penetration, a.Collider, b.Collider) };
         var cpB = new[] { new ContactPoint(point, n, -penetration, b.Collider, a.Collider) };
         AddBegin(a, b, cpA, cpB);
+        return true;
     }
 
     private void DeliverEvents()

@@ -179,13 +179,14 @@ public sealed partial class PhysicsWorld
         return v / s * (angle / dt);
     }
 
-    /// <summary>Writes the pose of every awake dynamic body back to its transform.</summary>
+    /// <summary>Writes the pose of every awake dynamic body that may move back to its transform.</summary>
     private void WriteBack()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (!b.IsDynamic || b.Parked) continue;
+            // A pinned body is where its transform put it: writing that back only rounds it.
+            if (!b.IsDynamic || b.Parked || b.IsPinned) continue;
             var jb = b.Jb!;
             if (!jb.IsActive) continue;
             var rot = jb.Orientation.ToNumerics();
@@ -220,6 +221,7 @@ public sealed partial class PhysicsWorld
         s.RelPos = relPos;
         s.RelRot = relRot;
         s.Scale = scale;
+        s.Placements++;
         // A collider scaled to nothing (a blade shown from zero) stays a tiny solid, not a point.
         scale = new Vector3(AtLeast(scale.X), AtLeast(scale.Y), AtLeast(scale.Z));
         ShapeFrame(s.Collider, out var center, out var pre);

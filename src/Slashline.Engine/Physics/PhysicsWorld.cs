@@ -87,7 +87,16 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         // Triggers never collide: their overlaps are found by the world's own queries.
         if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
         if (a.Owner == b.Owner) return false;
-        return layerMatrix[a.Owner.Layer * 32 + b.Owner.Layer];
+        if (!layerMatrix[a.Owner.Layer * 32 + b.Owner.Layer]) return false;
+        // Two bodies that cannot move (enemies held in place) gain nothing from the solver, and a
+        // crowd of them overlapping one another was most of the simulation's work: their pairs are
+        // tested and reported by the world itself (DetectPinnedContacts).
+        if (a.Owner.Body is { IsPinned: true } && b.Owner.Body is { IsPinned: true })
+        {
+            pinnedCandidates.Add((a, b));
+            return false;
+        }
+        return true;
     }
 
     // ---- registration (called by the components) ----

@@ -213,6 +213,86 @@ public class ContactTests
     }
 
     [Fact]
+    public void Bodies_with_every_motion_locked_report_their_overlap_once_while_it_lasts_and_again_after_they_part()
+    {
+        using var f = new PhysicsFixture();
+        var a = f.Box("A", Vector3.Zero);
+        var b = f.Sphere("B", new Vector3(0.6f, 0.2f, 0));
+        var aLog = Record(a);
+        var bLog = Record(b);
+        foreach (var o in new[] { a, b })
+        {
+            var rb = Dynamic(o, gravity: false);
+            rb.Locks = RigidBodyLocks.All;
+        }
+
+        // Long enough for both to fall asleep where they are: the overlap still holds, with no second begin.
+        f.Step(200);
+        Assert.True(a.GetComponent<RigidBody>()!.IsSleeping && b.GetComponent<RigidBody>()!.IsSleeping);
+        Assert.Equal(["begin B"], aLog.Events);
+        Assert.Equal(["begin A"], bLog.Events);
+        var contact = aLog.Collisions[0].GetContact(0);
+        Assert.True(contact.Normal.X < -0.5f, $"B pushes A along -x, got {contact.Normal}");
+        Assert.True(contact.Separation < 0f);
+        Assert.Equal(Vector3.Zero, a.Transform.Position);
+        Assert.Equal(new Vector3(0.6f, 0.2f, 0), b.Transform.Position);
+
+        // Walked apart past the tree's margins and back in small moves, as an enemy moves.
+        for (int i = 0; i < 40; i++)
+        {
+            b.Transform.Translate(new Vector3(0.05f, 0, 0));
+            f.Step();
+        }
+        Assert.Equal(["begin B"], aLog.Events);
+        for (int i = 0; i < 40; i++)
+        {
+            b.Transform.Translate(new Vector3(-0.05f, 0, 0));
+            f.Step();
+        }
+        f.Step(100);
+        Assert.Equal(["begin B", "begin B"], aLog.Events);
+        Assert.Equal(["begin A", "begin A"], bLog.Events);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bar_turned_in_place_reaches_what_it_turns_into_and_riding_along_with_it_keeps_the_contact(bool trigger)
+    {
+        using var f = new PhysicsFixture();
+        var bar = f.Box("Bar", Vector3.Zero, new Vector3(4f, 0.2f, 0.2f), trigger);
+        var ball = f.Sphere("Ball", new Vector3(0, 0, 1.5f), 0.3f);
+        var barLog = Record(bar);
+        foreach (var o in new[] { bar, ball })
+            Dynamic(o, gravity: false).Locks = RigidBodyLocks.All;
+
+        f.Step(5);
+        Assert.Empty(barLog.Events);
+        // Turned about its centre: its offset from the ball never changes, only its turn.
+        for (int i = 1; i <= 10; i++)
+        {
+            bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f * i / 10f);
+            f.Step();
+        }
+        Assert.Equal(trigger ? "enter Ball" : "begin Ball", barLog.Events.FirstOrDefault());
+        int first = barLog.Events.Count;
+
+        // Both moved alike, a little each step: the contact goes on, nothing begins again.
+        for (int i = 0; i < 20; i++)
+        {
+            bar.Transform.Translate(new Vector3(0.001f, 0, 0));
+            ball.Transform.Translate(new Vector3(0.001f, 0, 0));
+            f.Step();
+        }
+        Assert.Equal(trigger ? 20 : 0, barLog.Events.Skip(first).Count(e => e == "stay Ball"));
+        Assert.Equal(1, barLog.Count(trigger ? "enter" : "begin"));
+
+        ball.Transform.Position += new Vector3(0, 2f, 0);
+        f.Step();
+        Assert.Equal(trigger ? 1 : 0, barLog.Count("exit"));
+    }
+
+    [Fact]
     public void A_static_collider_moved_into_a_sleeping_body_wakes_it_pushes_it_and_reports_it()
     {
         using var f = new PhysicsFixture();
