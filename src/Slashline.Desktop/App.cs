@@ -1,5 +1,6 @@
 using Slashline.Desktop.CommandLine;
 using Slashline.Desktop.Hosting;
+using Slashline.Desktop.Rendering;
 using Slashline.Desktop.Window;
 using Slashline.Engine.Core;
 using Slashline.Game.Host;
@@ -17,7 +18,9 @@ public static class App
     {
         // The engine's files (Shaders/, content/fonts/) ship beside the executable.
         AssetRoot.Folder = AppContext.BaseDirectory;
+        StartupPhases.Mark("main entered");
         var options = DesktopCommandLine.Parse(args, stdout, stderr, out int code);
+        StartupPhases.Mark("command line");
         if (options == null) return code;
         try
         {
@@ -37,13 +40,14 @@ public static class App
                 throw new HostExit(HostExit.NoWindow, DisplayCheck.NoDisplayMessage);
             if (!options.Headless) WindowLibrary.Check();
             WindowHost? window = null;
+            GlyphRaster? hostFont = null;
             GameSession session;
             if (options.Headless || options.ReplayPath != null) session = GameSession.Create(options, stdout, stderr);
-            else (session, window) = BuildWhileTheWindowOpens(options, stdout, stderr);
+            else (session, window, hostFont) = BuildWhileTheWindowOpens(options, stdout, stderr);
             using (session)
             using (var signals = StopSignals.Listen(session))
             {
-                int exit = options.Headless ? HeadlessRunner.Run(session) : RunWindow(session, window, stderr);
+                int exit = options.Headless ? HeadlessRunner.Run(session) : RunWindow(session, window, hostFont, stderr);
                 return signals.ExitCode ?? exit;
             }
         }
@@ -66,35 +70,53 @@ public static class App
     }
 
     // The window opens (unless it already has), the frames run in it, the window closes (after the modules have unloaded).
-    private static int RunWindow(GameSession session, WindowHost? opened, TextWriter stderr)
+    private static int RunWindow(GameSession session, WindowHost? opened, GlyphRaster? hostFont, TextWriter stderr)
     {
         using var window = opened ?? WindowHost.Open(session.Options, stderr);
-        using var frames = new FramePipeline(session, window, stderr);
+        using var frames = new FramePipeline(session, window, stderr, hostFont);
+        StartupPhases.Mark("frame pipeline");
         return frames.Run();
     }
 
     /// <summary>
-    /// The scene and its content (procedural textures and sounds: no GL) are built on a worker while
-    /// the window and its GL context open on this thread, which cost about as long. A replay is built
-    /// first instead: its recording sets the window's size. A bad setting still wins over a window
-    /// that cannot open, as it did when the scene was built first.
+    /// The scene and its content (procedural textures and sounds: no GL), then the host font's glyph
+    /// atlas, are made on a worker while the window and its GL context open on this thread, which
+    /// takes longer. A replay is built first instead: its recording sets the window's size. A bad
+    /// setting still wins over a window that cannot open, as it did when the scene was built first.
     /// </summary>
-    private static (GameSession, WindowHost) BuildWhileTheWindowOpens(RunOptions options, TextWriter stdout, TextWriter stderr)
+    private static (GameSession, WindowHost, GlyphRaster?) BuildWhileTheWindowOpens(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var building = Task.Run(() => GameSession.Create(options, stdout, stderr));
+        var building = Task.Run(() =>
+        {
+            var s = GameSession.Create(options, stdout, stderr);
+            StartupPhases.Mark("scene built");
+            try
+            {
+                var font = HostFont.Rasterise();
+                StartupPhases.Mark("host font rasterised");
+                return (s, font);
+            }
+            catch
+            {
+                s.Dispose();
+                throw;
+            }
+        });
         WindowHost window;
         try
         {
             window = WindowHost.Open(options, stderr);
+            StartupPhases.Mark("window open");
         }
         catch
         {
-            building.GetAwaiter().GetResult().Dispose();
+            building.GetAwaiter().GetResult().Item1.Dispose();
             throw;
         }
         try
         {
-            return (building.GetAwaiter().GetResult(), window);
+            var (session, font) = building.GetAwaiter().GetResult();
+            return (session, window, font);
         }
         catch
         {

@@ -34,6 +34,7 @@ internal sealed class FramePipeline : IDisposable
     private readonly IScreenOverlay[] screenOverlays;
 
     private readonly GameSession session;
+    private readonly TextWriter stderr;
     private readonly RunOptions options;
     private readonly WindowHost window;
     private readonly WindowInput input;
@@ -59,9 +60,11 @@ internal sealed class FramePipeline : IDisposable
     private bool reloadPressed;
 
     /// <summary>Makes the modules and the renderer for an open <paramref name="window"/>; they load in <see cref="Run"/>.</summary>
-    public FramePipeline(GameSession session, WindowHost window, TextWriter stderr)
+    /// <param name="preparedFont">the host font's atlas rasterised while the window opened, or null to make it here</param>
+    public FramePipeline(GameSession session, WindowHost window, TextWriter stderr, GlyphRaster? preparedFont = null)
     {
         this.session = session;
+        this.stderr = stderr;
         this.window = window;
         options = session.Options;
         log = session.Log;
@@ -69,13 +72,15 @@ internal sealed class FramePipeline : IDisposable
         scene = session.Scene;
         modules = [particles, flares, audio, ui];
         // The host's overlays speak in the game's face (the window is open by now).
-        hostFont = new HostFont();
+        hostFont = new HostFont(preparedFont);
+        StartupPhases.Mark("host font");
         frameTimes = new FrameTimeOverlay(clock, hostFont);
         Status = new StatusLineOverlay(hostFont);
         cameraPasses = [particles, flares, ui];
         screenOverlays = [ui, frameTimes, new PauseOverlay(menu, hostFont), Status];
         renderer = new SceneRenderer(log, instancing: !options.Diagnostics.NoInstancing, shadows: !options.Diagnostics.NoShadows);
         post = new PostProcessRunner(renderer.Shaders, log);
+        StartupPhases.Mark("renderer and shaders");
         profile = new PhaseProfile(options.Diagnostics.Profile);
         meter = new FrameMeter(options.Diagnostics, clock, stderr);
         context = new HostContext(options, log, renderer, session.Audio);
@@ -95,7 +100,11 @@ internal sealed class FramePipeline : IDisposable
     /// <summary>Every module loads and meets the scene; then frames run until the session or the window ends them.</summary>
     public int Run()
     {
-        foreach (var m in modules) m.Load(context);
+        foreach (var m in modules)
+        {
+            m.Load(context);
+            StartupPhases.Mark(m.GetType().Name);
+        }
         foreach (var m in modules) m.SceneChanged(scene);
         while (Frame()) { }
         meter.RunEnded(renderer, profile.Enabled ? profile.Report() : null);
@@ -144,6 +153,7 @@ internal sealed class FramePipeline : IDisposable
             {
                 float dt = first ? RunOptions.HeadlessFrameTime : Math.Clamp(window.FrameTime, 0f, RunOptions.MaxFrameTime);
                 running = session.Step(dt);
+                if (first) StartupPhases.Mark("first step");
                 foreach (var m in modules) m.AfterFrame(scene);
             }
         }
@@ -155,10 +165,16 @@ internal sealed class FramePipeline : IDisposable
         if ((!running || closing) && options.ScreenshotPath != null) window.SaveScreenshot(options.ScreenshotPath);
         clock.EndDraw();
         window.EndDrawing();
+        if (first) StartupPhases.Mark("presented");
 
-        // 8. The figures (SLASHLINE_REPORT=1).
-        first = false;
+        // 8. The figures (SLASHLINE_REPORT=1), then what waited for the first picture.
         meter.FramePresented();
+        if (first)
+        {
+            StartupPhases.Report(stderr);
+            foreach (var m in modules) m.FirstFramePresented();
+        }
+        first = false;
         return running && !closing;
     }
 
@@ -204,17 +220,17 @@ internal sealed class FramePipeline : IDisposable
             var plan = PostProcessRunner.Plan(scene, view.Camera, view.Width, view.Height);
             var frame = renderer.OpenCamera(in view, ownPicture: plan?.NeedsTarget == true);
             renderer.DrawMeshes(in frame);
-            profile.Mark(PhaseProfile.Phase.Meshes);
+            Mark(PhaseProfile.Phase.Meshes);
             SceneRenderer.BeginCameraPasses(in frame);
             foreach (var p in cameraPasses) p.DrawCamera(in frame);
             SceneRenderer.EndCameraPasses(in frame);
-            profile.Mark(PhaseProfile.Phase.CameraPasses);
+            Mark(PhaseProfile.Phase.CameraPasses);
             // Passes, bloom and later passes, on the picture (or, without one, only their side effects).
             if (plan != null) post.Run(scene, plan, frame.Target, in view);
-            profile.Mark(PhaseProfile.Phase.PostProcessing);
+            Mark(PhaseProfile.Phase.PostProcessing);
             // The picture into the viewport, unless the plan's last command drew it there already.
             if (plan?.Presents != true) SceneRenderer.Present(in frame, in view);
-            profile.Mark(PhaseProfile.Phase.Present);
+            Mark(PhaseProfile.Phase.Present);
         }
 
         SceneRenderer.Enter2D(width, height);
@@ -225,10 +241,17 @@ internal sealed class FramePipeline : IDisposable
         var screen = new ScreenFrame { Scene = scene, Renderer = renderer, Width = width, Height = height };
         foreach (var o in screenOverlays) o.DrawScreen(in screen);
         Rlgl.DrawRenderBatchActive();
-        profile.Mark(PhaseProfile.Phase.ScreenOverlays);
+        Mark(PhaseProfile.Phase.ScreenOverlays);
 
         renderer.EndFrame();
         post.EndFrame();
+    }
+
+    // The GPU phase profile's marks (SLASHLINE_PROFILE), and on the first frame the start-up's (SLASHLINE_STARTUP).
+    private void Mark(PhaseProfile.Phase phase)
+    {
+        profile.Mark(phase);
+        if (first) StartupPhases.Mark(phase.ToString());
     }
 
     /// <summary>The window is closing: the watcher stops, every module unloads (a failing one is logged), then the GPU caches are freed.</summary>

@@ -10,7 +10,8 @@ namespace Slashline.Desktop.Audio;
 /// refilled after every frame from the blocks the mixer produced (the same blocks --audio-out writes).
 /// When game time stops no blocks come and the stream is paused. A queue longer than a few chunks
 /// (the device runs slower than game time) drops its oldest samples, so sound never lags far behind
-/// the picture. Without an audio device the game runs silent after one warning line.
+/// the picture. The device opens once the first frame is on the screen; until then the blocks queue.
+/// Without an audio device the game runs silent after one warning line.
 /// </summary>
 public sealed class AudioModule : IHostModule, IAudioSink
 {
@@ -23,24 +24,35 @@ public sealed class AudioModule : IHostModule, IAudioSink
     private int head, count;
     private AudioStream stream;
     private SessionAudio? audio;
-    private bool ready;
+    private EngineLog? log;
+    private bool ready, paused;
 
     public void Load(HostContext host)
     {
         audio = host.Audio;
+        log = host.Log;
+        // The first frames' blocks wait in the queue until the device is open.
+        if (audio != null) audio.Speakers = this;
+    }
+
+    // About 10 ms: not before the first picture, which has no sound of its own yet.
+    public void FirstFramePresented()
+    {
         if (audio == null) return;
         // The native sound libraries report every backend they try on standard error; one line of ours says it better.
         QuietStandardError.Run(Raylib.InitAudioDevice);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
         {
-            host.Log.Warning("audio: no audio device; the game runs silent");
+            audio.Speakers = null;
+            count = 0;
+            log?.Warning("audio: no audio device; the game runs silent");
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(ChunkSamples);
         stream = Raylib.LoadAudioStream((uint)audio.Mixer.SampleRate, 16, 1);
         Raylib.PlayAudioStream(stream);
-        audio.Speakers = this;
+        if (paused) Raylib.PauseAudioStream(stream);
     }
 
     public void Write(ReadOnlySpan<short> samples)
@@ -76,6 +88,7 @@ public sealed class AudioModule : IHostModule, IAudioSink
 
     public void PauseChanged(bool paused)
     {
+        this.paused = paused;
         if (!ready) return;
         if (paused) Raylib.PauseAudioStream(stream);
         else Raylib.ResumeAudioStream(stream);

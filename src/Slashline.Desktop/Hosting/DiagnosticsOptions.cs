@@ -29,6 +29,7 @@ public sealed record DiagnosticsOptions
         ("SLASHLINE_PROFILE", "adds the GPU time of each drawing phase to the figures (waits for the GPU: slower frames)"),
         ("SLASHLINE_NO_INSTANCING", "draws every mesh with its own call, to compare with instanced drawing"),
         ("SLASHLINE_NO_SHADOWS", "leaves out the bodies' shadows on the floor, to measure what they cost"),
+        ("SLASHLINE_STARTUP", "writes when each step of the start-up ended, in ms after the process started, once the first frame is shown"),
     ];
 
     /// <summary>The switches as <paramref name="read"/> (the process environment by default) has them.</summary>

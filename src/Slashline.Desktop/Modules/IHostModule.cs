@@ -11,8 +11,14 @@ namespace Slashline.Desktop.Modules;
 /// </summary>
 public interface IHostModule
 {
-    /// <summary>The window is open and the GPU ready; load shaders, fonts, the audio device here.</summary>
+    /// <summary>The window is open and the GPU ready; load shaders and fonts here.</summary>
     void Load(HostContext host) { }
+
+    /// <summary>
+    /// The first frame is on the screen: what that frame does not need (the audio device) starts
+    /// here, so the game shows sooner.
+    /// </summary>
+    void FirstFramePresented() { }
 
     /// <summary>A new scene became current (at start, and whenever the host replaces the scene).</summary>
     void SceneChanged(Scene scene) { }

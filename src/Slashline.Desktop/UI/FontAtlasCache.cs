@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Slashline.Desktop.Rendering;
 using EngineFont = Slashline.Engine.UI.Font;
 
 namespace Slashline.Desktop.UI;
@@ -23,6 +24,8 @@ internal sealed class FontAtlasCache : IDisposable
 
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<(EngineFont, int), Atlas> atlases = new();
+    // Rasters started ahead on worker threads (see Prepare), taken by Get.
+    private readonly Dictionary<(EngineFont, int), Task<GlyphRaster?>> pending = new();
 
     public int Count => atlases.Count;
 
@@ -31,27 +34,31 @@ internal sealed class FontAtlasCache : IDisposable
     {
         int size = Bucket(pixelSize);
         if (atlases.TryGetValue((font, size), out var a)) return a;
-        var f = Raylib.LoadFontFromMemory(".ttf", font.FileData, size, Codepoints, Codepoints.Length);
+        var raster = pending.Remove((font, size), out var started) ? started.GetAwaiter().GetResult() : Rasterise(font, size);
+        var f = raster?.Upload() ?? Raylib.GetFontDefault();
         a = new Atlas { Font = f, PixelSize = size };
         for (int i = 0; i < f.GlyphCount; i++) a.Index[f.Glyphs[i].Value] = i;
         a.Fallback = a.Index.GetValueOrDefault('?');
         // raylib puts the top of the line at the ascender, truncated to whole atlas pixels.
         a.AscentPixels = (int)(font.Ascender / (font.Ascender - font.Descender) * size);
-        if (size > 40)
-        {
-            // The mipmaps are made on the CPU and uploaded with the atlas: software GL makes them with
-            // a render pass per level, about 90 ms for one large atlas against a few on the CPU.
-            var image = Raylib.LoadImageFromTexture(f.Texture);
-            Raylib.ImageMipmaps(ref image);
-            Raylib.UnloadTexture(f.Texture);
-            f.Texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            a.Font = f;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(f.Texture, raster != null && size > 40 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         atlases[(font, size)] = a;
         return a;
+    }
+
+    /// <summary>
+    /// The face rasterised for the atlas of that size, on the CPU (any thread): large sizes come with
+    /// their mipmaps, made here because software GL makes them with a render pass per level (about
+    /// 90 ms for one large atlas against a few on the CPU).
+    /// </summary>
+    public static GlyphRaster? Rasterise(EngineFont font, int size) => GlyphRaster.Make(font.FileData, size, Codepoints, mipmaps: size > 40);
+
+    /// <summary>Starts rasterising the atlas <see cref="Get"/> would make for these arguments on a worker thread, unless it is made or started.</summary>
+    public void Prepare(EngineFont font, float pixelSize)
+    {
+        int size = Bucket(pixelSize);
+        if (atlases.ContainsKey((font, size)) || pending.ContainsKey((font, size))) return;
+        pending[(font, size)] = Task.Run(() => Rasterise(font, size));
     }
 
     internal static int Bucket(float pixelSize)
@@ -75,5 +82,7 @@ internal sealed class FontAtlasCache : IDisposable
     {
         foreach (var a in atlases.Values) Raylib.UnloadFont(a.Font);
         atlases.Clear();
+        foreach (var r in pending.Values) r.GetAwaiter().GetResult()?.Dispose();
+        pending.Clear();
     }
 }

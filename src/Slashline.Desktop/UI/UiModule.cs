@@ -12,6 +12,7 @@ namespace Slashline.Desktop.UI;
 public sealed class UiModule : ICameraPass, IScreenOverlay
 {
     private UiRenderer? renderer;
+    private bool stepped;
 
     public UiRenderer? Renderer => renderer;
 
@@ -24,6 +25,14 @@ public sealed class UiModule : ICameraPass, IScreenOverlay
     }
 
     public void SceneChanged(Engine.Core.Scene scene) => renderer?.ReleaseScene();
+
+    // The first screen's glyph atlases rasterise on workers while the first frame's meshes draw.
+    public void AfterFrame(Engine.Core.Scene scene)
+    {
+        if (stepped) return;
+        stepped = true;
+        renderer?.PrepareScreenAtlases(scene, scene.Screen.Width, scene.Screen.Height);
+    }
 
     public void DrawCamera(in CameraFrame frame) =>
         renderer?.DrawWorld(frame.Scene, frame.Camera, frame.ViewProjection, frame.X, frame.Y, frame.Width, frame.Height, frame.ScreenWidth, frame.ScreenHeight);

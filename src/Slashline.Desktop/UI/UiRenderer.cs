@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Raylib_cs;
 using Slashline.Desktop.Rendering;
@@ -294,13 +295,7 @@ public sealed class UiRenderer : IDisposable
 
     private unsafe void DrawText(TextGraphic text, in UIDrawItem it, in Mat3 localToFrag)
     {
-        var font = text.EffectiveFont;
-        if (font == null) return;
-        var layout = text.GetLayout(it.Rect);
-        if (layout.Glyphs.Count == 0) return;
-        float pxPerUnit = PixelsPerUnit(localToFrag, it.Rect.Center);
-        if (pxPerUnit <= 0f) return;
-        float wantedPixels = layout.FontSize * (font.Ascender - font.Descender) * pxPerUnit;
+        if (!Measure(text, in it, in localToFrag, out var font, out var layout, out float pxPerUnit, out float wantedPixels)) return;
         var regular = fonts.Get(font, wantedPixels);
         var bold = font.Bold != null ? fonts.Get(font.Bold, wantedPixels) : null;
         // Pixel-exact screen text: glyph corners snap to whole pixels when the element is not turned.
@@ -320,6 +315,53 @@ public sealed class UiRenderer : IDisposable
             }
         }
         DrawGlyphs(layout, font, regular, bold, in it, pxPerUnit, snap, Vector2.Zero, null);
+    }
+
+    // The text's font and layout, the target pixels per layout unit, and the glyph height it is drawn at; false when it draws nothing.
+    private static bool Measure(TextGraphic text, in UIDrawItem it, in Mat3 localToFrag, [NotNullWhen(true)] out EngineFont? font,
+        [NotNullWhen(true)] out TextLayout? layout, out float pxPerUnit, out float wantedPixels)
+    {
+        layout = null;
+        pxPerUnit = wantedPixels = 0f;
+        font = text.EffectiveFont;
+        if (font == null) return false;
+        layout = text.GetLayout(it.Rect);
+        if (layout.Glyphs.Count == 0) return false;
+        pxPerUnit = PixelsPerUnit(localToFrag, it.Rect.Center);
+        if (pxPerUnit <= 0f) return false;
+        wantedPixels = layout.FontSize * (font.Ascender - font.Descender) * pxPerUnit;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts rasterising, on worker threads, the glyph atlases the screen-space texts of
+    /// <paramref name="scene"/> will be drawn from on a screen of <paramref name="width"/> x
+    /// <paramref name="height"/> and that are not made yet, so that they are ready (or nearly) when the
+    /// screen pass asks for them after the meshes and the post-processing. Called after the first
+    /// step, when a run's first screen of text appears all at once: about 15 ms of rasters otherwise
+    /// in line before the first picture.
+    /// </summary>
+    public void PrepareScreenAtlases(Scene scene, int width, int height)
+    {
+        var ui = scene.FindSystem<UISystem>();
+        if (ui == null) return;
+        var list = LayoutFor(scene, ui, width, height);
+        for (int di = 0; di < list.Count; di++)
+        {
+            var d = list[di];
+            if (d.Mode != CanvasMode.ScreenSpace) continue;
+            var canvasToFrag = Mat3.Scale(d.Scale);
+            var items = d.Items;
+            for (int ii = 0; ii < items.Count; ii++)
+            {
+                var it = items[ii];
+                if (it.Graphic is not TextGraphic text || (it.Tint.A <= 0f && it.Multiplier.A <= 0f)) continue;
+                var localToFrag = canvasToFrag * Mat3.FromAffine(it.ToCanvas);
+                if (!localToFrag.TryInvert(out _) || !Measure(text, in it, in localToFrag, out var font, out _, out _, out float wanted)) continue;
+                fonts.Prepare(font, wanted);
+                if (font.Bold != null) fonts.Prepare(font.Bold, wanted);
+            }
+        }
     }
 
     /// <summary>One pass over the glyphs: moved by <paramref name="offset"/> layout units, in one colour (a shadow or outline) or their own.</summary>

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using Slashline.Desktop.Rendering;
 
 namespace Slashline.Desktop.Window;
 
 /// <summary>
 /// The game's bold face for the host's own overlays (pause menu, status line, frame-time overlay),
-/// so they read as part of the game rather than in raylib's pixel font. Loaded once the window is
-/// open, with mipmaps so that small sizes stay smooth; without the game's font file, raylib's own.
+/// so they read as part of the game rather than in raylib's pixel font. Rasterised with its mipmaps
+/// (so that small sizes stay smooth) while the window opens, uploaded once it is open; without the
+/// game's font file, raylib's own.
 /// </summary>
 internal sealed class HostFont : IDisposable
 {
@@ -17,21 +19,27 @@ internal sealed class HostFont : IDisposable
     private readonly Font font;
     private readonly bool owned;
 
-    public HostFont()
+    /// <summary>The font for the window, from its atlas rasterised ahead (<see cref="Rasterise"/>) or now.</summary>
+    public HostFont(GlyphRaster? prepared = null)
     {
-        var path = Engine.UI.Font.Default?.Bold?.Path ?? Engine.UI.Font.Default?.Path;
-        if (path != null && File.Exists(path))
+        var raster = prepared ?? Rasterise();
+        if (raster != null)
         {
-            var codepoints = Enumerable.Range(FirstCodepoint, LastCodepoint - FirstCodepoint + 1).ToArray();
-            font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            font = raster.Upload();
             owned = font.Texture.Id != 0;
+            if (!owned) Raylib.UnloadFont(font);
         }
         if (!owned) font = Raylib.GetFontDefault();
-        else
-        {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    }
+
+    /// <summary>The game's bold face rasterised with its mipmaps (no GL: any thread), or null without the font file.</summary>
+    public static GlyphRaster? Rasterise()
+    {
+        var face = Engine.UI.Font.Default?.Bold ?? Engine.UI.Font.Default;
+        if (face == null) return null;
+        var codepoints = Enumerable.Range(FirstCodepoint, LastCodepoint - FirstCodepoint + 1).ToArray();
+        return GlyphRaster.Make(face.FileData, AtlasSize, codepoints, mipmaps: true);
     }
 
     private static float Spacing(float size) => size / 24f;
