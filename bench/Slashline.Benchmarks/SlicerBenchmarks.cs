@@ -98,6 +98,8 @@ public class SliceCappingBenchmark
     private const int Segments = 10_000;
     private List<Vector3> cutPoints = null!;
     private List<bool> reversed = null!;
+    private List<Vector3> openPoints = null!;
+    private List<bool> openReversed = null!;
 
     [Params(false, true)]
     public bool Concave { get; set; }
@@ -147,6 +149,18 @@ public class SliceCappingBenchmark
             cutPoints.Add(b);
             reversed.Add(flip);
         }
+        // The same outline with one segment left out: an opening, which takes the plain fan.
+        int gap = Array.IndexOf(order, Segments - 1);
+        openPoints = cutPoints.Where((_, i) => i / 2 != gap).ToList();
+        openReversed = reversed.Where((_, i) => i != gap).ToList();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int Fan()
+    {
+        var (left, _) = MeshSlicer.CapSegments(openPoints, Vector3.UnitY, 1, openReversed);
+        if (MeshSlicer.TriangulatedOutlines != 0 || left.VertexCount == 0) throw new InvalidOperationException("the open outline was not fanned");
+        return left.VertexCount;
     }
 
     [Benchmark]
@@ -239,17 +253,14 @@ public class SliceShapeBenchmark
         bool strict = Slashline.Game.Tests.Blade.SliceCases.WhyNotStrictlyClosed(mesh) == null;
         var why = strict ? Slashline.Game.Tests.Blade.SliceCases.Check(mesh, left, right, n, 1, MeshSlicer.LastBladePlane)
             : Slashline.Game.Tests.Blade.SliceCases.Check(mesh, left, right, n, 1);
+        // The left cap against the constrained Delaunay triangulation of the same rim.
         var t = left.GetTriangles(1);
-        int slivers = 0;
-        for (int k = 0; k < t.Length; k += 3)
-        {
-            Vector3 a = left.Positions[t[k]], b = left.Positions[t[k + 1]], c = left.Positions[t[k + 2]];
-            double la = (b - c).Length(), lb = (c - a).Length(), lc = (a - b).Length();
-            double area2 = Vector3.Cross(b - a, c - a).Length();
-            double shortest = Math.Min(la, Math.Min(lb, lc)), longest = Math.Max(la, Math.Max(lb, lc)), middle = la + lb + lc - shortest - longest;
-            if (area2 < Math.Sin(5 * Math.PI / 180) * longest * middle) slivers++;
-        }
-        string caps = $"{t.Length / 3} cap triangles, {slivers} under 5 degrees, {MeshSlicer.FannedOutlines} fanned, {MeshSlicer.TriangulatedOutlines} triangulated";
+        var capTriangles = Enumerable.Range(0, t.Length / 3).Select(k => (left.Positions[t[3 * k]], left.Positions[t[3 * k + 1]], left.Positions[t[3 * k + 2]])).ToList();
+        var (reference, flips) = Slashline.Game.Tests.Blade.CapQuality.Reference(capTriangles, normal);
+        int wrong = reference.Count(r => Vector3.Dot(Vector3.Cross(r.b - r.a, r.c - r.a), -n) <= 0);
+        string caps = $"{capTriangles.Count} cap triangles, {Slashline.Game.Tests.Blade.CapQuality.Slivers(capTriangles)} under 5 degrees"
+            + $" ({Slashline.Game.Tests.Blade.CapQuality.Slivers(reference)} in the rim's constrained Delaunay triangulation, {flips} flips from the cap, {wrong} of them flat or facing in),"
+            + $" {Slashline.Game.Tests.Blade.CapQuality.NotDelaunay(capTriangles, normal)} inner edges not Delaunay, {MeshSlicer.FannedOutlines} fanned, {MeshSlicer.TriangulatedOutlines} triangulated";
         return $"{why ?? (strict ? "strictly closed, volumes kept, caps over the cross-section" : "closed, volumes kept")}; {caps}";
     }
 }

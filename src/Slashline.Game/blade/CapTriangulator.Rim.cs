@@ -6,18 +6,66 @@ internal sealed partial class CapTriangulator
 {
     // ---- rim edges ----
 
-    /// <summary>The triangle <paramref name="t"/> whose edge <paramref name="e"/> runs from a to b, found by turning round a.</summary>
+    /// <summary>
+    /// The triangle <paramref name="t"/> whose edge <paramref name="e"/> runs from a to b, found by
+    /// turning round a and round b a step at a time each, so that the cost is that of the one
+    /// with fewer edges (the enclosing triangle's corners, or a rim point that a thin spike's
+    /// Delaunay triangles all meet, can have thousands).
+    /// </summary>
     private bool FindEdge(int a, int b, out int t, out int e)
     {
-        if (halfEdges.TryGetValue(EdgeKey(a, b), out t))
+        var ra = new Turn(a, vtri[a]);
+        var rb = new Turn(b, vtri[b]);
+        int guard = 2 * tcount + 4;
+        while (!(ra.Done && rb.Done) && --guard > 0)
         {
-            int i = 3 * t;
-            for (e = 0; e < 3; e++)
-                if (tv[i + e] == a && tv[i + (e + 1) % 3] == b) return true;
+            if (!ra.Done)
+            {
+                int i = 3 * ra.Current;
+                int k = tv[i] == a ? 0 : tv[i + 1] == a ? 1 : 2;
+                if (tv[i + (k + 1) % 3] == b) { t = ra.Current; e = k; return true; }
+                Step(ref ra, i, k);
+            }
+            if (!rb.Done)
+            {
+                int i = 3 * rb.Current;
+                int k = tv[i] == b ? 0 : tv[i + 1] == b ? 1 : 2;
+                if (tv[i + (k + 2) % 3] == a) { t = rb.Current; e = (k + 2) % 3; return true; }
+                Step(ref rb, i, k);
+            }
         }
         t = -1;
         e = -1;
         return false;
+    }
+
+    /// <summary>A walk round one vertex: counter-clockwise from a start, then clockwise from it if a border stops the first way.</summary>
+    private struct Turn(int pivot, int start)
+    {
+        public readonly int Pivot = pivot, Start = start;
+        public int Current = start;
+        public bool Backward, Done;
+    }
+
+    private void Step(ref Turn r, int i, int k)
+    {
+        int next = r.Backward ? tn[i + k] : tn[i + (k + 2) % 3];
+        if (next < 0)
+        {
+            if (r.Backward) { r.Done = true; return; }
+            r.Backward = true;
+            // The start was looked at already: go on clockwise from it.
+            int si = 3 * r.Start;
+            int sk = tv[si] == r.Pivot ? 0 : tv[si + 1] == r.Pivot ? 1 : 2;
+            next = tn[si + sk];
+            if (next < 0) { r.Done = true; return; }
+        }
+        else if (!r.Backward && next == r.Start)
+        {
+            r.Done = true;
+            return;
+        }
+        r.Current = next;
     }
 
     /// <summary>Makes a–b an edge of the triangulation and marks it a rim edge.</summary>
@@ -93,27 +141,26 @@ internal sealed partial class CapTriangulator
         if (!FindEdge(a, b, out t, out e)) { Conflicts++; return; }
         Mark(t, e);
 
-        // The new edges, but the rim edge, back to Delaunay.
-        bool changed = true;
-        int rounds = 0;
-        while (changed && rounds++ < made.Count + 2)
+        // The new edges, but the rim edge, back to Delaunay (Lawson's flips: after each, the four
+        // edges round the flipped pair are looked at again).
+        int guardFlips = 64 * made.Count + 1024;
+        while (made.Count > 0 && --guardFlips > 0)
         {
-            changed = false;
-            for (int k = 0; k < made.Count; k++)
-            {
-                var (p, q) = made[k];
-                if ((p == a && q == b) || (p == b && q == a)) continue;
-                if (!FindEdge(p, q, out int ft, out int fe) || tc[3 * ft + fe]) continue;
-                int u = tn[3 * ft + fe];
-                if (u < 0) continue;
-                int i = 3 * ft;
-                int c = tv[i + (fe + 2) % 3];
-                int d = tv[3 * u + (EdgeTo(u, ft) + 2) % 3];
-                if (!InCircle(p, q, c, d)) continue;
-                Flip(ft, fe);
-                made[k] = (c, d);
-                changed = true;
-            }
+            var (p, q) = made[^1];
+            made.RemoveAt(made.Count - 1);
+            if ((p == a && q == b) || (p == b && q == a)) continue;
+            if (!FindEdge(p, q, out int ft, out int fe) || tc[3 * ft + fe]) continue;
+            int u = tn[3 * ft + fe];
+            if (u < 0) continue;
+            int i = 3 * ft;
+            int c = tv[i + (fe + 2) % 3];
+            int d = tv[3 * u + (EdgeTo(u, ft) + 2) % 3];
+            if (!InCircle(p, q, c, d)) continue;
+            Flip(ft, fe);
+            made.Add((p, d));
+            made.Add((d, q));
+            made.Add((q, c));
+            made.Add((c, p));
         }
     }
 

@@ -29,8 +29,10 @@ internal sealed partial class CapTriangulator
     private int[] localOf = [], localStamp = [];
     private int stampNow;
 
-    private int[] order = [];
+    private int[] order = [], inserted = [];
+    private byte[] pointRound = [];
     private ulong[] keys = [];
+    private readonly int[] roundSize = new int[33];
     private int[] region = [];
     private readonly Stack<int> flips = new();
     private readonly List<(int a, int b)> crossing = new();
@@ -68,78 +70,7 @@ internal sealed partial class CapTriangulator
         if (!(extent > 0) || !double.IsFinite(extent)) return;
         double scale = (Grid - 1) / extent;
 
-        // The enclosing triangle, well clear of the grid.
-        AddVertex(-2 * Grid, -2 * Grid, -1);
-        AddVertex(5 * Grid, -2 * Grid, -1);
-        AddVertex(-2 * Grid, 5 * Grid, -1);
-        NewTriangle(0, 1, 2, -1, -1, -1);
-
-        // Rim points, one vertex per grid point, inserted in rounds of doubling size (each point
-        // drawn to one by a hash of its id) and along a Hilbert curve within a round: each point
-        // is found a few steps from the last, and no order along the rim (points on a circle,
-        // taken one after the other) makes every insertion turn over the edges of all before it.
-        int n = 0;
-        for (int k = 0; k < from.Length; k++)
-            foreach (int id in (ReadOnlySpan<int>)[from[k], to[k]])
-            {
-                if (localStamp[id] == stampNow) continue;
-                localStamp[id] = stampNow;
-                localOf[id] = -1;
-                long gx = (long)Math.Round((x[id] - minX) * scale), gy = (long)Math.Round((y[id] - minY) * scale);
-                order[n] = id;
-                uint h = (uint)id * 0x9E3779B1u;
-                h ^= h >> 15;
-                h *= 0x85EBCA77u;
-                h ^= h >> 13;
-                ulong round = 31 - (ulong)Math.Min(31, System.Numerics.BitOperations.LeadingZeroCount(h | 1));
-                keys[n] = round << 56 | Hilbert((uint)(gx >> 10), (uint)(gy >> 10)) << 24 | (uint)n;
-                n++;
-            }
-        Array.Sort(keys, 0, n);
-        lastFound = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int id = order[(int)(keys[i] & 0xFFFFFF)];
-            long gx = (long)Math.Round((x[id] - minX) * scale), gy = (long)Math.Round((y[id] - minY) * scale);
-            localOf[id] = Insert(gx, gy, id);
-        }
-
-        for (int k = 0; k < from.Length; k++)
-        {
-            int a = localOf[from[k]], b = localOf[to[k]];
-            if (a != b) Constrain(a, b, 0);
-        }
-
-        // Flood each side of the rim from the triangle left of each edge, never across a rim edge;
-        // a region that reaches the enclosing triangle is outside (a loop turning the wrong way).
-        if (region.Length < tcount) region = new int[Math.Max(tcount, region.Length * 2)];
-        Array.Fill(region, 0, 0, tcount);
-        int regionCount = 0;
-        for (int k = 0; k < from.Length; k++)
-        {
-            int a = localOf[from[k]], b = localOf[to[k]];
-            if (a == b || !FindEdge(a, b, out int t, out _) || region[t] != 0) continue;
-            regionCount++;
-            bool outside = false;
-            members.Clear();
-            fill.Enqueue(t);
-            region[t] = regionCount;
-            while (fill.Count > 0)
-            {
-                int u = fill.Dequeue();
-                members.Add(u);
-                if (tv[3 * u] < 3 || tv[3 * u + 1] < 3 || tv[3 * u + 2] < 3) outside = true;
-                for (int e = 0; e < 3; e++)
-                {
-                    int w = tn[3 * u + e];
-                    if (w < 0 || tc[3 * u + e] || region[w] != 0) continue;
-                    region[w] = regionCount;
-                    fill.Enqueue(w);
-                }
-            }
-            if (outside)
-                foreach (int u in members) region[u] = -1;
-        }
+        if (!TriangulateConvex(from, to, x, y, minX, minY, scale)) TriangulateRegion(from, to, x, y, minX, minY, scale);
 
         // Edges the caller would rather not have (inside the region, between two rim points) are
         // turned over where their quadrilateral allows.
@@ -171,8 +102,10 @@ internal sealed partial class CapTriangulator
         flatness = Math.Max(16.0, resolution * scale);
         flatIn3DNow = flatIn3D;
         fill.Clear();
+        // Only a triangle wrong in three dimensions starts it: a thin one that is right is left
+        // as the Delaunay triangulation has it, since turning it over only moves the thinness on.
         for (int t = 0; t < tcount; t++)
-            if (region[t] > 0 && Badness(tv[3 * t], tv[3 * t + 1], tv[3 * t + 2]) > 0) fill.Enqueue(t);
+            if (region[t] > 0 && Badness(tv[3 * t], tv[3 * t + 1], tv[3 * t + 2]) >= WrongIn3D) fill.Enqueue(t);
         while (fill.Count > 0)
         {
             int t = fill.Dequeue();
@@ -211,6 +144,90 @@ internal sealed partial class CapTriangulator
         }
     }
 
+    /// <summary>
+    /// The general case: the Delaunay triangulation of the rim points, the rim edges forced into
+    /// it, and each region marked (<see cref="region"/> above 0) or left out (-1: outside).
+    /// </summary>
+    private void TriangulateRegion(ReadOnlySpan<int> from, ReadOnlySpan<int> to, double[] x, double[] y, double minX, double minY, double scale)
+    {
+        // The enclosing triangle, well clear of the grid.
+        AddVertex(-2 * Grid, -2 * Grid, -1);
+        AddVertex(5 * Grid, -2 * Grid, -1);
+        AddVertex(-2 * Grid, 5 * Grid, -1);
+        NewTriangle(0, 1, 2, -1, -1, -1);
+
+        // Rim points, one vertex per grid point, inserted in rounds of doubling size (each point
+        // drawn to one by a hash of its id), in the rim's order within a round: each point is
+        // found a few steps from the last, and no order along the rim (points on a circle, taken
+        // one after the other) makes every insertion turn over the edges of all before it.
+        int n = 0;
+        Array.Clear(roundSize);
+        for (int k = 0; k < from.Length; k++)
+            foreach (int id in (ReadOnlySpan<int>)[from[k], to[k]])
+            {
+                if (localStamp[id] == stampNow) continue;
+                localStamp[id] = stampNow;
+                localOf[id] = -1;
+                long gx = (long)Math.Round((x[id] - minX) * scale), gy = (long)Math.Round((y[id] - minY) * scale);
+                order[n] = id;
+                keys[n] = (ulong)gx << 32 | (ulong)gy;
+                uint h = (uint)id * 0x9E3779B1u;
+                h ^= h >> 15;
+                h *= 0x85EBCA77u;
+                h ^= h >> 13;
+                int round = 31 - Math.Min(31, System.Numerics.BitOperations.LeadingZeroCount(h | 1));
+                pointRound[n] = (byte)round;
+                roundSize[round + 1]++;
+                n++;
+            }
+        // A counting sort by round keeps the rim's own order within each round.
+        for (int r = 1; r < roundSize.Length; r++) roundSize[r] += roundSize[r - 1];
+        for (int i = 0; i < n; i++) inserted[roundSize[pointRound[i]]++] = i;
+        lastFound = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int k = inserted[i];
+            localOf[order[k]] = Insert((long)(keys[k] >> 32), (long)(keys[k] & 0xFFFFFFFF), order[k]);
+        }
+
+        for (int k = 0; k < from.Length; k++)
+        {
+            int a = localOf[from[k]], b = localOf[to[k]];
+            if (a != b) Constrain(a, b, 0);
+        }
+
+        // Flood each side of the rim from the triangle left of each edge, never across a rim edge;
+        // a region that reaches the enclosing triangle is outside (a loop turning the wrong way).
+        if (region.Length < tcount) region = new int[Math.Max(tcount, region.Length * 2)];
+        Array.Fill(region, 0, 0, tcount);
+        int regionCount = 0;
+        for (int k = 0; k < from.Length; k++)
+        {
+            int a = localOf[from[k]], b = localOf[to[k]];
+            if (a == b || !FindEdge(a, b, out int t, out _) || region[t] != 0) continue;
+            regionCount++;
+            bool outside = false;
+            members.Clear();
+            fill.Enqueue(t);
+            region[t] = regionCount;
+            while (fill.Count > 0)
+            {
+                int u = fill.Dequeue();
+                members.Add(u);
+                if (tv[3 * u] < 3 || tv[3 * u + 1] < 3 || tv[3 * u + 2] < 3) outside = true;
+                for (int e = 0; e < 3; e++)
+                {
+                    int w = tn[3 * u + e];
+                    if (w < 0 || tc[3 * u + e] || region[w] != 0) continue;
+                    region[w] = regionCount;
+                    fill.Enqueue(w);
+                }
+            }
+            if (outside)
+                foreach (int u in members) region[u] = -1;
+        }
+    }
+
     // What makes a triangle bad: flat or turned in the caller's three dimensions outweighs both
     // triangles of a pair being thin in the grid, so a flip never trades the one for the other.
     private const int WrongIn3D = 3;
@@ -220,7 +237,6 @@ internal sealed partial class CapTriangulator
     /// <summary>How bad the triangle a, b, c (turning left in the grid) is: 0, thin in the grid (1), or wrong in three dimensions.</summary>
     private int Badness(int a, int b, int c)
     {
-        if (flatIn3DNow != null && flatIn3DNow(vid[a], vid[b], vid[c])) return WrongIn3D;
         long twice = Orient(a, b, c);
         long longest2 = 0;
         foreach (var (f, g) in (ReadOnlySpan<(int, int)>)[(a, b), (b, c), (c, a)])
@@ -228,8 +244,11 @@ internal sealed partial class CapTriangulator
             long dx = vx[g] - vx[f], dy = vy[g] - vy[f];
             longest2 = Math.Max(longest2, dx * dx + dy * dy);
         }
-        // The height over the long edge is twice the area over its length.
-        return (double)twice * twice < flatness * flatness * longest2 ? 1 : 0;
+        // The height over the long edge is twice the area over its length. Only a triangle that
+        // thin can be wrong in three dimensions (the grid's rounding is a sixteenth of it), so
+        // the caller's test is asked of those alone.
+        if ((double)twice * twice >= flatness * flatness * longest2) return 0;
+        return flatIn3DNow != null && flatIn3DNow(vid[a], vid[b], vid[c]) ? WrongIn3D : 1;
     }
 
     /// <summary>The longest edge of <paramref name="t"/> and its squared length.</summary>
@@ -254,7 +273,7 @@ internal sealed partial class CapTriangulator
         {
             int c = Math.Max(points, vx.Length * 2);
             vx = new long[c]; vy = new long[c]; vid = new int[c]; vtri = new int[c];
-            order = new int[c]; keys = new ulong[c];
+            order = new int[c]; keys = new ulong[c]; inserted = new int[c]; pointRound = new byte[c];
         }
         // Each point adds two triangles, each rim edge's flips none.
         int tris = 2 * points + 1;
@@ -272,7 +291,6 @@ internal sealed partial class CapTriangulator
         stampNow++;
         vcount = 0;
         tcount = 0;
-        halfEdges.Clear();
     }
 
     private int AddVertex(long x, long y, int id)
@@ -295,20 +313,6 @@ internal sealed partial class CapTriangulator
         tn[i] = na; tn[i + 1] = nb; tn[i + 2] = nc;
         tc[i] = ca; tc[i + 1] = cb; tc[i + 2] = cc;
         vtri[a] = t; vtri[b] = t; vtri[c] = t;
-        halfEdges[EdgeKey(a, b)] = t;
-        halfEdges[EdgeKey(b, c)] = t;
-        halfEdges[EdgeKey(c, a)] = t;
-    }
-
-    // The triangle that last took each directed edge: where the edge is now, if it still exists.
-    private readonly Dictionary<long, int> halfEdges = new();
-
-    // The edge a to b as a key whose bits are mixed (one to one), since a long's own hash, its
-    // halves xored, would put a to b with every c to d of the same xor.
-    private static long EdgeKey(int a, int b)
-    {
-        ulong k = ((ulong)(uint)a << 32 | (uint)b) * 0x9E3779B97F4A7C15UL;
-        return (long)(k ^ k >> 29);
     }
 
     /// <summary>In triangle <paramref name="w"/>, points the edge that led to <paramref name="old"/> at <paramref name="now"/>.</summary>
@@ -491,26 +495,5 @@ internal sealed partial class CapTriangulator
         Set(u, d, b, c, ndb, nbc, t, cdb, cbc, false);
         Relink(nad, u, t);
         Relink(nbc, t, u);
-    }
-
-    /// <summary>The position of (x, y) along a Hilbert curve over a 2^16 grid.</summary>
-    private static ulong Hilbert(uint x, uint y)
-    {
-        ulong d = 0;
-        for (uint s = 1u << 15; s > 0; s >>= 1)
-        {
-            uint rx = (x & s) > 0 ? 1u : 0u, ry = (y & s) > 0 ? 1u : 0u;
-            d += (ulong)s * s * ((3 * rx) ^ ry);
-            if (ry == 0)
-            {
-                if (rx == 1)
-                {
-                    x = s - 1 - x;
-                    y = s - 1 - y;
-                }
-                (x, y) = (y, x);
-            }
-        }
-        return d;
     }
 }

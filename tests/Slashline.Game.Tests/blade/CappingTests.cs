@@ -234,4 +234,53 @@ public class CappingTests
             Assert.True(inside(new Vector2(c.X, c.Z)), $"{name}: triangle {t.a} {t.b} {t.c} lies outside the region");
         });
     }
+
+    // Convex outlines (turning left in (x, z)) with uneven spacing, so that the fan has slivers and
+    // the cap is triangulated.
+    private static Vector2[] Ellipse(int points, float a, float b, ulong seed)
+    {
+        var angles = new double[points];
+        for (int i = 0; i < points; i++)
+        {
+            seed ^= seed << 13; seed ^= seed >> 7; seed ^= seed << 17;
+            angles[i] = (seed % 1_000_000) / 1_000_000.0 * 2 * Math.PI;
+        }
+        Array.Sort(angles);
+        return angles.Distinct().Select(t => new Vector2(a * (float)Math.Cos(t), b * (float)Math.Sin(t))).ToArray();
+    }
+
+    public static TheoryData<string, Vector2[][]> DelaunayRegions => new()
+    {
+        { "ellipse", [Ellipse(300, 2f, 0.7f, 7)] },
+        { "wide ellipse", [Ellipse(2000, 50f, 1f, 11)] },
+        { "circle", [Enumerable.Range(0, 500).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 500), MathF.Sin(i * MathF.Tau / 500))).ToArray()] },
+        { "star", [Star(300, 0.5f, 1f)] },
+        { "C band", [CBand()] },
+        { "star with two holes", [Star(40, 0.6f, 1f), Square(-0.3f, -0.3f, 0.2f), Reverse(Star(5, 0.05f, 0.15f, 0.3f, 0.2f))] },
+        { "spiral band", [Spiral()] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DelaunayRegions))]
+    public void The_cap_is_the_constrained_Delaunay_triangulation_of_its_rim(string name, Vector2[][] rings)
+    {
+        var points = new List<Vector3>();
+        foreach (var ring in rings)
+            for (int i = 0; i < ring.Length; i++)
+            {
+                var (a, b) = (ring[i], ring[(i + 1) % ring.Length]);
+                points.Add(new Vector3(a.X, 0, a.Y));
+                points.Add(new Vector3(b.X, 0, b.Y));
+            }
+        var (l, r) = MeshSlicer.CapSegments(points, Vector3.UnitY, 0);
+        Assert.True(MeshSlicer.TriangulatedOutlines == 1, $"{name}: the outline was not triangulated");
+        var left = Triangles(l.GetMesh(), 0);
+        double area = rings.Sum(ring => Enumerable.Range(0, ring.Length).Sum(i => (double)ring[i].X * ring[(i + 1) % ring.Length].Y - (double)ring[(i + 1) % ring.Length].X * ring[i].Y) / 2);
+        Assert.Equal(rings.Sum(ring => ring.Length) + 2 * (rings.Length - 1) - 2, left.Count);
+        Assert.Equal(area, Area(left), area * 1e-5);
+        int bad = CapQuality.NotDelaunay(left, Vector3.UnitY);
+        Assert.True(bad == 0, $"{name}: {bad} inner edges of the cap are not Delaunay");
+        // The other side is the same triangles turned over.
+        Assert.Equal(left.Count, Triangles(r.GetMesh(), 0).Count);
+    }
 }
