@@ -3,8 +3,10 @@
 # archive's sizes; process start to first presented frame of the release, the JIT build and a bare
 # raylib program (open a window, clear, present: bench/BareRaylib first-frame); and the peak resident
 # memory of the release and of the JIT build over a windowed 10 s game. The release's start-up is also
-# taken with Mesa's shader cache off (a first launch: every program compiled). Windows open on a private
-# Xvfb screen. Needs what .ci/install-deps installs, plus GNU time (Debian's `time`).
+# taken with Mesa's shader cache off (a first launch: every program compiled), and its steps
+# (SLASHLINE_STARTUP=1: when each ended, the median over the rounds). The first frame is the game's
+# own (its first step drawn: meshes, post-processing, UI), timed when its buffer swap has returned.
+# Windows open on a private Xvfb screen. Needs what .ci/install-deps installs, plus GNU time (Debian's `time`).
 # Usage: bench/release-figures.sh [rounds]   (start-up rounds, interleaved; default 7)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -15,9 +17,11 @@ cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; 
 trap cleanup EXIT
 
 echo "building the release, the JIT build and the bare program..." >&2
-dotnet publish src/Slashline.Desktop -c Release -r linux-x64 -o "$work/slashline" --artifacts-path "$work/build" >/dev/null
-dotnet build src/Slashline.Desktop -c Release --artifacts-path "$work/build" >/dev/null
-dotnet build bench/BareRaylib -c Release --artifacts-path "$work/build" >/dev/null
+# Quiet unless it fails: then its output says why.
+quiet() { "$@" >"$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }; }
+quiet dotnet publish src/Slashline.Desktop -c Release -r linux-x64 -o "$work/slashline" --artifacts-path "$work/build"
+quiet dotnet build src/Slashline.Desktop -c Release --artifacts-path "$work/build"
+quiet dotnet build bench/BareRaylib -c Release --artifacts-path "$work/build"
 release="$work/slashline/Slashline"
 jit="$work/build/bin/Slashline.Desktop/release/Slashline.dll"
 bare="$work/build/bin/BareRaylib/release/BareRaylib.dll"
@@ -31,11 +35,11 @@ export DISPLAY=$display SLASHLINE_REPORT=1
 mkdir -p "$work/elsewhere"
 cd "$work/elsewhere"
 
-first_frame() { "$@" 2>&1 >/dev/null | sed -n 's/^startup: first frame presented \([0-9]*\) ms.*/\1/p'; }
+first_frame() { "$@" 2>&1 >/dev/null | tee -a "$work/stderr" | sed -n 's/^startup: first frame presented \([0-9]*\) ms.*/\1/p'; }
 declare -A times
 for ((i = 0; i < rounds; i++)); do
     times[bare]+="$(first_frame dotnet "$bare" first-frame) "
-    times[release]+="$(first_frame "$release" --frames 1) "
+    times[release]+="$(SLASHLINE_STARTUP=1 first_frame "$release" --frames 1) "
     times[jit]+="$(first_frame dotnet "$jit" --frames 1) "
     # Mesa's shader cache off: every program compiled from source, as on a first launch.
     times[cold]+="$(MESA_SHADER_CACHE_DISABLE=true first_frame "$release" --frames 1) "
@@ -60,3 +64,20 @@ echo "  release:             $rmin / $rmed / $rmax   (median $(ratio "$rmed" "$b
 echo "  JIT build:           $jmin / $jmed / $jmax   (median $(ratio "$jmed" "$bmed") x bare)"
 echo "  release, cold shader cache: $cmin / $cmed / $cmax   (median $(ratio "$cmed" "$bmed") x bare)"
 echo "peak resident memory, windowed 10 s autoplay game: release $((rss_release / 1024)) MB, JIT build $((rss_jit / 1024)) MB"
+# "startup phases, ms after process start: main entered 14 command line 14 scene built 81 ...": each
+# step's median, in the order of the first run.
+echo "the release's start-up, each step's end, median ms after process start:"
+sed -n 's/^startup phases, ms after process start: //p' "$work/stderr" | awk '
+    { name = ""
+      for (i = 1; i <= NF; i++)
+          if ($i ~ /^[0-9]+$/) { if (!(name in count)) order[++steps] = name; v[name, ++count[name]] = $i; name = "" }
+          else name = name == "" ? $i : name " " $i }
+    END {
+        for (s = 1; s <= steps; s++) {
+            m = order[s]; n = count[m]
+            for (i = 1; i <= n; i++) a[i] = v[m, i] + 0
+            for (i = 2; i <= n; i++) { x = a[i]; for (j = i - 1; j >= 1 && a[j] > x; j--) a[j + 1] = a[j]; a[j + 1] = x }
+            line = line (s > 1 ? ", " : "  ") m " " a[int((n + 1) / 2)]
+        }
+        print line
+    }'
