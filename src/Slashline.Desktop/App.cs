@@ -72,10 +72,16 @@ public static class App
     // The window opens (unless it already has), the frames run in it, the window closes (after the modules have unloaded).
     private static int RunWindow(GameSession session, WindowHost? opened, GlyphRaster? hostFont, TextWriter stderr)
     {
-        using var window = opened ?? WindowHost.Open(session.Options, stderr);
+        using var window = opened ?? OpenWithoutComposeTable(session.Options, stderr);
         using var frames = new FramePipeline(session, window, stderr, hostFont);
         StartupPhases.Mark("frame pipeline");
         return frames.Run();
+    }
+
+    private static WindowHost OpenWithoutComposeTable(RunOptions options, TextWriter stderr)
+    {
+        using var compose = ComposeTable.Skip();
+        return WindowHost.Open(options, stderr);
     }
 
     /// <summary>
@@ -86,6 +92,8 @@ public static class App
     /// </summary>
     private static (GameSession, WindowHost, GlyphRaster?) BuildWhileTheWindowOpens(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // Restored when this returns, the worker done.
+        using var compose = ComposeTable.Skip();
         var building = Task.Run(() =>
         {
             var s = GameSession.Create(options, stdout, stderr);
