@@ -35,17 +35,30 @@ public static class PlayReport
         }
     }
 
+    /// <summary>When the hesitant player of the pacing table first touches the screen.</summary>
+    public const float HesitantSeconds = 2f;
+
+    /// <summary>A player who reads the prompt first: nobody at the pointer until the given second, then the driver.</summary>
+    private sealed class LateStart(IFrameDriver driver, float seconds) : IFrameDriver
+    {
+        public void BeforeFrame(Scene scene)
+        {
+            if (scene.Clock.GameTime >= seconds) driver.BeforeFrame(scene);
+        }
+    }
+
     /// <summary>The first seconds as the game ships (the end card opens by itself), idle and under the bot.</summary>
     public static void PrintPacing(TextWriter output, GameSettings settings, int seeds)
     {
-        output.WriteLine("| seed | first enemy in reach (s) | level 1 with nothing in reach (s): all, longest after the first | wave done (s) | idle: level 1 | idle: end card (s) | bot: level 1 | bot: end card (s), levels cleared, best combo |");
+        output.WriteLine("| seed | first enemy in reach (s): bot, idle, bot from 2 s | level 1 with nothing in reach (s): all, longest after the first | wave done (s) | idle: level 1 | idle: end card (s) | bot: level 1 | bot: end card (s), levels cleared, best combo |");
         output.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- |");
         for (int seed = 1; seed <= seeds; seed++)
         {
             var idle = PlayThrough.MeasurePacing(settings, seed, null);
             var bot = PlayThrough.MeasurePacing(settings, seed, new AutoplayBot());
+            var late = PlayThrough.MeasurePacing(settings, seed, new LateStart(new AutoplayBot(), HesitantSeconds));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {seed} | {bot.FirstInReach:0.00} | {bot.EmptySeconds:0.00}, {bot.LongestGap:0.00} | {bot.WaveDone:0.00} | {idle.LevelOneResult} at {idle.LevelOneEnd:0.0} s, {idle.LevelOneScore} points | {idle.EndCardAt:0.0} | {bot.LevelOneResult}, {bot.LevelOneScore} points | {bot.EndCardAt:0.0}, {bot.LevelsCleared}, {bot.MaxCombo} |"));
+                $"| {seed} | {bot.FirstInReach:0.00}, {idle.FirstInReach:0.00}, {late.FirstInReach:0.00} | {bot.EmptySeconds:0.00}, {bot.LongestGap:0.00} | {bot.WaveDone:0.00} | {idle.LevelOneResult} at {idle.LevelOneEnd:0.0} s, {idle.LevelOneScore} points | {idle.EndCardAt:0.0} | {bot.LevelOneResult}, {bot.LevelOneScore} points | {bot.EndCardAt:0.0}, {bot.LevelsCleared}, {bot.MaxCombo} |"));
         }
     }
 }

@@ -38,6 +38,16 @@ public sealed class LevelManager : Behaviour
     public SceneObject playerSwordEffect2 = null!;
     [RuntimeState] public List<SceneObject> spawnedEnemies = new();
 
+    /// <summary>
+    /// The sword that the player's first touch draws. While it is sheathed, a level's first spawn
+    /// waits for that touch (at most <see cref="firstTouchGrace"/> seconds), so that a hesitant player
+    /// reads the prompt before anything comes. Empty: the waves never wait.
+    /// </summary>
+    public SwordSheath? waveWaitsFor;
+    [Limits(0f, 30f), Tooltip("Seconds a level's first enemy waits for the player's first touch; after that the wave comes anyway, so an idle player still loses.")]
+    public float firstTouchGrace = 3f;
+    [RuntimeState] private float loadedAt;
+
     /// <summary>Raised when a level is cleared (the game has entered the clear screen); designers bind the ad shell's reactions here.</summary>
     [RuntimeState] public DesignerEvent levelCleared = new();
     /// <summary>Raised when a level is lost (the game has entered the game-over screen).</summary>
@@ -55,6 +65,7 @@ public sealed class LevelManager : Behaviour
         PlayerController.instance!.Init();
         SwordController.instance!.Init();
         GameClearLineController.instance!.Init();
+        loadedAt = Time.GameTime;
         SpawnEnemy();
         GameManager.instance!.StartGame();
         levelStarted.Raise();
@@ -167,6 +178,24 @@ public sealed class LevelManager : Behaviour
     /// </summary>
     public const int MaxAliveEnemies = 60;
 
+    private bool WaveMayStart() =>
+        waveWaitsFor == null || !waveWaitsFor.untilFirstTouch || waveWaitsFor.Drawn || Time.GameTime - loadedAt >= firstTouchGrace;
+
+    // When the level's first enemy of any kind is due: the shortest interval of a kind that spawns.
+    private float FirstSpawnDue()
+    {
+        var l = currentLevel;
+        float due = float.PositiveInfinity;
+        void Kind(int n, float wait) { if (n > 0) due = MathF.Min(due, wait); }
+        Kind(l.enemyCubeSpawnNum, l.enemyCubeSpawnInterval);
+        Kind(l.enemySphereSpawnNum, l.enemySphereSpawnInterval);
+        Kind(l.enemyDiceSpawnNum, l.enemyDiceSpawnInterval);
+        Kind(l.enemyDroneSpawnNum, l.enemyDroneSpawnInterval);
+        Kind(l.enemyLaserSpawnNum, l.enemyLaserSpawnInterval);
+        Kind(l.enemyBombSpawnNum, l.enemyBombSpawnInterval);
+        return due;
+    }
+
     private int AliveEnemies()
     {
         int n = 0;
@@ -181,9 +210,19 @@ public sealed class LevelManager : Behaviour
     private IEnumerator SpawnKind(Func<SpawnTemplate> prefab, Func<LevelData, int> count, Func<LevelData, float> interval)
     {
         int i = 0;
+        bool gated = !WaveMayStart();
         while (i < count(currentLevel))
         {
-            yield return new WaitSeconds(interval(currentLevel));
+            if (i == 0 && gated)
+            {
+                // Every kind's clock stops where the level's first spawn falls due and runs on from
+                // the touch: the wave keeps its shape and its first enemy comes at the touch.
+                float due = FirstSpawnDue(), wait = interval(currentLevel);
+                yield return new WaitSeconds(MathF.Min(due, wait));
+                while (!WaveMayStart()) yield return null;
+                if (wait > due) yield return new WaitSeconds(wait - due);
+            }
+            else yield return new WaitSeconds(interval(currentLevel));
             while (AliveEnemies() >= MaxAliveEnemies) yield return null;
             var enemy = Scene!.Spawn(prefab());
             float x = SharedRandom.Range(minEnemySpawnPositionX, maxEnemySpawnPositionX);

@@ -118,6 +118,7 @@ public static partial class GameScene
         levels.enemyDronePrefab = BuildDroneEnemy(assets, settings, enemyLine);
         levels.enemyLaserPrefab = BuildLaserEnemy(assets, settings, enemyLine);
         levels.enemyBombPrefab = BuildBombEnemy(assets, settings, enemyLine);
+        levels.waveWaitsFor = sword.Sword.GetComponent<SwordSheath>();
         levels.levels = DefaultLevels();
         settings.Apply(levels, GameSections.LevelManager);
         levels.levelCleared.AddListener(fx.EndCardAfterLevels.LevelCleared);

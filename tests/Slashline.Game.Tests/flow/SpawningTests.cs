@@ -31,6 +31,46 @@ public class SpawningTests
         return times;
     }
 
+    // The shipped pacing of a first level: cubes every 0.5 s, spheres every 1.2 s, with the sword
+    // sheathed until the first touch. Spawn times of each kind, with a touch at touchAt (none: null).
+    private static (List<float> cubes, List<float> spheres) FirstWave(float? touchAt, float seconds)
+    {
+        var l = Cubes(3, 0.5f);
+        l.enemySphereSpawnNum = 2;
+        l.enemySphereSpawnInterval = 1.2f;
+        using var h = new GameHarness([l], shippedStakes: true);
+        h.MissLimit.allowedMisses = 0;
+        h.EndCardOpener.secondsBeforeEndCard = 0f;
+        var (cubes, spheres) = (new List<float>(), new List<float>());
+        int seen = 0;
+        h.RunUntil(() => false, seconds, () =>
+        {
+            if (touchAt is { } t && MathF.Abs(h.Time - t) < GameHarness.FrameTime / 2) h.Scene.Input.PointerDown(new(270, 300));
+            for (; seen < h.Levels.spawnedEnemies.Count; seen++)
+                (h.Levels.spawnedEnemies[seen].Name.Contains("Cube") ? cubes : spheres).Add(h.Time);
+        });
+        return (cubes, spheres);
+    }
+
+    [Theory]
+    // Touched before the first spawn is due: the wave runs as it would have.
+    [InlineData(0.2f, 0.5f)]
+    // Touched later: the first enemy comes at the touch, the rest keep their spacing.
+    [InlineData(2.0f, 2.0f)]
+    // Never touched: after the grace the wave comes anyway.
+    [InlineData(null, 3.0f)]
+    public void A_levels_first_spawn_waits_for_the_first_touch_at_most_the_grace_and_the_wave_keeps_its_shape(float? touchAt, float firstSpawn)
+    {
+        var (cubes, spheres) = FirstWave(touchAt, 8f);
+        Assert.Equal(3, cubes.Count);
+        Assert.Equal(2, spheres.Count);
+        const float frame = GameHarness.FrameTime;
+        Assert.InRange(cubes[0], firstSpawn, firstSpawn + 3 * frame);
+        Assert.InRange(cubes[1] - cubes[0], 0.5f - frame, 0.5f + 2 * frame);
+        Assert.InRange(spheres[0] - cubes[0], 0.7f - frame, 0.7f + 2 * frame);
+        Assert.InRange(spheres[1] - spheres[0], 1.2f - frame, 1.2f + 2 * frame);
+    }
+
     [Fact]
     public void Each_spawn_waits_the_interval_and_the_count_ends_the_routine()
     {
