@@ -234,10 +234,11 @@ internal sealed class FramePipeline : IDisposable
         }
 
         SceneRenderer.Enter2D(width, height);
-        // The status band at the top is the host's news; the menu and the frame times keep below it.
-        float band = Status.Band(width, height);
-        menu.ReservedTop = band;
-        frameTimes.Top = band;
+        // The host's news: over the game where it covers none of the game's text, under the pause
+        // menu at the top with the menu below it; the frame times keep clear of it.
+        float band = Status.Place(scene, width, height, atTop: menu.Open);
+        menu.ReservedTop = menu.Open ? band : 0f;
+        frameTimes.KeepClear(Status.Top, band);
         var screen = new ScreenFrame { Scene = scene, Renderer = renderer, Width = width, Height = height };
         foreach (var o in screenOverlays) o.DrawScreen(in screen);
         Rlgl.DrawRenderBatchActive();

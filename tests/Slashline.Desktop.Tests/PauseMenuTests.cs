@@ -80,6 +80,28 @@ public class PauseMenuTests
     }
 
     [Theory]
+    [InlineData(1280, 320)]
+    [InlineData(1600, 500)]
+    [InlineData(2400, 320)]
+    [InlineData(250, 250)]
+    [InlineData(300, 250)]
+    [InlineData(540, 960)]
+    public void Captions_stay_readable_on_banners_even_under_the_tallest_status_band(int w, int h)
+    {
+        // No band, one line of news, and an error band of a third of the screen (the most it takes).
+        foreach (float band in new[] { 0f, Math.Max(12, h / 48) * 2.25f, h / 3f })
+        {
+            var l = PauseMenu.LayoutFor(w, h, band);
+            Assert.True(l.TitleSize >= 12 && l.ButtonTextSize >= 12, $"{w}x{h}, band {band:0}: title {l.TitleSize} px, buttons {l.ButtonTextSize} px");
+            // Room for the longest caption at its size inside the pill's margins, so it never has to
+            // shrink under that size to fit: "RESUME" in the bold face is 4.5 em wide (a little more
+            // with raylib's spacing).
+            Assert.True(l.Resume.Width * 0.85f >= 4.7f * l.ButtonTextSize, $"{w}x{h}, band {band:0}: RESUME at {l.ButtonTextSize} px in {l.Resume.Width:0} px");
+            Assert.True(l.Resume.Height >= l.ButtonTextSize * 1.6f, $"{w}x{h}, band {band:0}: a {l.Resume.Height:0} px pill for {l.ButtonTextSize} px text");
+        }
+    }
+
+    [Theory]
     [InlineData("settings not reloaded: bad value", 100, new[] { "settings not", "reloaded: bad", "value" })]
     [InlineData("in /a/very/long/path/settings.json: bad", 10, new[] { "in", "/a/very/lo", "ng/path/se", "ttings.jso", "n: bad" })]
     public void The_status_line_wraps_at_spaces_and_breaks_a_path_anywhere(string text, float width, string[] expected)

@@ -28,8 +28,17 @@ internal sealed class FrameTimeOverlay : IScreenOverlay
 
     public bool Visible { get; set; }
 
-    /// <summary>Pixels at the top of the screen to keep clear of (the host's status band).</summary>
+    /// <summary>Pixels at the top of the screen to keep clear of (the host's status band when it lies there).</summary>
     public float Top { get; set; }
+
+    private float bandTop, bandHeight;
+
+    /// <summary>The host's status band, wherever it lies (<paramref name="height"/> 0: none): the block keeps off it.</summary>
+    public void KeepClear(float top, float height)
+    {
+        (bandTop, bandHeight) = (top, height);
+        Top = height > 0f && top <= 0f ? height : 0f;
+    }
 
     // Near opaque: the play behind (the bright track, the HUD's labels) showed through and greyed the text.
     private static readonly Color Backing = new(0, 0, 0, 225);
@@ -83,8 +92,11 @@ internal sealed class FrameTimeOverlay : IScreenOverlay
     private float Place(in ScreenFrame frame, float size, float blockHeight)
     {
         float below = MathF.Max(frame.Height * 0.25f, Top + size);
-        if (frame.Width <= frame.Height) return below;
-        return MathF.Max(below, frame.Height - blockHeight - 12f);
+        float y = frame.Width <= frame.Height ? below : MathF.Max(below, frame.Height - blockHeight - 12f);
+        // A status band lower down (the top was the HUD's): above it, or below it where there is room.
+        if (bandHeight > 0f && bandTop > 0f && y < bandTop + bandHeight && y + blockHeight > bandTop)
+            y = bandTop - blockHeight - 8f >= 0f ? bandTop - blockHeight - 8f : bandTop + bandHeight + 8f;
+        return y;
     }
 
     // The text's lines, into the reused array; made only when the text is (four times a second).

@@ -15,6 +15,9 @@ internal sealed class PauseMenu
 
     public readonly record struct Layout(Rectangle Panel, Rectangle Title, Rectangle Resume, Rectangle Quit, int TitleSize, int ButtonTextSize);
 
+    /// <summary>The smallest caption, in pixels: the game's own smallest text on a banner.</summary>
+    public const int SmallestText = 12;
+
     private Vector2? pressedAt;
 
     public bool Open { get; private set; }
@@ -82,7 +85,7 @@ internal sealed class PauseMenu
         var title = new Rectangle(panel.X, y, panelW, titleH);
         var resume = new Rectangle(x, y + titleH + gap, buttonW, buttonH);
         var quit = new Rectangle(x, resume.Y + buttonH + gap, buttonW, buttonH);
-        return new Layout(panel, title, resume, quit, Math.Max(12, (int)(titleH * 0.55f)), Math.Max(12, (int)(buttonH * 0.45f)));
+        return new Layout(panel, title, resume, quit, Math.Max(SmallestText, (int)(titleH * 0.55f)), Math.Max(SmallestText, (int)(buttonH * 0.45f)));
     }
 
     private static bool Inside(Rectangle r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;

@@ -43,10 +43,11 @@ internal sealed class PauseOverlay : IScreenOverlay
     // raylib's roundness is the corner radius over half the shorter side.
     private static float Roundness(Rectangle r, float radius) => Math.Clamp(radius / (Math.Min(r.Width, r.Height) * 0.5f), 0f, 1f);
 
-    // The text shrinks until it fits its box.
+    // The text shrinks until it fits its box, never under the smallest size a player can read: the
+    // layout leaves room for that on the smallest screens.
     private void Centred(string text, Rectangle box, int size, Color color)
     {
-        float s = font.Fit(text, size, box.Width * 0.85f);
+        float s = MathF.Max(PauseMenu.SmallestText, font.Fit(text, size, box.Width * 0.85f));
         float w = font.Measure(text, s);
         font.Draw(text, box.X + (box.Width - w) * 0.5f, box.Y + (box.Height - s) * 0.5f, s, color);
     }

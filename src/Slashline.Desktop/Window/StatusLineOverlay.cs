@@ -1,15 +1,19 @@
 using Raylib_cs;
+using Slashline.Desktop.Hosting;
 using Slashline.Desktop.Modules;
 using Slashline.Desktop.Rendering;
+using Scene = Slashline.Engine.Core.Scene;
 
 namespace Slashline.Desktop.Window;
 
 /// <summary>
-/// A band of host news across the top of the screen: a settings reload's outcome. An error stays
-/// until the next good reload (the game runs on meanwhile); other news fades after a few seconds.
-/// The top is where no button of the game sits; long lines wrap to the screen's width, at spaces and,
+/// A band of host news across the screen: a settings reload's outcome. An error stays until the next
+/// good reload (the game runs on meanwhile); other news fades after a few seconds. Over the game the
+/// band lies where it covers none of the game's text (<see cref="Place"/>: the top if that is free,
+/// else the bottom, else a gap between the HUD's rows); under the pause menu, which covers the HUD,
+/// at the top, with the menu laid out below it. Long lines wrap to the screen's width, at spaces and,
 /// inside a word longer than a line (a file path), anywhere. The band takes at most a third of the
-/// screen; the pause menu and the frame-time overlay keep below it (<see cref="Band"/>).
+/// screen; the frame-time overlay keeps clear of it.
 /// </summary>
 internal sealed class StatusLineOverlay : IScreenOverlay
 {
@@ -39,7 +43,37 @@ internal sealed class StatusLineOverlay : IScreenOverlay
     /// <summary>The lines as drawn on the last screen laid out for.</summary>
     public IReadOnlyList<string> Lines => lines;
 
-    /// <summary>Height in pixels of the band at the top of a screen of this size (0 when nothing is shown).</summary>
+    /// <summary>Where the band's top edge is, in pixels from the top of the screen (set by <see cref="Place"/>).</summary>
+    public float Top { get; private set; }
+
+    private double placedAt = double.NegativeInfinity;
+    private int placedWidth = -1, placedHeight = -1;
+
+    /// <summary>
+    /// Lays the band over the game where it covers no text of the game's (at the top when
+    /// <paramref name="atTop"/>), and returns its height (0 when nothing is shown). The HUD is read
+    /// again four times a second while the band shows, and at once when the screen changes size.
+    /// </summary>
+    public float Place(Scene scene, int width, int height, bool atTop)
+    {
+        float band = Band(width, height);
+        if (band <= 0f || atTop)
+        {
+            Top = 0f;
+            placedAt = double.NegativeInfinity;
+            return band;
+        }
+        double now = Raylib.GetTime();
+        if (now - placedAt >= 0.25 || width != placedWidth || height != placedHeight)
+        {
+            placedAt = now;
+            (placedWidth, placedHeight) = (width, height);
+            Top = HudClearance.BandTop(scene, width, height, band);
+        }
+        return band;
+    }
+
+    /// <summary>Height in pixels of the band on a screen of this size (0 when nothing is shown).</summary>
     public float Band(int width, int height)
     {
         if (text.Length > 0 && !error && Raylib.GetTime() - shownAt > NewsSeconds) text = "";
@@ -52,9 +86,10 @@ internal sealed class StatusLineOverlay : IScreenOverlay
     {
         float band = Band(frame.Width, frame.Height);
         if (band <= 0f) return;
-        Raylib.DrawRectangle(0, 0, frame.Width, (int)MathF.Ceiling(band), new Color(0, 0, 0, 210));
+        float top = MathF.Min(Top, frame.Height - band);
+        Raylib.DrawRectangle(0, (int)top, frame.Width, (int)MathF.Ceiling(band), new Color(0, 0, 0, 210));
         var color = error ? new Color(255, 120, 110, 255) : Color.RayWhite;
-        for (int i = 0; i < lines.Count; i++) Draw(lines[i], size, size * 0.5f + i * lineHeight, color);
+        for (int i = 0; i < lines.Count; i++) Draw(lines[i], size, top + size * 0.5f + i * lineHeight, color);
     }
 
     private void Layout(int width, int height)

@@ -4,6 +4,7 @@ using Slashline.Game.Combat;
 using Slashline.Game.Flow;
 using Slashline.Game.Tests.Harness;
 using Slashline.Game.UI;
+using Slashline.TestSupport;
 
 namespace Slashline.Game.Tests.UI;
 
@@ -16,12 +17,7 @@ namespace Slashline.Game.Tests.UI;
 /// </summary>
 public class ScreenLayoutTests
 {
-    public static readonly (int w, int h)[] Sizes =
-    [
-        (540, 960), (1080, 1920), (390, 844), (360, 640), (412, 915), (320, 480), (768, 1024), (720, 720), (1000, 1000),
-        (1024, 768), (800, 600), (960, 540), (1366, 768), (1920, 1080), (2560, 1080), (844, 390), (1200, 400), (1600, 500),
-        (400, 1200), (1080, 2400), (300, 250), (250, 250), (320, 400), (2400, 320),
-    ];
+    public static readonly (int w, int h)[] Sizes = ScreenSizes.All;
 
     /// <summary>The smallest text a player must read, in screen pixels.</summary>
     public const float SmallestTextPixels = 12f;
