@@ -14,7 +14,7 @@ public class DeterminismTests
     // The SHA-256 of the log of SeededRun. A change that alters what a seeded game does (timings,
     // physics, spawning, the log's lines) changes it: check the new log is what you meant, then
     // paste the hash printed by the failing assertion here and say so in the commit message.
-    private const string PinnedLogHash = "c0fe01bb989b250d55ed517a3b58a65b1c3c1e1de0d680b6b92a834a778bbe56";
+    private const string PinnedLogHash = "84cdd11e39f912f17c42eee6bc175814e024f19cab78257614a898d7ed3650e3";
 
     [Fact]
     public void One_seed_gives_one_log_in_separate_processes_and_matches_the_pinned_hash()

@@ -54,6 +54,8 @@ public class SettingsReloadTests : IDisposable
         // The file now starts at the first level; the running game stays on the one it plays.
         var edited = OnlyBombs(1, bombs: 3);
         edited["LevelManager"]!["currentLevelIndex"] = 0;
+        // Nobody touches the screen here: the new level's wave need not wait for a touch.
+        edited["LevelManager"]!["firstTouchGrace"] = 0;
         Write(edited);
         Assert.Null(s.ReloadSettings());
         Run(s, 3);
