@@ -240,6 +240,26 @@ public class PhysicsStepBenchmark
         return overlaps;
     }
 
+    /// <summary>
+    /// Set-up, then <paramref name="steps"/> steps of one side ("engine", "raw": positions set with the
+    /// queries, "glide": velocities with the queries): run under callgrind at two step counts, the
+    /// difference is the instructions of the steps alone.
+    /// </summary>
+    public static void RunSteps(string side, int steps)
+    {
+        var b = new PhysicsStepBenchmark();
+        b.Setup();
+        Action step = side switch
+        {
+            "engine" => b.Engine,
+            "raw" => () => b.RawWithQueries(),
+            "glide" => () => b.RawGlideWithQueries(),
+            _ => throw new ArgumentException($"no side '{side}': engine, raw or glide", nameof(side)),
+        };
+        for (int i = 0; i < steps; i++) step();
+        b.Cleanup();
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

@@ -2,7 +2,8 @@ using BenchmarkDotNet.Running;
 using Slashline.Benchmarks;
 
 // "play [levels] [seeds]" prints the tuning report; "game-phases [counts] [frames]" times the
-// headless game frame's physics phases per crowd size; "closed-pieces [cuts] [--verbose]" counts the
+// headless game frame's physics phases per crowd size; "physics-steps [engine|raw|glide] [steps]" runs
+// the physics benchmark's steps alone (for callgrind); "closed-pieces [cuts] [--verbose]" counts the
 // slicer's good cuts; "cuts [copies] [seeds]" what the cut along the swing costs; "soak [levels] [seed,seed,...] [Slashline.dll]" runs the soak; "reload-soak [reloads] [Slashline.dll]" the
 // windowed reload soak; "worst-frame [seconds]" the longest frame at the schema's edges; otherwise run
 // all benchmarks, or pick with --filter '*Physics*'.
@@ -33,6 +34,11 @@ if (args.Length > 0 && args[0] == "game-phases")
 {
     int[] counts = args.Length > 1 ? args[1].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [100, 300, 1000, 2000, 3000];
     GamePhases.Run(Console.Out, counts, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300);
+    return 0;
+}
+if (args.Length > 0 && args[0] == "physics-steps")
+{
+    PhysicsStepBenchmark.RunSteps(args.Length > 1 ? args[1] : "engine", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 100);
     return 0;
 }
 if (args.Length > 0 && args[0] == "closed-pieces")

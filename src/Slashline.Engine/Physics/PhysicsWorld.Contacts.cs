@@ -49,10 +49,18 @@ public sealed partial class PhysicsWorld
     private readonly Stack<Pair> pairPool = new();
     private readonly List<long> endedPairs = new();
     private readonly List<ContactEvent> events = new();
-    private static readonly Comparison<ContactEvent> DeliveryOrder = static (x, y) =>
-        x.FirstId != y.FirstId ? x.FirstId.CompareTo(y.FirstId)
-        : x.SecondId != y.SecondId ? x.SecondId.CompareTo(y.SecondId)
-        : x.Seq.CompareTo(y.Seq);
+    /// <summary>An event's place in the delivery order: its pair in collider creation order, then the order found.</summary>
+    private readonly struct DeliverySlot(long pair, int seq) : IComparable<DeliverySlot>
+    {
+        public readonly long Pair = pair;
+        public readonly int Seq = seq;
+
+        public int CompareTo(DeliverySlot other) => Pair != other.Pair ? Pair.CompareTo(other.Pair) : Seq.CompareTo(other.Seq);
+    }
+
+    // Sorting these small slots rather than the events themselves: a crowd's triggers report
+    // thousands of stays a step.
+    private DeliverySlot[] deliveryOrder = new DeliverySlot[64];
     private readonly List<ColliderState> queries = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly Dictionary<ulong, ColliderShape> shapeById = new();
@@ -315,11 +323,18 @@ public sealed partial class PhysicsWorld
     {
         // The simulation's contact list and the tree's query order follow its internal layout, which
         // differs between processes; creation order does not, so one seed gives one log.
-        if (events.Count > 1) events.Sort(DeliveryOrder);
-        // Hooks may change the world (add, remove or switch colliders): that takes effect at the next step.
-        for (int i = 0; i < events.Count; i++)
+        int count = events.Count;
+        if (deliveryOrder.Length < count) deliveryOrder = new DeliverySlot[Math.Max(count, deliveryOrder.Length * 2)];
+        for (int i = 0; i < count; i++)
         {
-            var e = events[i];
+            var ev = events[i];
+            deliveryOrder[i] = new DeliverySlot(((long)ev.FirstId << 32) | (uint)ev.SecondId, ev.Seq);
+        }
+        if (count > 1) Array.Sort(deliveryOrder, 0, count);
+        // Hooks may change the world (add, remove or switch colliders): that takes effect at the next step.
+        for (int i = 0; i < count; i++)
+        {
+            var e = events[deliveryOrder[i].Seq];
             switch (e.Kind)
             {
                 case EventKind.CollisionBegin:

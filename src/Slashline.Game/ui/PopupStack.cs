@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Slashline.Game.Combat;
 
 namespace Slashline.Game.UI;
@@ -35,10 +36,18 @@ public sealed class PopupStack : Behaviour
         }
     }
 
+    // Each scene's popups in the order they were made. Searching the whole scene for them cost as
+    // much as the scene holds, on every popup: a crowded level paid for every enemy's objects.
+    private static readonly ConditionalWeakTable<Scene, List<PopupStack>> made = new();
+
     protected override void OnCreate()
     {
-        var others = Scene!.FindAll<PopupStack>();
-        others.Remove(this);
+        var all = made.GetOrCreateValue(Scene!);
+        all.RemoveAll(static p => !p.Exists);
+        var others = new List<PopupStack>();
+        foreach (var p in all)
+            if (p.SceneObject.ActiveInHierarchy) others.Add(p);
+        all.Add(this);
         // Found in the order they were made: the first is the oldest.
         while (others.Count >= MostShown)
         {
