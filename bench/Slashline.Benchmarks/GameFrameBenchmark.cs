@@ -84,6 +84,8 @@ public class GameFrameBenchmark
     /// <summary>The scene's physics world, whose step timings <see cref="GamePhases"/> reads.</summary>
     public PhysicsWorld Physics => scene.GetSystem<PhysicsWorld>();
 
+    public Scene Scene => scene;
+
     [GlobalCleanup]
     public void Cleanup() => scene.Dispose();
 }

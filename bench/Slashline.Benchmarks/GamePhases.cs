@@ -14,7 +14,7 @@ internal static class GamePhases
     public static void Run(TextWriter output, int[] counts, int frames)
     {
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine("enemies | frame ms | µs per enemy | sync | simulation (narrow phase, solver) | write-back | contacts | delivery | rest of frame (µs)");
+        output.WriteLine("enemies | frame ms | µs per enemy | sync | simulation (narrow phase, solver) | write-back | contacts | delivery | rest of frame (µs) | debris bodies (asleep) | touching pairs");
         foreach (int count in counts)
         {
             var bench = new GameFrameBenchmark { LiveEnemies = count };
@@ -38,8 +38,17 @@ internal static class GamePhases
             double frame = clock.Elapsed.TotalMicroseconds / frames;
             double n = frames;
             double rest = frame - (sync + sim + write + contacts + delivery) / n;
-            output.WriteLine(string.Format(inv, "{0} | {1:F2} | {2:F2} | {3:F0} | {4:F0} ({5:F0}, {6:F0}) | {7:F0} | {8:F0} | {9:F0} | {10:F0}",
-                count, frame / 1000, frame / count, sync / n, sim / n, narrow / n, solver / n, write / n, contacts / n, delivery / n, rest));
+            // Debris: the bodies the simulation may move (the enemies are held until a hit frees them).
+            int debris = 0, asleep = 0;
+            foreach (var rb in bench.Scene.FindAll<RigidBody>())
+            {
+                if (rb.IsKinematic || rb.Locks == RigidBodyLocks.All) continue;
+                debris++;
+                if (rb.IsSleeping) asleep++;
+            }
+            output.WriteLine(string.Format(inv, "{0} | {1:F2} | {2:F2} | {3:F0} | {4:F0} ({5:F0}, {6:F0}) | {7:F0} | {8:F0} | {9:F0} | {10:F0} | {11} ({12}) | {13}",
+                count, frame / 1000, frame / count, sync / n, sim / n, narrow / n, solver / n, write / n, contacts / n, delivery / n, rest,
+                debris, asleep, physics.ContactPairCount));
             bench.Cleanup();
         }
     }
