@@ -9,12 +9,14 @@ namespace Slashline.Desktop.Rendering;
 
 /// <summary>
 /// Soft blob shadows of bodies on the scene's <see cref="ShadowFloor"/>s: a body is an object with a
-/// rigid body, with every mesh below it up to the next rigid body (an enemy, a piece, the sword),
-/// and its shadow is one soft dark quad on the floor under its bounds, pushed along the key light
-/// (the strongest downward directional light), wider and fainter with height. The quads go into
-/// each camera's picture between the opaque and the blended meshes, in one batch with depth test on
-/// and depth writes off, so that nearer meshes hide them and glows are drawn over them. No pass of
-/// their own: under software GL a pass costs more than a few hundred small quads.
+/// rigid body or a <see cref="ShadowCaster"/>, with every mesh below it up to the next one (an enemy,
+/// a piece, the sword), and its shadow is one soft dark ellipse on the floor: the body's box, in its
+/// own axes, projected along the key light (the strongest downward directional light), so a sword
+/// casts a long thin one and a cube a square-ish one; wider and fainter with height, with a darker
+/// contact core when it rests on the floor. The quads go into each camera's picture between the
+/// opaque and the blended meshes, in one batch with depth test on and depth writes off, so that
+/// nearer meshes hide them and glows are drawn over them. No pass of their own: under software GL a
+/// pass costs more than a few hundred small quads.
 /// </summary>
 internal sealed class BlobShadows : IDisposable
 {
@@ -27,19 +29,26 @@ internal sealed class BlobShadows : IDisposable
 
     private struct Body
     {
+        public Matrix4x4 Root, ToRoot;
         public Vector3 Min, Max;
     }
 
+    /// <summary>One soft ellipse on the floor: its centre and half-axes on the floor's x/z, and its opacity.</summary>
+    internal readonly record struct Blob(Vector2 Center, Vector2 AxisU, Vector2 AxisV, float Alpha);
+
     private const int BlobSize = 64;
+    // The blob's quad reaches this far past the box's own spread: its soft edge starts inside the footprint.
+    private const float FootprintScale = 1.4f;
     private readonly List<Floor> floors = new();
     private readonly List<Body> bodies = new();
-    private readonly Dictionary<RigidBody, int> bodyIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, int> bodyIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly Vector3[] corners = new Vector3[8];
     private Texture2D blob;
 
     /// <summary>The frame's floors, filled by the renderer's scene walk.</summary>
     public List<ShadowFloor> FloorComponents { get; } = new();
 
-    /// <summary>Blobs drawn in the last frame, over every camera.</summary>
+    /// <summary>Blobs drawn in the last frame, over every camera (contact cores included).</summary>
     public int Drawn { get; private set; }
 
     public bool Active => floors.Count > 0;
@@ -60,22 +69,39 @@ internal sealed class BlobShadows : IDisposable
         }
     }
 
-    /// <summary>Adds a drawn mesh to the bounds of the body it belongs to (none: it casts nothing).</summary>
-    public void AddMesh(SceneObject o, Mesh mesh, in Matrix4x4 world)
+    /// <summary>Adds a drawn mesh to the box of the body it belongs to (none, or its renderer casts none: nothing).</summary>
+    public void AddMesh(SceneObject o, MeshRenderer renderer, Mesh mesh, in Matrix4x4 world)
     {
-        var rb = o.GetComponentInParent<RigidBody>();
-        if (rb == null || !rb.Enabled) return;
-        WorldBounds(mesh.Bounds, world, out var min, out var max);
-        if (bodyIndex.TryGetValue(rb, out int i))
+        if (!renderer.CastShadows || CasterOf(o) is not { } root) return;
+        if (!bodyIndex.TryGetValue(root, out int i))
         {
-            var b = bodies[i];
-            b.Min = Vector3.Min(b.Min, min);
-            b.Max = Vector3.Max(b.Max, max);
-            bodies[i] = b;
-            return;
+            var m = root.Transform.LocalToWorld;
+            // A body scaled flat has no axes of its own: its meshes are boxed in the world's.
+            if (!Matrix4x4.Invert(m, out var toRoot))
+            {
+                m = Matrix4x4.Identity;
+                toRoot = Matrix4x4.Identity;
+            }
+            i = bodies.Count;
+            bodyIndex.Add(root, i);
+            bodies.Add(new Body { Root = m, ToRoot = toRoot, Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) });
         }
-        bodyIndex.Add(rb, bodies.Count);
-        bodies.Add(new Body { Min = min, Max = max });
+        var b = bodies[i];
+        WorldBounds(mesh.Bounds, world * b.ToRoot, out var min, out var max);
+        b.Min = Vector3.Min(b.Min, min);
+        b.Max = Vector3.Max(b.Max, max);
+        bodies[i] = b;
+    }
+
+    /// <summary>The object whose shadow a mesh adds to: the nearest rigid body or caster at or above it (a disabled body: none).</summary>
+    private static SceneObject? CasterOf(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<RigidBody>() is { } rb) return rb.Enabled ? p : null;
+            if (p.GetComponent<ShadowCaster>() is { Enabled: true }) return p;
+        }
+        return null;
     }
 
     /// <summary>
@@ -86,9 +112,7 @@ internal sealed class BlobShadows : IDisposable
     {
         if (bodies.Count == 0) return;
         EnsureBlob();
-        // Where a point at height h lands: pushed by the light's slope, at most 2 m per metre.
-        var slope = keyLight.Y < -0.2f ? new Vector2(keyLight.X, keyLight.Z) / -keyLight.Y : Vector2.Zero;
-        if (slope.Length() > 2f) slope = Vector2.Normalize(slope) * 2f;
+        var slope = LightSlope(keyLight);
         Rlgl.DrawRenderBatchActive();
         SceneRenderer.BeginCameraPasses(in f);
         Rlgl.EnableDepthTest();
@@ -98,33 +122,118 @@ internal sealed class BlobShadows : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         foreach (var b in bodies)
         {
-            var center = (b.Min + b.Max) * 0.5f;
-            var size = b.Max - b.Min;
-            if (!FloorUnder(center, b.Min.Y, cullingMask, out var floor)) continue;
-            var s = floor.Settings;
-            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > s.MaxCasterSize) continue;
-            float h = MathF.Max(0f, b.Min.Y - floor.Y);
-            float fade = 1f - h / MathF.Max(s.FadeHeight, 1e-3f);
-            if (fade <= 0f) continue;
-            float alpha = Math.Clamp(s.Opacity, 0f, 1f) * fade;
-            // The blob covers the body's footprint (its soft edge starts inside it), and spreads as it rises.
-            float spread = 0.06f + 0.06f * h;
-            float hx = size.X * 0.7f + spread, hz = size.Z * 0.7f + spread;
-            float rise = (center.Y - floor.Y) * Math.Clamp(s.FollowLight, 0f, 1f);
-            float x = center.X + slope.X * rise, z = center.Z + slope.Y * rise;
+            BoxCorners(in b, corners);
+            Vector3 min = corners[0], max = corners[0];
+            foreach (var c in corners)
+            {
+                min = Vector3.Min(min, c);
+                max = Vector3.Max(max, c);
+            }
+            if (!FloorUnder((min + max) * 0.5f, min.Y, cullingMask, out var floor)) continue;
+            var size = max - min;
+            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > floor.Settings.MaxCasterSize) continue;
+            int n = Shape(corners, floor.Y, floor.Settings, slope, out var main, out var contact);
             // Lifted a hair off the floor; depth testing still hides it behind nearer meshes.
             float y = floor.Y + 0.004f;
-            Rlgl.Color4ub(255, 255, 255, (byte)(alpha * 255f));
-            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(x - hx, y, z - hz);
-            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(x - hx, y, z + hz);
-            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(x + hx, y, z + hz);
-            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(x + hx, y, z - hz);
-            Drawn++;
+            if (n >= 1) Quad(in main, y);
+            if (n >= 2) Quad(in contact, y + 0.001f);
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Where a point at height h lands per metre of h: pushed by the light's slant, at most 2 m per metre.</summary>
+    internal static Vector2 LightSlope(Vector3 keyLight)
+    {
+        var slope = keyLight.Y < -0.2f ? new Vector2(keyLight.X, keyLight.Z) / -keyLight.Y : Vector2.Zero;
+        return slope.Length() > 2f ? Vector2.Normalize(slope) * 2f : slope;
+    }
+
+    /// <summary>
+    /// The shadow of a body's box (its eight corners in the world) on a floor at height
+    /// <paramref name="floorY"/>: the main blob, the box's corners projected along the light and
+    /// fitted with an ellipse, grown and faded by height; and when it is near the floor a contact core
+    /// straight under it. Returns how many blobs there are (0: too high to cast, 1, or 2).
+    /// </summary>
+    internal static int Shape(ReadOnlySpan<Vector3> box, float floorY, ShadowFloor s, Vector2 slope, out Blob main, out Blob contact)
+    {
+        main = contact = default;
+        float bottom = float.MaxValue;
+        Vector2 mean = Vector2.Zero, under = Vector2.Zero;
+        float follow = Math.Clamp(s.FollowLight, 0f, 1f);
+        Span<Vector2> q = stackalloc Vector2[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var c = box[i];
+            bottom = MathF.Min(bottom, c.Y);
+            q[i] = new Vector2(c.X, c.Z) + slope * (MathF.Max(0f, c.Y - floorY) * follow);
+            mean += q[i];
+            under += new Vector2(c.X, c.Z);
+        }
+        mean /= 8f;
+        under /= 8f;
+        float h = MathF.Max(0f, bottom - floorY);
+        float fade = 1f - h / MathF.Max(s.FadeHeight, 1e-3f);
+        if (fade <= 0f) return 0;
+
+        // The corners' spread on the floor: for a box it is the sum of its projected half-axes' squares,
+        // so the ellipse's half-axes are the footprint's own.
+        float xx = 0f, xz = 0f, zz = 0f;
+        foreach (var p in q)
+        {
+            var d = p - mean;
+            xx += d.X * d.X;
+            xz += d.X * d.Y;
+            zz += d.Y * d.Y;
+        }
+        xx /= 8f;
+        xz /= 8f;
+        zz /= 8f;
+        float half = (xx + zz) * 0.5f, root = MathF.Sqrt((xx - zz) * (xx - zz) * 0.25f + xz * xz);
+        float angle = 0.5f * MathF.Atan2(2f * xz, xx - zz);
+        var u = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var v = new Vector2(-u.Y, u.X);
+        float ru = FootprintScale * MathF.Sqrt(MathF.Max(0f, half + root));
+        float rv = FootprintScale * MathF.Sqrt(MathF.Max(0f, half - root));
+
+        // Higher up the soft edge grows and the same darkness spreads thinner (not all of it: a thin
+        // sword must still read).
+        float spread = 0.04f + MathF.Max(0f, s.Spread) * h;
+        float coverage = MathF.Sqrt(ru * rv / ((ru + spread) * (rv + spread)));
+        float alpha = Math.Clamp(s.Opacity, 0f, 1f) * fade * (0.5f + 0.5f * coverage);
+        main = new Blob(mean, u * (ru + spread), v * (rv + spread), alpha);
+
+        float near = 1f - h / MathF.Max(s.ContactHeight, 1e-3f);
+        if (near <= 0f || s.ContactOpacity <= 0f) return 1;
+        contact = new Blob(under, u * MathF.Max(ru * 0.75f, 0.03f), v * MathF.Max(rv * 0.75f, 0.03f), Math.Clamp(s.ContactOpacity, 0f, 1f) * near * near);
+        return 2;
+    }
+
+    private void Quad(in Blob b, float y)
+    {
+        Rlgl.Color4ub(255, 255, 255, (byte)(Math.Clamp(b.Alpha, 0f, 1f) * 255f));
+        Vertex(b.Center - b.AxisU - b.AxisV, y, 0f, 0f);
+        Vertex(b.Center - b.AxisU + b.AxisV, y, 0f, 1f);
+        Vertex(b.Center + b.AxisU + b.AxisV, y, 1f, 1f);
+        Vertex(b.Center + b.AxisU - b.AxisV, y, 1f, 0f);
+        Drawn++;
+    }
+
+    private static void Vertex(Vector2 p, float y, float s, float t)
+    {
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex3f(p.X, y, p.Y);
+    }
+
+    private static void BoxCorners(in Body b, Vector3[] into)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            into[i] = Vector3.Transform(c, b.Root);
+        }
     }
 
     /// <summary>The highest floor the camera sees below <paramref name="bottom"/> whose edge holds the point.</summary>

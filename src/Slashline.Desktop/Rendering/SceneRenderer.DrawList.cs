@@ -80,7 +80,7 @@ public sealed partial class SceneRenderer
             // the row-vector world matrix); written as a row-vector matrix, that is Transpose(inverse),
             // which in rlgl's layout is the inverse itself.
             Matrix4x4.Invert(world, out var inverse);
-            if (shadows.Active) shadows.AddMesh(o, mesh, in world);
+            if (shadows.Active) shadows.AddMesh(o, r, mesh, in world);
             for (int s = 0; s < gpu.SubMeshCount; s++)
             {
                 var mat = r.MaterialFor(s);

@@ -67,18 +67,26 @@ public static class GameTextures
         return t;
     }
 
-    /// <summary>The dark track: a faint grid of cells on near-black.</summary>
+    /// <summary>
+    /// The track: a faint grid of cells on a dark lane that is lit softly down its middle, where
+    /// enemies fly and pieces land, so their shadows have something to darken. The texture spans the
+    /// floor's width once (u across the track), so the glow runs the whole length.
+    /// </summary>
     public static Texture TrackGrid(int size = 128)
     {
         var t = new Texture(size, size, "TrackGrid");
-        var baseColor = new Color(0.035f, 0.04f, 0.07f);
-        var line = new Color(0.07f, 0.09f, 0.16f);
+        var edge = new Color(0.035f, 0.04f, 0.07f);
+        var lane = new Color(0.2f, 0.22f, 0.4f);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
+                // A cosine bump: brightest at the middle, back to the old near-black at the rails.
+                float u = (x + 0.5f) / size * 2f - 1f;
+                float glow = 0.5f + 0.5f * MathF.Cos(MathF.PI * Math.Clamp(u * 1.1f, -1f, 1f));
+                var baseColor = Color.Lerp(edge, lane, glow);
                 int gx = x % 32, gy = y % 32;
                 bool onLine = gx == 0 || gx == 31 || gy == 0 || gy == 31;
-                t.SetPixel(x, y, onLine ? line : baseColor);
+                t.SetPixel(x, y, onLine ? new Color(baseColor.R * 1.35f + 0.02f, baseColor.G * 1.35f + 0.03f, baseColor.B * 1.35f + 0.06f) : baseColor);
             }
         t.Apply();
         return t;

@@ -214,6 +214,8 @@ public static partial class GameScene
         // A red halo that pulses behind the bomb and a red lamp on it: danger at first sight, from afar.
         var warning = new SceneObject("Warning", root);
         var halo = Shape("Halo", warning, assets.Quad, assets.BombWarning, Vector3.Zero, new Vector3(d * 2.4f));
+        // Light, not matter: the bomb's shadow is its shell's.
+        halo.GetComponent<MeshRenderer>()!.CastShadows = false;
         var pulse = halo.AddComponent<Pulse>();
         pulse.amount = 0.25f;
         pulse.perSecond = 3f;

@@ -237,10 +237,13 @@ public static partial class GameScene
         var floor = Shape("Floor", track, assets.Cube, assets.Floor, new Vector3(0f, -0.75f, midZ), new Vector3(5.2f, 0.1f, length));
         floor.Layer = GameLayers.Track;
         // Enemies, pieces and the sword cast soft shadows on the track: they read as over it, not floating.
-        // The track is dark and the moon shines away from the camera: darker blobs, nearly under their bodies.
+        // Dark shadows on the lane's glow (see TrackGrid), still there at the height enemies fly. The
+        // moon shines away from the camera: pushed part of the way it says, a shadow lands up the
+        // screen near its body (in landscape the floor right under the sword is out of view).
         var shadows = floor.AddComponent<ShadowFloor>();
-        shadows.Opacity = 0.85f;
-        shadows.FollowLight = 0.25f;
+        shadows.Opacity = 0.9f;
+        shadows.FadeHeight = 7f;
+        shadows.FollowLight = 0.6f;
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.Size = Vector3.One;
 

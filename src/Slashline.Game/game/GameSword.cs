@@ -96,7 +96,10 @@ public static class GameSword
         // Sized so that at the largest force (combo 10 on) the ring stays round the sword, out of the way of arriving enemies.
         var ring = Shape("ForceRing", force, assets.Ring, assets.ForceGlow, Vector3.Zero, new Vector3(6.5f));
         ring.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        Shape("ForceAura", force, assets.Quad, GameScene.AuraMaterial(assets), Vector3.Zero, new Vector3(7f));
+        var aura = Shape("ForceAura", force, assets.Quad, GameScene.AuraMaterial(assets), Vector3.Zero, new Vector3(7f));
+        // Glows cast no shadow: the sword's stays the shape of its hilt and blade.
+        ring.GetComponent<MeshRenderer>()!.CastShadows = false;
+        aura.GetComponent<MeshRenderer>()!.CastShadows = false;
         GameScene.AddForceSparks(force);
         force.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 0f, 120f);
         force.SetActive(false);

@@ -39,6 +39,8 @@ public static class ShowcaseScene
         l.Intensity = 0.9f;
 
         var floor = MakeShape("Floor", Primitives.Plane(14, 14), new Color(0.12f, 0.13f, 0.19f), new Vector3(0, -1, 0));
+        // The shapes float and hop by script: their shadows say how high.
+        floor.AddComponent<ShadowFloor>();
         var cube = MakeShape("Cube", Primitives.Cube(), new Color(0.9f, 0.3f, 0.25f), new Vector3(-2f, 0, 0));
         cube.AddComponent<Spin>().degreesPerSecond = new Vector3(20, 45, 0);
         var sphere = MakeShape("Sphere", Primitives.Sphere(0.6f), new Color(0.25f, 0.6f, 0.95f), new Vector3(0, 0, 0.5f));
@@ -104,6 +106,7 @@ public static class ShowcaseScene
         o.Transform.Position = position;
         o.AddComponent<MeshComponent>().SharedMesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit", name) { Color = color };
+        o.AddComponent<ShadowCaster>();
         return o;
     }
 
