@@ -39,6 +39,8 @@ public static class EffectsScene
         var model = EffectsTestModel.Build();
         model.Transform.Position = new Vector3(-0.2f, 0f, 0.2f);
         model.Transform.EulerAngles = new Vector3(0f, -15f, 0f);
+        // Stands on the floor: its shadow and contact core ground it.
+        model.AddComponent<ShadowCaster>();
 
         var wire = new SceneObject("Wireframe");
         wire.Transform.Position = new Vector3(0.45f, 1.45f, 1.2f);
