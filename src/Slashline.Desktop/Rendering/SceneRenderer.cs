@@ -24,6 +24,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly CameraPictures pictures = new();
     private readonly LightPicker lights = new();
     private readonly BlobShadows shadows = new();
+    private readonly VertexBatch batch = new();
     private readonly bool shadowsOn;
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
@@ -351,5 +352,6 @@ public sealed partial class SceneRenderer : IDisposable
         pictures.Dispose();
         shadows.Dispose();
         Shaders.Dispose();
+        batch.Dispose();
     }
 }

@@ -185,7 +185,10 @@ public sealed class UiRenderer : IDisposable
         for (int ii = 0; ii < items.Count; ii++)
         {
             var it = items[ii];
-            if (it.Tint.A <= 0f && it.Multiplier.A <= 0f) continue;
+            // The tint's alpha is the graphic's times its groups': every colour an image or text
+            // draws with (tags, shadow, outline) carries it, so at 0 nothing shows. A faded-out
+            // full-screen flash would still shade (and discard) every pixel.
+            if (it.Tint.A <= 0f) continue;
             var localToFrag = canvasToFrag * Mat3.FromAffine(it.ToCanvas);
             if (!localToFrag.TryInvert(out var fragToLocal)) continue;
             int n = 0;
