@@ -1,12 +1,11 @@
 // name: Bloom
-// passes: 4
-// The built-in bloom (see the engine's BloomEffect): 0 bright-pass with a soft knee, taking the
-// picture down to a quarter of its size (4 x 4 pixels in four bilinear taps, each thresholded);
-// 1 a dual-filter step down (halves and blurs in five taps); 2 a step up ("_MainTex", a tent of
-// nine taps) added to "_BloomLow" weighted by the scatter; 3 the composite: the quarter
-// "_BloomTex" plus the step up of "_BloomLow" times the scatter, scaled by intensity and tint, added
-// to the picture. Five passes in all, one per target: under software GL a pass costs a fixed
-// amount however small it is, so the passes are the bloom's cost.
+// passes: 3
+// The built-in bloom (see the engine's BloomEffect), in three passes, one per target: 0 the
+// bright-pass with a soft knee, taking the picture down to a quarter of its size (4 x 4 pixels in
+// four bilinear taps, each thresholded); 1 one wide blur of the quarter into an eighth (5 x 5
+// bilinear taps); 2 the composite: the quarter "_BloomTex" plus the blur "_BloomLow" (a tent of
+// nine taps) times the scatter, scaled by intensity and tint, added to the picture. Under software
+// GL a pass costs a fixed amount however small it is, so the passes are the bloom's cost.
 #version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -20,22 +19,13 @@ uniform float _Scatter;
 uniform vec4 _Tint;
 out vec4 finalColor;
 
-// Fitted against the longer chain this bloom stands in for (a half-size level down to 8 pixels),
-// by the RMSE of seeded pictures: the steps reach 1.5 texels out, so the few levels spread as far,
-// and the quarter's own light weighs 0.7, since it is sharper than the half-size level was.
-const float Spread = 1.5;
+// Fitted by the RMSE of seeded pictures against the longer chain this bloom stands in for (down to
+// a sixteenth and back up): the blur's taps sit Spread quarter texels apart, so one pass spreads
+// as far as the chain's levels did (the composite's tent fills the gaps between them), and the
+// blur weighs LowWeight since it stands for two levels.
+const float Spread = 3.0;
 const float QuarterWeight = 0.7;
-
-// A tent of nine taps (3 x 3 texels of the source, 1 2 1 weights) around uv: the step up.
-vec3 tent(sampler2D s, vec2 uv, vec2 texel)
-{
-    vec3 c = texture(s, uv).rgb * 4.0;
-    c += (texture(s, uv + vec2(texel.x, 0.0)).rgb + texture(s, uv - vec2(texel.x, 0.0)).rgb
-        + texture(s, uv + vec2(0.0, texel.y)).rgb + texture(s, uv - vec2(0.0, texel.y)).rgb) * 2.0;
-    c += texture(s, uv + texel).rgb + texture(s, uv - texel).rgb
-       + texture(s, uv + vec2(texel.x, -texel.y)).rgb + texture(s, uv + vec2(-texel.x, texel.y)).rgb;
-    return c * (1.0 / 16.0);
-}
+const float LowWeight = 1.6;
 
 #if PASS == 0
 vec3 bright(vec3 c)
@@ -63,24 +53,32 @@ void main()
 #elif PASS == 1
 void main()
 {
+    // 5 x 5 taps, binomial weights (1 4 6 4 1 on each axis), Spread texels of the quarter apart.
     vec2 t = _MainTex_TexelSize.xy * Spread;
-    vec3 c = texture(_MainTex, fragTexCoord).rgb * 4.0;
-    c += texture(_MainTex, fragTexCoord + t).rgb + texture(_MainTex, fragTexCoord - t).rgb
-       + texture(_MainTex, fragTexCoord + vec2(t.x, -t.y)).rgb + texture(_MainTex, fragTexCoord + vec2(-t.x, t.y)).rgb;
-    finalColor = vec4(c * 0.125, 1.0);
-}
-#elif PASS == 2
-void main()
-{
-    vec3 low = tent(_MainTex, fragTexCoord, _MainTex_TexelSize.xy * Spread);
-    finalColor = vec4(texture(_BloomLow, fragTexCoord).rgb + low * _Scatter, 1.0);
+    const float w[5] = float[5](1.0, 4.0, 6.0, 4.0, 1.0);
+    vec3 c = vec3(0.0);
+    for (int y = 0; y < 5; y++)
+        for (int x = 0; x < 5; x++)
+            c += texture(_MainTex, fragTexCoord + vec2(float(x - 2), float(y - 2)) * t).rgb * (w[x] * w[y]);
+    finalColor = vec4(c * (1.0 / 256.0), 1.0);
 }
 #else
+// A tent of nine taps (3 x 3 texels of the source, 1 2 1 weights) around uv.
+vec3 tent(sampler2D s, vec2 uv, vec2 texel)
+{
+    vec3 c = texture(s, uv).rgb * 4.0;
+    c += (texture(s, uv + vec2(texel.x, 0.0)).rgb + texture(s, uv - vec2(texel.x, 0.0)).rgb
+        + texture(s, uv + vec2(0.0, texel.y)).rgb + texture(s, uv - vec2(0.0, texel.y)).rgb) * 2.0;
+    c += texture(s, uv + texel).rgb + texture(s, uv - texel).rgb
+       + texture(s, uv + vec2(texel.x, -texel.y)).rgb + texture(s, uv + vec2(-texel.x, texel.y)).rgb;
+    return c * (1.0 / 16.0);
+}
+
 void main()
 {
     vec4 src = texture(_MainTex, fragTexCoord);
-    vec3 low = tent(_BloomLow, fragTexCoord, Spread / vec2(textureSize(_BloomLow, 0)));
-    vec3 bloom = texture(_BloomTex, fragTexCoord).rgb * QuarterWeight + low * _Scatter;
+    vec3 low = tent(_BloomLow, fragTexCoord, 1.0 / vec2(textureSize(_BloomLow, 0)));
+    vec3 bloom = texture(_BloomTex, fragTexCoord).rgb * QuarterWeight + low * (_Scatter * LowWeight);
     vec3 glow = bloom * _Intensity * _Tint.rgb;
     float lum = max(glow.r, max(glow.g, glow.b));
     finalColor = vec4(src.rgb + glow, clamp(src.a + lum, 0.0, 1.0));

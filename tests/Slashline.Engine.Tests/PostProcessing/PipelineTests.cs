@@ -129,8 +129,8 @@ public class PipelineTests : IDisposable
             var final = ctx.Executed.Last(x => x.Kind is RenderCommandKind.Blit or RenderCommandKind.BlitMaterial);
             Assert.Equal((RenderCommandKind.BlitMaterial, BloomEffect.CompositePass, RenderTargetId.CameraTarget, RenderTargetId.CameraOutput), (final.Kind, final.Pass, final.Source, final.Destination));
             Assert.DoesNotContain(ctx.Executed, x => x.Kind is RenderCommandKind.Blit or RenderCommandKind.BlitMaterial && x.Destination.IsCameraTarget);
-            // The bloom's cost under software GL is its passes: five, whatever the picture's size.
-            Assert.Equal(5, ctx.Executed.Count(x => x.Kind is RenderCommandKind.Blit or RenderCommandKind.BlitMaterial));
+            // The bloom's cost under software GL is its passes: three, whatever the picture's size.
+            Assert.Equal(3, ctx.Executed.Count(x => x.Kind is RenderCommandKind.Blit or RenderCommandKind.BlitMaterial));
             feature.Passes.Insert(0, after);
 
             trace.Clear();
