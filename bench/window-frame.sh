@@ -1,20 +1,23 @@
 #!/usr/bin/env bash
 # Window frame times under Xvfb (Mesa's software GL when no GPU): the game scene in play (autoplay)
 # for a fixed game time next to two bare raylib programs: bench/BareRaylib (150 lit meshes, 5
-# lights) and bench/BarePicture (one recorded game frame drawn by plain raylib calls with the same
-# bloom: the limit of the game's own picture), all at 540x960, at the 60 fps cap and uncapped, in one
-# run; the game also uncapped without its shadows (SLASHLINE_NO_SHADOWS=1), for what they cost.
-# Prints one line per run with the window host's report (SLASHLINE_REPORT=1) and the ratios.
-# Usage: bench/window-frame.sh [seconds]   (default 20)
+# lights) and bench/BarePicture (one recorded game frame, its UI included, drawn by plain raylib
+# calls with the same bloom: the limit of the game's own picture), all at 540x960, at the 60 fps cap
+# and uncapped; the game also uncapped without its shadows (SLASHLINE_NO_SHADOWS=1), for what they
+# cost. The runs are interleaved over a number of rounds (a shared machine's load comes and goes)
+# and each figure is the median of its rounds. Prints one line per run with the window host's
+# report (SLASHLINE_REPORT=1), then the medians and the ratios.
+# Usage: bench/window-frame.sh [seconds] [rounds]   (default 20 s, 3 rounds)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds="${1:-20}"
+rounds="${2:-3}"
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
 
-dotnet build src/Slashline.Desktop -c Release -o "$out/game" >/dev/null
-dotnet build bench/BareRaylib -c Release -o "$out/bare" >/dev/null
-dotnet build bench/BarePicture -c Release -o "$out/picture" >/dev/null
+nice -n 15 dotnet build src/Slashline.Desktop -c Release -o "$out/game" >/dev/null
+nice -n 15 dotnet build bench/BareRaylib -c Release -o "$out/bare" >/dev/null
+nice -n 15 dotnet build bench/BarePicture -c Release -o "$out/picture" >/dev/null
 screen=(xvfb-run -a -s "-screen 0 1920x1080x24")
 
 run() { # name cap command...
@@ -24,26 +27,39 @@ run() { # name cap command...
     local start frame
     start=$(grep -o 'first frame presented [0-9]* ms' "$out/$name-$cap.err" | grep -o '[0-9]*' || echo '?')
     frame=$(grep '^frame time:' "$out/$name-$cap.err" || echo 'frame time: (no report)')
-    echo "$name $cap: start to first frame $start ms; $frame"
+    echo "$name $cap (load $(cut -d' ' -f1 /proc/loadavg)): start to first frame $start ms; $frame"
     echo "$name $cap $start $(echo "$frame" | grep -o '[0-9.]* fps' | head -1 | grep -o '[0-9.]*') $(echo "$frame" | grep -o '[0-9.]* ms CPU' | head -1 | grep -o '[0-9.]*')" >>"$out/summary"
 }
 
 uptime
-for cap in capped uncapped; do
-    run game "$cap" "$out/game/Slashline" --scene game --autoplay --seconds "$seconds" --size 540x960
-    run bare "$cap" "$out/bare/BareRaylib" "$seconds"
-    run picture "$cap" "$out/picture/BarePicture" "$seconds"
+for ((round = 1; round <= rounds; round++)); do
+    echo "round $round of $rounds"
+    for cap in capped uncapped; do
+        run game "$cap" "$out/game/Slashline" --scene game --autoplay --seconds "$seconds" --size 540x960
+        run bare "$cap" "$out/bare/BareRaylib" "$seconds"
+        run picture "$cap" "$out/picture/BarePicture" "$seconds"
+    done
+    noshadows=1 run game-noshadows uncapped "$out/game/Slashline" --scene game --autoplay --seconds "$seconds" --size 540x960
 done
-noshadows=1 run game-noshadows uncapped "$out/game/Slashline" --scene game --autoplay --seconds "$seconds" --size 540x960
 uptime
 
 echo
+echo "medians of $rounds rounds of $seconds s:"
 awk '
-    { start[$1" "$2] = $3; fps[$1" "$2] = $4; cpu[$1" "$2] = $5 }
+    function median(key, field,    n, i, j, t, v) {
+        n = split(runs[key, field], v, " ")
+        for (i = 2; i <= n; i++) for (j = i; j > 1 && v[j - 1] + 0 > v[j] + 0; j--) { t = v[j]; v[j] = v[j - 1]; v[j - 1] = t }
+        return n % 2 ? v[(n + 1) / 2] : (v[n / 2] + v[n / 2 + 1]) / 2
+    }
+    { k = $1 " " $2; runs[k, "start"] = runs[k, "start"] " " $3; runs[k, "fps"] = runs[k, "fps"] " " $4; runs[k, "cpu"] = runs[k, "cpu"] " " $5 }
     END {
-        printf "CPU per frame at the cap: game %s ms, bare %s ms, ratio %.2f (goal <= 1.5); bare picture %s ms, ratio %.2f (goal <= 1.1)\n", cpu["game capped"], cpu["bare capped"], cpu["game capped"] / cpu["bare capped"], cpu["picture capped"], cpu["game capped"] / cpu["picture capped"]
-        printf "uncapped fps: game %s, bare %s, ratio %.2f (goal >= 0.8); bare picture %s, ratio %.2f (goal >= 1/1.1)\n", fps["game uncapped"], fps["bare uncapped"], fps["game uncapped"] / fps["bare uncapped"], fps["picture uncapped"], fps["game uncapped"] / fps["picture uncapped"]
-        printf "uncapped CPU per frame: game %s ms, bare %s ms, bare picture %s ms\n", cpu["game uncapped"], cpu["bare uncapped"], cpu["picture uncapped"]
-        printf "shadows: game uncapped without them %s fps (with them %s)\n", fps["game-noshadows uncapped"], fps["game uncapped"]
-        printf "start to first frame (capped run): game %s ms, bare %s ms, ratio %.2f\n", start["game capped"], start["bare capped"], start["game capped"] / start["bare capped"]
+        gc = median("game capped", "cpu"); bc = median("bare capped", "cpu"); pc = median("picture capped", "cpu")
+        gu = median("game uncapped", "fps"); bu = median("bare uncapped", "fps"); pu = median("picture uncapped", "fps")
+        printf "CPU per frame at the cap: game %.1f ms, bare %.1f ms, ratio %.2f (goal <= 1.5); bare picture %.1f ms, ratio %.2f (goal <= 1.1)\n", gc, bc, gc / bc, pc, gc / pc
+        printf "frames per second at the cap: game %.1f, bare %.1f, bare picture %.1f (the cap: 60)\n", median("game capped", "fps"), median("bare capped", "fps"), median("picture capped", "fps")
+        printf "uncapped fps: game %.1f, bare %.1f, ratio %.2f (goal >= 0.8); bare picture %.1f, ratio %.2f (goal >= 1/1.1 = 0.91)\n", gu, bu, gu / bu, pu, gu / pu
+        printf "uncapped CPU per frame: game %.1f ms, bare %.1f ms, bare picture %.1f ms\n", median("game uncapped", "cpu"), median("bare uncapped", "cpu"), median("picture uncapped", "cpu")
+        printf "shadows: game uncapped without them %.1f fps (with them %.1f)\n", median("game-noshadows uncapped", "fps"), gu
+        gs = median("game capped", "start"); bs = median("bare capped", "start")
+        printf "start to first frame (capped run): game %d ms, bare %d ms, ratio %.2f\n", gs, bs, gs / bs
     }' "$out/summary"

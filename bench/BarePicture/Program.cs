@@ -12,15 +12,19 @@ using Slashline.Engine.UI;
 using Slashline.Game.Host;
 using Slashline.Game.Settings;
 using Engine = Slashline.Engine.Rendering;
+using Font = Raylib_cs.Font;
 using RColor = Raylib_cs.Color;
 
 // The limit of the game's own picture: the game is played headless by its autoplay bot (seed 3) for
 // a number of frames and that frame is recorded (every mesh with its matrix and material, the
-// lights, the camera, the bloom's settings, the live particles and the texts on screen); a plain
-// raylib window then draws that one frame over and over as the game would: the game's mesh GLSL,
-// one draw call per mesh (raylib's DrawMesh), blended meshes back to front, particles as additive
-// quads, the texts with raylib's own font, and the same five-pass bloom from the game's Bloom.fs.
-// None of the game's drawing code runs. The report lines are the window host's, so
+// lights, the camera, the bloom's settings, the live particles and the screen's UI as the engine
+// laid it out); a plain raylib window then draws that one frame over and over as the game would:
+// the game's mesh GLSL, one draw call per mesh (raylib's DrawMesh), blended meshes back to front,
+// particles as additive quads, the same three-pass bloom from the game's Bloom.fs, then the UI's
+// images (DrawTexturePro, rounded panels by DrawRectangleRounded) and its glyphs (DrawTextCodepoint
+// from raylib atlases of the game's font at the size the game draws them). None of the game's
+// drawing code runs. Left out: the blob shadows, lens flares and world-space UI (popups), which the
+// report counts. The report lines are the window host's, so
 // bench/window-frame.sh reads them the same way; SLASHLINE_UNCAPPED=1 lifts the 60 fps cap.
 // Usage: BarePicture [seconds] [frame] [--screenshot FILE]   (defaults 20 s, frame 600)
 var rest = args.ToList();
@@ -32,6 +36,8 @@ int recordAt = rest.Count > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture)
 bool uncapped = Environment.GetEnvironmentVariable("SLASHLINE_UNCAPPED") == "1";
 const int Width = 540, Height = 960, SteadyAfter = 60;
 
+// The game's content beside the program, as the game finds it (the UI's font among it).
+AssetRoot.Folder = AppContext.BaseDirectory;
 var frame = RecordedFrame.Record(recordAt, Width, Height);
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -40,6 +46,7 @@ Raylib.SetTargetFPS(uncapped ? 0 : 60);
 var scene = new BareScene(frame);
 var bloom = new BareBloom(Path.Combine(AppContext.BaseDirectory, "Shaders", "Bloom.fs"), Width, Height, frame.Bloom);
 var picture = HdrTargets.Load(Width, Height, depth: true);
+var ui = new BareUi(frame);
 
 var start = Process.GetCurrentProcess().StartTime;
 var wall = Stopwatch.StartNew();
@@ -56,7 +63,7 @@ while (!Raylib.WindowShouldClose() && wall.Elapsed.TotalSeconds < seconds)
     Raylib.ClearBackground(RColor.Black);
     if (frame.Bloom.On) bloom.Run(picture);
     else Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, RColor.White);
-    foreach (var (text, size, y) in frame.Texts) Raylib.DrawText(text, 20, y, size, RColor.White);
+    ui.Draw();
     Raylib.EndDrawing();
     frames++;
     if (frames == 1) Console.Error.WriteLine($"startup: first frame presented {(DateTime.Now - start).TotalMilliseconds:0} ms after process start");
@@ -73,7 +80,7 @@ if (measured > 0)
     double wallMs = (wall.ElapsedMilliseconds - wallAtSteady) / (double)measured;
     double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtSteady).TotalMilliseconds / measured;
     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"frame time: {1000.0 / wallMs:0.0} fps over {measured} frames after frame {SteadyAfter} ({(uncapped ? "uncapped" : "60 fps cap")}); {wallMs:0.00} ms per frame, {cpuMs:0.00} ms CPU per frame (user + system, every thread); {frame.Draws.Count} meshes, {frame.Particles.Count} particles"));
+        $"frame time: {1000.0 / wallMs:0.0} fps over {measured} frames after frame {SteadyAfter} ({(uncapped ? "uncapped" : "60 fps cap")}); {wallMs:0.00} ms per frame, {cpuMs:0.00} ms CPU per frame (user + system, every thread); {frame.Draws.Count} meshes, {frame.Particles.Count} particles, {frame.Images.Count} UI images, {frame.Glyphs.Count} glyphs; not drawn: {frame.WorldCanvases} world-space canvases"));
 }
 Raylib.CloseWindow();
 
@@ -85,7 +92,14 @@ sealed class RecordedFrame
 
     public List<Draw> Draws { get; } = new();
     public List<(Vector3 Position, float Size, Vector4 Color)> Particles { get; } = new();
-    public List<(string Text, int Size, int Y)> Texts { get; } = new();
+    /// <summary>A screen-space image: its rectangle in screen pixels (top-left origin), texture (null: plain colour), tint and corner radius in pixels.</summary>
+    public sealed record Image(Rectangle Rect, Engine.Texture? Texture, Rectangle Uv, RColor Tint, float Radius);
+    /// <summary>A glyph: the font and the pixel size the game rasterises it at, where its line's top-left lands on screen, its colour.</summary>
+    public sealed record Glyph(Slashline.Engine.UI.Font Font, int PixelSize, int Codepoint, Vector2 At, RColor Tint);
+
+    public List<Image> Images { get; } = new();
+    public List<Glyph> Glyphs { get; } = new();
+    public int WorldCanvases { get; private set; }
     public List<(Vector3 A, Vector3 B, Vector4 Color)> Lines { get; } = new();
     public Vector4[] LightPosition { get; } = new Vector4[ShaderLibrary.MaxLights];
     public Vector4[] LightColor { get; } = new Vector4[ShaderLibrary.MaxLights];
@@ -125,13 +139,11 @@ sealed class RecordedFrame
                         foreach (var q in p.Particles)
                             f.Particles.Add((p.WorldSpace ? q.Position : Vector3.Transform(q.Position, p.Transform.LocalToWorld), p.SizeOf(q), p.ColorOf(q).ToVector4()));
                         break;
-                    case TextGraphic t when t.Text.Length > 0 && f.Texts.Count < 12 && Shown(t):
-                        f.Texts.Add((t.Text.Length > 30 ? t.Text[..30] : t.Text, Math.Clamp(t.FontSize, 10, 60), 20 + f.Texts.Count * 70));
-                        break;
                 }
             }
         }
         if (cam == null) throw new InvalidOperationException("the recorded frame has no camera");
+        if (scene.FindSystem<UISystem>() is { } uiSystem) f.AddUi(uiSystem.Build(width, height), height);
         f.View = cam.ViewMatrix;
         f.Projection = GlConventions.Perspective(cam.FieldOfView, width / (float)height, cam.NearClip, cam.FarClip);
         f.CameraPosition = cam.Transform.Position;
@@ -144,14 +156,59 @@ sealed class RecordedFrame
         return f;
     }
 
-    // A text the player sees: its colour and every group above it not faded out.
-    private static bool Shown(TextGraphic t)
+    // The screen's UI as the engine laid it out, in the order the game draws it; what is fully
+    // transparent the game skips, and so does this.
+    private void AddUi(IReadOnlyList<UICanvasDraw> canvases, int height)
     {
-        if (t.Color.A <= 0.01f) return false;
-        for (var o = t.SceneObject; o != null; o = o.Parent)
-            if (o.GetComponent<UIGroup>() is { } g && g.Enabled && g.Alpha <= 0.01f) return false;
-        return true;
+        foreach (var d in canvases)
+        {
+            if (d.Mode == CanvasMode.WorldSpace)
+            {
+                if (d.Items.Count > 0) WorldCanvases++;
+                continue;
+            }
+            foreach (var it in d.Items)
+            {
+                if (it.Tint.A <= 0f) continue;
+                // Canvas units to screen pixels, y down.
+                Vector2 Screen(Vector2 local)
+                {
+                    var c = Vector2.Transform(local, it.ToCanvas) * d.Scale;
+                    return new Vector2(c.X, height - c.Y);
+                }
+                switch (it.Graphic)
+                {
+                    case RawImage img:
+                        {
+                            var r = img.DrawRect(it.Rect);
+                            var a = Screen(new Vector2(r.X, r.Y + r.Height));
+                            var b = Screen(new Vector2(r.X + r.Width, r.Y));
+                            var uv = img.UVRect;
+                            Images.Add(new Image(new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), img.Texture,
+                                new Rectangle(uv.X, uv.Y, uv.Width, uv.Height), Bytes(it.Tint), img.CornerRadius * d.Scale));
+                            break;
+                        }
+                    case TextGraphic text when text.EffectiveFont is { } font:
+                        {
+                            var layout = text.GetLayout(it.Rect);
+                            float k = Vector2.Distance(Screen(Vector2.Zero), Screen(Vector2.UnitX));
+                            int px = (int)MathF.Ceiling(layout.FontSize * (font.Ascender - font.Descender) * k);
+                            if (px <= 0) break;
+                            var tint = Bytes(it.Tint);
+                            foreach (var g in layout.Glyphs)
+                            {
+                                // The line's top sits an ascender above the baseline.
+                                var top = Screen(new Vector2(g.X, g.Baseline + font.Ascender * layout.FontSize));
+                                Glyphs.Add(new Glyph(font, px, g.Codepoint, top, tint));
+                            }
+                            break;
+                        }
+                }
+            }
+        }
     }
+
+    private static RColor Bytes(Slashline.Engine.Core.Color c) => new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
 
     private static IEnumerable<SceneObject> Walk(Scene scene)
     {
@@ -357,7 +414,7 @@ sealed unsafe class BareScene
         return mesh;
     }
 
-    private static Texture2D Upload(Engine.Texture t)
+    public static Texture2D Upload(Engine.Texture t)
     {
         var img = Raylib.GenImageColor(t.Width, t.Height, RColor.White);
         for (int y = 0; y < t.Height; y++)
@@ -377,8 +434,8 @@ sealed unsafe class BareScene
 /// <summary>The game's bloom, pass for pass: Bloom.fs compiled per pass, the same targets and the same order as the engine's BloomEffect.</summary>
 sealed unsafe class BareBloom
 {
-    private readonly Shader[] passes = new Shader[4];
-    private readonly RenderTexture2D quarter, eighth, sixteenth, upTarget;
+    private readonly Shader[] passes = new Shader[3];
+    private readonly RenderTexture2D quarter, blur;
     private readonly int width, height;
     private readonly RecordedFrame.BloomSettings settings;
 
@@ -393,19 +450,15 @@ sealed unsafe class BareBloom
             passes[i] = Raylib.LoadShaderFromMemory(null, source[..v] + $"\n#define PASS {i}\n" + source[v..]);
         int w4 = Math.Max(1, width / 4), h4 = Math.Max(1, height / 4);
         quarter = HdrTargets.Load(w4, h4, depth: false);
-        eighth = HdrTargets.Load(Math.Max(1, w4 / 2), Math.Max(1, h4 / 2), depth: false);
-        sixteenth = HdrTargets.Load(Math.Max(1, w4 / 4), Math.Max(1, h4 / 4), depth: false);
-        upTarget = HdrTargets.Load(Math.Max(1, w4 / 2), Math.Max(1, h4 / 2), depth: false);
-        foreach (var t in new[] { quarter, eighth, sixteenth, upTarget }) Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        blur = HdrTargets.Load(Math.Max(1, w4 / 2), Math.Max(1, h4 / 2), depth: false);
+        foreach (var t in new[] { quarter, blur }) Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
     }
 
     public void Run(RenderTexture2D picture)
     {
         Pass(0, picture, quarter);
-        Pass(1, quarter, eighth);
-        Pass(1, eighth, sixteenth);
-        Pass(2, sixteenth, upTarget, low: eighth);
-        Pass(3, picture, null, low: upTarget, tex: quarter);
+        Pass(1, quarter, blur);
+        Pass(2, picture, null, low: blur, tex: quarter);
     }
 
     private void Pass(int pass, RenderTexture2D src, RenderTexture2D? dst, RenderTexture2D? low = null, RenderTexture2D? tex = null)
@@ -429,5 +482,49 @@ sealed unsafe class BareBloom
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         if (dst != null) Raylib.EndTextureMode();
+    }
+}
+
+/// <summary>The recorded UI by plain raylib calls in its 2D state: images as textured or rounded rectangles, glyphs one by one from raylib's atlases of the game's font.</summary>
+sealed class BareUi
+{
+    private readonly RecordedFrame frame;
+    private readonly Dictionary<Engine.Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Slashline.Engine.UI.Font, int), Font> fonts = new();
+
+    public BareUi(RecordedFrame frame)
+    {
+        this.frame = frame;
+        foreach (var i in frame.Images)
+            if (i.Texture != null && !textures.ContainsKey(i.Texture)) textures[i.Texture] = BareScene.Upload(i.Texture);
+        foreach (var g in frame.Glyphs)
+            if (!fonts.ContainsKey((g.Font, g.PixelSize)))
+            {
+                var f = Raylib.LoadFontFromMemory(".ttf", g.Font.FileData, g.PixelSize, null, 0);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                fonts[(g.Font, g.PixelSize)] = f;
+            }
+    }
+
+    public void Draw()
+    {
+        foreach (var i in frame.Images)
+        {
+            if (i.Texture == null || i.Texture.Width <= 4)
+            {
+                // A plain panel (the game's are a tiny white texture): rounded by geometry.
+                float shortSide = MathF.Min(i.Rect.Width, i.Rect.Height);
+                if (i.Radius > 0 && shortSide > 0) Raylib.DrawRectangleRounded(i.Rect, Math.Clamp(2 * i.Radius / shortSide, 0, 1), 8, i.Tint);
+                else Raylib.DrawRectangleRec(i.Rect, i.Tint);
+                continue;
+            }
+            var t = textures[i.Texture];
+            // Engine textures keep row 0 at the bottom, as the upload does: a negative height puts v's start at the rectangle's foot.
+            var src = new Rectangle(i.Uv.X * t.Width, i.Uv.Y * t.Height, i.Uv.Width * t.Width, -i.Uv.Height * t.Height);
+            Raylib.DrawTexturePro(t, src, i.Rect, Vector2.Zero, 0, i.Tint);
+        }
+        foreach (var g in frame.Glyphs)
+            Raylib.DrawTextCodepoint(fonts[(g.Font, g.PixelSize)], g.Codepoint, g.At, g.PixelSize, g.Tint);
+        Rlgl.DrawRenderBatchActive();
     }
 }
