@@ -23,8 +23,8 @@ using RColor = Raylib_cs.Color;
 // particles as additive quads, the same three-pass bloom from the game's Bloom.fs, then the UI's
 // images (DrawTexturePro, rounded panels by DrawRectangleRounded) and its glyphs (DrawTextCodepoint
 // from raylib atlases of the game's font at the size the game draws them). None of the game's
-// drawing code runs. Left out: the blob shadows, lens flares and world-space UI (popups), which the
-// report counts. The report lines are the window host's, so
+// drawing code runs. Left out: the blob shadows and the world-space UI (popups: the report counts
+// their canvases); the game scene has no lens flares. The report lines are the window host's, so
 // bench/window-frame.sh reads them the same way; SLASHLINE_UNCAPPED=1 lifts the 60 fps cap.
 // Usage: BarePicture [seconds] [frame] [--screenshot FILE]   (defaults 20 s, frame 600)
 var rest = args.ToList();
