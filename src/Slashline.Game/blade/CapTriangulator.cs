@@ -34,7 +34,7 @@ internal sealed partial class CapTriangulator
     private ulong[] keys = [];
     private readonly int[] roundSize = new int[33];
     private int[] region = [];
-    private readonly Stack<int> flips = new();
+    private int[] flips = new int[64];
     private readonly List<(int a, int b)> crossing = new();
     private readonly List<(int a, int b)> made = new();
     private readonly Queue<int> fill = new();
@@ -451,28 +451,34 @@ internal sealed partial class CapTriangulator
         Legalize(u1, 2);
     }
 
+    private static int Plus1(int e) => e == 2 ? 0 : e + 1;
+
+    private static int Plus2(int e) => e == 0 ? 2 : e - 1;
+
     /// <summary>The edge of <paramref name="u"/> that leads to <paramref name="t"/>.</summary>
     private int EdgeTo(int u, int t) => tn[3 * u] == t ? 0 : tn[3 * u + 1] == t ? 1 : 2;
 
     /// <summary>Flips edge <paramref name="e"/> of <paramref name="t"/>, and the edges that then turn bad, until all are Delaunay.</summary>
     private void Legalize(int t, int e)
     {
-        flips.Push(3 * t + e);
-        while (flips.Count > 0)
+        int top = 0;
+        flips[top++] = 3 * t + e;
+        while (top > 0)
         {
-            int h = flips.Pop();
-            int tt = h / 3, ee = h % 3;
+            int h = flips[--top];
+            int tt = h / 3, ee = h - 3 * tt;
             int u = tn[h];
             if (u < 0 || tc[h]) continue;
             int i = 3 * tt;
-            int a = tv[i + ee], b = tv[i + (ee + 1) % 3], c = tv[i + (ee + 2) % 3];
+            int a = tv[h], b = tv[i + Plus1(ee)], c = tv[i + Plus2(ee)];
             int f = EdgeTo(u, tt);
-            int d = tv[3 * u + (f + 2) % 3];
+            int d = tv[3 * u + Plus2(f)];
             if (!InCircle(a, b, c, d)) continue;
             Flip(tt, ee);
             // After the flip tt is (a, d, c) and u is (d, b, c): their outer edges may now be bad.
-            flips.Push(3 * tt);
-            flips.Push(3 * u);
+            if (top + 2 > flips.Length) Array.Resize(ref flips, flips.Length * 2);
+            flips[top++] = 3 * tt;
+            flips[top++] = 3 * u;
         }
     }
 
@@ -483,14 +489,14 @@ internal sealed partial class CapTriangulator
     private void Flip(int t, int e)
     {
         int i = 3 * t;
-        int a = tv[i + e], b = tv[i + (e + 1) % 3], c = tv[i + (e + 2) % 3];
-        int nbc = tn[i + (e + 1) % 3], nca = tn[i + (e + 2) % 3];
-        bool cbc = tc[i + (e + 1) % 3], cca = tc[i + (e + 2) % 3];
+        int a = tv[i + e], b = tv[i + Plus1(e)], c = tv[i + Plus2(e)];
+        int nbc = tn[i + Plus1(e)], nca = tn[i + Plus2(e)];
+        bool cbc = tc[i + Plus1(e)], cca = tc[i + Plus2(e)];
         int u = tn[i + e];
         int j = 3 * u, f = EdgeTo(u, t);
-        int d = tv[j + (f + 2) % 3];
-        int nad = tn[j + (f + 1) % 3], ndb = tn[j + (f + 2) % 3];
-        bool cad = tc[j + (f + 1) % 3], cdb = tc[j + (f + 2) % 3];
+        int d = tv[j + Plus2(f)];
+        int nad = tn[j + Plus1(f)], ndb = tn[j + Plus2(f)];
+        bool cad = tc[j + Plus1(f)], cdb = tc[j + Plus2(f)];
         Set(t, a, d, c, nad, u, nca, cad, false, cca);
         Set(u, d, b, c, ndb, nbc, t, cdb, cbc, false);
         Relink(nad, u, t);
