@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Kestrivane;
 using Slashline.Game.Content;
 using static Slashline.Game.Tests.Blade.SliceFixtures;
@@ -282,5 +283,58 @@ public class CappingTests
         Assert.True(bad == 0, $"{name}: {bad} inner edges of the cap are not Delaunay");
         // The other side is the same triangles turned over.
         Assert.Equal(left.Count, Triangles(r.GetMesh(), 0).Count);
+    }
+
+    [Fact]
+    public void A_convex_outline_at_any_size_and_place_is_capped_exactly_and_Delaunay()
+    {
+        // Points at uneven angles round an ellipse, at sizes 0.1 to 10,000 and up to 100 sizes
+        // from the origin, where the float points lose the low bits of the outline's shape.
+        var gen = Gen.Select(Gen.Int[3, 400], Gen.Double[0.2, 1], Gen.Int[-1, 4], Gen.Double[0, 100], Gen.ULong);
+        gen.Sample((n, b, size, offset, seed) =>
+        {
+            double scale = Math.Pow(10, size);
+            var gaps = new double[n];
+            for (int i = 0; i < n; i++)
+            {
+                seed ^= seed << 13; seed ^= seed >> 7; seed ^= seed << 17;
+                gaps[i] = 1 + seed % 1000 / 333.0;
+            }
+            double total = gaps.Sum(), angle = 0;
+            var ring = new Vector2[n];
+            for (int i = 0; i < n; i++)
+            {
+                ring[i] = new Vector2((float)(scale * (offset + Math.Cos(angle))), (float)(scale * (offset / 2 + b * Math.Sin(angle))));
+                angle += 2 * Math.PI * gaps[i] / total;
+            }
+            var points = new List<Vector3>();
+            for (int i = 0; i < n; i++)
+            {
+                var (p, q) = (ring[i], ring[(i + 1) % n]);
+                points.Add(new Vector3(p.X, 0, p.Y));
+                points.Add(new Vector3(q.X, 0, q.Y));
+            }
+            var (l, _) = MeshSlicer.CapSegments(points, Vector3.UnitY, 0);
+            var left = Triangles(l.GetMesh(), 0);
+            var o = ring[0];
+            double area = Enumerable.Range(0, n).Sum(i =>
+            {
+                double ax = (double)ring[i].X - o.X, ay = (double)ring[i].Y - o.Y, bx = (double)ring[(i + 1) % n].X - o.X, by = (double)ring[(i + 1) % n].Y - o.Y;
+                return ax * by - bx * ay;
+            }) / 2;
+            double capArea = left.Sum(t =>
+            {
+                double ux = (double)t.b.X - t.a.X, uz = (double)t.b.Z - t.a.Z, vx = (double)t.c.X - t.a.X, vz = (double)t.c.Z - t.a.Z;
+                double turn = ux * vz - uz * vx; // along -y, the left cap's way
+                Assert.True(turn > 0, $"n {n}, size 1e{size}, offset {offset}: cap triangle {t.a} {t.b} {t.c} is flat or faces up");
+                return turn / 2;
+            });
+            Assert.True(Math.Abs(capArea - area) <= 1e-9 * area, $"n {n}, size 1e{size}, offset {offset}: cap area {capArea}, outline {area}");
+            if (MeshSlicer.TriangulatedOutlines == 1)
+            {
+                int bad = CapQuality.NotDelaunay(left, Vector3.UnitY);
+                Assert.True(bad == 0, $"n {n}, size 1e{size}, offset {offset}: {bad} inner edges not Delaunay");
+            }
+        }, iter: 300, threads: 1);
     }
 }
