@@ -4,7 +4,7 @@
 // bright-pass with a soft knee, taking the picture down to a quarter of its size (4 x 4 pixels in
 // four bilinear taps, each thresholded); 1 one wide blur of the quarter into an eighth (5 x 5
 // bilinear taps); 2 the composite: the quarter "_BloomTex" plus the blur "_BloomLow" (a tent of
-// nine taps) times the scatter, scaled by intensity and tint, added to the picture. Under software
+// 3 x 3 texels in four taps) times the scatter, scaled by intensity and tint, added to the picture. Under software
 // GL a pass costs a fixed amount however small it is, so the passes are the bloom's cost.
 #version 330
 in vec2 fragTexCoord;
@@ -63,15 +63,15 @@ void main()
     finalColor = vec4(c * (1.0 / 256.0), 1.0);
 }
 #else
-// A tent of nine taps (3 x 3 texels of the source, 1 2 1 weights) around uv.
+// A tent of 3 x 3 texels of the source (1 2 1 weights) around uv, in four bilinear taps: each sits
+// on the corner between four texels, and the four overlap to the tent's weights. Four taps, not
+// nine, for every pixel of the screen.
 vec3 tent(sampler2D s, vec2 uv, vec2 texel)
 {
-    vec3 c = texture(s, uv).rgb * 4.0;
-    c += (texture(s, uv + vec2(texel.x, 0.0)).rgb + texture(s, uv - vec2(texel.x, 0.0)).rgb
-        + texture(s, uv + vec2(0.0, texel.y)).rgb + texture(s, uv - vec2(0.0, texel.y)).rgb) * 2.0;
-    c += texture(s, uv + texel).rgb + texture(s, uv - texel).rgb
-       + texture(s, uv + vec2(texel.x, -texel.y)).rgb + texture(s, uv + vec2(-texel.x, texel.y)).rgb;
-    return c * (1.0 / 16.0);
+    vec2 h = texel * 0.5;
+    vec3 c = texture(s, uv + vec2(-h.x, -h.y)).rgb + texture(s, uv + vec2(h.x, -h.y)).rgb
+           + texture(s, uv + vec2(-h.x, h.y)).rgb + texture(s, uv + vec2(h.x, h.y)).rgb;
+    return c * 0.25;
 }
 
 void main()
