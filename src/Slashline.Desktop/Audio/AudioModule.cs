@@ -35,7 +35,7 @@ public sealed class AudioModule : IHostModule, IAudioSink
         if (audio != null) audio.Speakers = this;
     }
 
-    // About 10 ms: not before the first picture, which has no sound of its own yet.
+    // About 10 ms the first picture need not wait for: its sound waits in the queue meanwhile.
     public void FirstFramePresented()
     {
         if (audio == null) return;
