@@ -73,7 +73,6 @@ internal sealed class FramePipeline : IDisposable
         modules = [particles, flares, audio, ui];
         // The host's overlays speak in the game's face (the window is open by now).
         hostFont = new HostFont(preparedFont);
-        StartupPhases.Mark("host font");
         frameTimes = new FrameTimeOverlay(clock, hostFont);
         Status = new StatusLineOverlay(hostFont);
         cameraPasses = [particles, flares, ui];
@@ -173,6 +172,7 @@ internal sealed class FramePipeline : IDisposable
         {
             StartupPhases.Report(stderr);
             foreach (var m in modules) m.FirstFramePresented();
+            hostFont.Upload();
         }
         first = false;
         return running && !closing;

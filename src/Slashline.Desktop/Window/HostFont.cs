@@ -7,8 +7,8 @@ namespace Slashline.Desktop.Window;
 /// <summary>
 /// The game's bold face for the host's own overlays (pause menu, status line, frame-time overlay),
 /// so they read as part of the game rather than in raylib's pixel font. Rasterised with its mipmaps
-/// (so that small sizes stay smooth) while the window opens, uploaded once it is open; without the
-/// game's font file, raylib's own.
+/// (so that small sizes stay smooth) while the window opens, uploaded at its first text or once the
+/// first frame is shown, whichever comes first; without the game's font file, raylib's own.
 /// </summary>
 internal sealed class HostFont : IDisposable
 {
@@ -16,16 +16,32 @@ internal sealed class HostFont : IDisposable
     private const int FirstCodepoint = 32, LastCodepoint = 255;
     private const int AtlasSize = 64;
 
-    private readonly Font font;
-    private readonly bool owned;
+    private GlyphRaster? raster;
+    private Font font;
+    private bool owned, uploaded;
 
-    /// <summary>The font for the window, from its atlas rasterised ahead (<see cref="Rasterise"/>) or now.</summary>
-    public HostFont(GlyphRaster? prepared = null)
+    /// <summary>The font for the window, from its atlas rasterised ahead (<see cref="Rasterise"/>) or now; uploaded on first use.</summary>
+    public HostFont(GlyphRaster? prepared = null) => raster = prepared ?? Rasterise();
+
+    // The first frame seldom shows a host overlay: the upload waits for the first text, or Upload.
+    private Font Face
     {
-        var raster = prepared ?? Rasterise();
+        get
+        {
+            if (!uploaded) Upload();
+            return font;
+        }
+    }
+
+    /// <summary>Puts the atlas on the GPU now, unless it is there (the host calls it once the first frame is shown).</summary>
+    public void Upload()
+    {
+        if (uploaded) return;
+        uploaded = true;
         if (raster != null)
         {
             font = raster.Upload();
+            raster = null;
             owned = font.Texture.Id != 0;
             if (!owned) Raylib.UnloadFont(font);
         }
@@ -44,11 +60,11 @@ internal sealed class HostFont : IDisposable
 
     private static float Spacing(float size) => size / 24f;
 
-    public float Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size)).X;
+    public float Measure(string text, float size) => Raylib.MeasureTextEx(Face, text, size, Spacing(size)).X;
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at (x, y), framebuffer pixels.</summary>
     public void Draw(string text, float x, float y, float size, Color color) =>
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing(size), color);
+        Raylib.DrawTextEx(Face, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing(size), color);
 
     /// <summary>The largest size up to <paramref name="size"/> at which <paramref name="text"/> is at most <paramref name="width"/> wide.</summary>
     public float Fit(string text, float size, float width)
@@ -60,5 +76,8 @@ internal sealed class HostFont : IDisposable
     public void Dispose()
     {
         if (owned) Raylib.UnloadFont(font);
+        owned = false;
+        raster?.Dispose();
+        raster = null;
     }
 }
