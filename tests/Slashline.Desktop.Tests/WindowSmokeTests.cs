@@ -57,4 +57,20 @@ public class WindowSmokeTests
         Assert.Contains("--headless", line);
         Assert.Contains("xvfb-run", line);
     }
+
+    // A display that is named but does not answer (a virtual screen gone, or taken by another run
+    // under load) made raylib go on into GL without a context: a segfault, exit 139.
+    [Fact]
+    public void A_display_that_does_not_answer_gives_exit_code_2_with_one_line_not_a_crash()
+    {
+        const string nowhere = ":31987";
+        Assert.False(File.Exists("/tmp/.X31987-lock"), "a server runs at " + nowhere);
+        var r = Executable.RunWithDisplay(nowhere, "--frames", "1");
+
+        Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}; stderr: {r.Stderr}");
+        var line = Assert.Single(r.StderrLines);
+        Assert.StartsWith("error: the display :31987 cannot be opened", line);
+        Assert.Contains("--headless", line);
+        Assert.Empty(r.StdoutLines);
+    }
 }

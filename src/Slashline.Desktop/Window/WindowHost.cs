@@ -21,6 +21,8 @@ internal sealed class WindowHost : IDisposable
     /// </summary>
     public static WindowHost Open(RunOptions options, TextWriter stderr)
     {
+        using var display = XDisplay.Hold(out string name)
+            ?? throw new HostExit(HostExit.NoWindow, $"error: the display {name} cannot be opened (no X server answers there): run with --headless, or under xvfb-run -a");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High DPI: the framebuffer gets the display's pixels; WindowInput scales the pointer to match.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Slashline.TestSupport;
 
 namespace Slashline.Desktop.Tests.Support;
 
@@ -83,32 +84,7 @@ internal static class Executable
     }
 
     /// <summary>The id of the game's own process under <paramref name="root"/> (itself, or a descendant when xvfb-run started it).</summary>
-    public static int? GameProcess(int root)
-    {
-        var queue = new Queue<int>([root]);
-        while (queue.Count > 0)
-        {
-            int pid = queue.Dequeue();
-            string cmdline;
-            try
-            {
-                cmdline = File.ReadAllText($"/proc/{pid}/cmdline");
-            }
-            catch (IOException)
-            {
-                continue;
-            }
-            if (cmdline.Contains("Slashline.dll", StringComparison.Ordinal) && !cmdline.StartsWith("/bin/sh", StringComparison.Ordinal)
-                && !cmdline.Contains("xvfb-run", StringComparison.Ordinal))
-                return pid;
-            foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
-            {
-                var children = File.Exists(Path.Combine(task, "children")) ? File.ReadAllText(Path.Combine(task, "children")) : "";
-                foreach (var c in children.Split(' ', StringSplitOptions.RemoveEmptyEntries)) queue.Enqueue(int.Parse(c));
-            }
-        }
-        return null;
-    }
+    public static int? GameProcess(int root) => ProcessTree.Find(root);
 
     /// <summary>
     /// Runs a copy of the executable's folder (without the native libraries a headless run does not
@@ -140,6 +116,14 @@ internal static class Executable
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>Runs the executable with a window on <paramref name="display"/> (an X display name), and no Wayland.</summary>
+    public static Run RunWithDisplay(string display, params string[] args) =>
+        Start(DotNet, [Dll, .. args], psi =>
+        {
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
 
     /// <summary>Runs the executable with the display variables removed.</summary>
     public static Run RunWithoutDisplay(params string[] args) =>
