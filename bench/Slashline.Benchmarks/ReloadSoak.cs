@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Slashline.TestSupport;
 
 namespace Slashline.Benchmarks;
 
@@ -42,7 +43,7 @@ public static class ReloadSoak
         try
         {
             if (!started.Wait(TimeSpan.FromSeconds(120))) throw new TimeoutException("the game did not start");
-            int game = GameProcess(p.Id) ?? throw new InvalidOperationException("the game's process was not found");
+            int game = ProcessTree.Find(p.Id) ?? throw new InvalidOperationException("the game's process was not found");
             Thread.Sleep(2000);
             for (int i = 1; i <= reloads; i++)
             {
@@ -75,33 +76,6 @@ public static class ReloadSoak
         foreach (var (n, kb, s) in rows)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {n} | {kb / 1024.0:0} MB | {100.0 * (kb - first) / first:+0.0;-0.0;0.0} % | {s:0} s |"));
         return rows[^1].kb <= first * 1.1 ? 0 : 1;
-    }
-
-    // The game's own process under xvfb-run's shell.
-    private static int? GameProcess(int root)
-    {
-        var queue = new Queue<int>([root]);
-        while (queue.Count > 0)
-        {
-            int pid = queue.Dequeue();
-            string cmdline;
-            try
-            {
-                cmdline = File.ReadAllText($"/proc/{pid}/cmdline");
-            }
-            catch (IOException)
-            {
-                continue;
-            }
-            if (cmdline.StartsWith("dotnet\0", StringComparison.Ordinal) && cmdline.Contains("Slashline.dll", StringComparison.Ordinal)) return pid;
-            foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
-            {
-                var children = Path.Combine(task, "children");
-                if (!File.Exists(children)) continue;
-                foreach (var c in File.ReadAllText(children).Split(' ', StringSplitOptions.RemoveEmptyEntries)) queue.Enqueue(int.Parse(c, CultureInfo.InvariantCulture));
-            }
-        }
-        return null;
     }
 
     private static long Rss(int pid)
