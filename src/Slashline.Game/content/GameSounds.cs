@@ -66,13 +66,13 @@ public static class GameSounds
     public static float[] Lost() => Render(1.3f, (t, n) =>
     {
         float[] notes = [392f, 311.13f, 233.08f];
-        float s = 0.16f * (Sine(t, 116.54f) + 0.3f * Sine(t, 233.08f)) * Env(t - 0.36f, 0.05f, 0.45f);
+        float s = 0.26f * (Sine(t, 116.54f) + 0.3f * Sine(t, 233.08f)) * Env(t - 0.36f, 0.05f, 0.45f);
         for (int i = 0; i < notes.Length; i++)
         {
             float lt = t - i * 0.16f;
             if (lt < 0f) break;
             float decay = i == notes.Length - 1 ? 0.42f : 0.14f;
-            s += 0.2f * (Sine(lt, notes[i]) + 0.25f * Sine(lt, notes[i] * 2f) + 0.12f * Saw(lt, notes[i])) * Env(lt, 0.008f, decay);
+            s += 0.32f * (Sine(lt, notes[i]) + 0.25f * Sine(lt, notes[i] * 2f) + 0.12f * Saw(lt, notes[i])) * Env(lt, 0.008f, decay);
         }
         return s;
     });

@@ -19,6 +19,8 @@ public class ClipLevelTests
         ["clear"] = GameSounds.Clear,
         ["step"] = GameSounds.Step,
         ["master"] = GameSounds.Master,
+        ["miss"] = GameSounds.Miss,
+        ["lost"] = GameSounds.Lost,
         ["hum"] = BladeSounds.Hum,
         ["swing"] = BladeSounds.Swing,
         ["show/hide"] = BladeSounds.ShowHide,
