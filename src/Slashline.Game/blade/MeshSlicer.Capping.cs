@@ -105,6 +105,7 @@ public sealed partial class MeshSlicer
         turnsWrong ??= TurnsWrong;
         triangulator.Triangulate(CollectionsMarshal.AsSpan(rimFrom), CollectionsMarshal.AsSpan(rimTo), planeX, planeY, weldCount, pointResolution, capTriangles,
             creases.Count > 0 ? isCrease : null, turnsWrong);
+        if (creases.Count > 0) KeepCreasesOffCap();
         int count = capTriangles.Count / 3;
         if (count == 0) return;
 

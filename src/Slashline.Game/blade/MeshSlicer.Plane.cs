@@ -105,25 +105,6 @@ public sealed partial class MeshSlicer
         AddRimEdge(ia, ic, pa, pc);
     }
 
-    // Edges of the mesh lying in the plane: the cap must not use one as an edge of its own, or the
-    // piece whose faces meet there would use it twice each way (a fold touching the plane).
-    private readonly HashSet<long> creases = new();
-
-    private void AddCrease(int a, int b)
-    {
-        int ca = canonicalId[a], cb = canonicalId[b];
-        creases.Add(ca < cb ? EdgeKey(ca, cb) : EdgeKey(cb, ca));
-    }
-
-    /// <summary>Whether the cut points <paramref name="a"/> and <paramref name="b"/> are the two ends of an edge of the mesh lying in the plane.</summary>
-    private bool IsCrease(int a, int b)
-    {
-        if (creases.Count == 0) return false;
-        int va = a < cutVertex.Count ? cutVertex[a] : -1, vb = b < cutVertex.Count ? cutVertex[b] : -1;
-        if (va < 0 || vb < 0) return false;
-        return creases.Contains(va < vb ? EdgeKey(va, vb) : EdgeKey(vb, va));
-    }
-
     private void AddRimEdge(int from, int to, Vector3 pFrom, Vector3 pTo)
     {
         if (from == to) return;

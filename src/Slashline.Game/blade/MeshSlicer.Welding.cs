@@ -65,15 +65,16 @@ public sealed partial class MeshSlicer
             for (int i = 0; i < span.Length; i++) span[i].Head = -1;
         }
 
-        /// <summary>The id of <paramref name="p"/>, which becomes the welded position.</summary>
         /// <summary>Adds <paramref name="p"/> as a point of its own, matched by nothing: the caller knows it is new.</summary>
         public int Append(Vector3 p)
         {
             if (Count == Points.Length || 2 * Count >= mask) Grow();
             Points[Count] = p;
+            nextInCell[Count] = Unbucketed;
             return Count++;
         }
 
+        /// <summary>The id of <paramref name="p"/>, which becomes the welded position.</summary>
         public int Weld(ref Vector3 p)
         {
             if (Count == Points.Length || 2 * Count >= mask) Grow();
@@ -81,6 +82,7 @@ public sealed partial class MeshSlicer
             {
                 // Matches nothing and is never bucketed.
                 Points[Count] = p;
+                nextInCell[Count] = Unbucketed;
                 return Count++;
             }
             float sx = p.X * cellsPerUnit, sy = p.Y * cellsPerUnit, sz = p.Z * cellsPerUnit;
@@ -129,16 +131,35 @@ public sealed partial class MeshSlicer
             return s;
         }
 
-        // Welding the same points again in the same order gives them the same ids.
+        // Marks a point in nextInCell that is in no cell (appended, or not finite).
+        private const int Unbucketed = -2;
+
+        // Every point keeps its id: the bucketed ones go back into the larger table as they were,
+        // since welding them again could merge two that were appended apart and shift every later id.
         private void Grow()
         {
-            var old = Points[..Count];
-            Begin(Math.Max(16, Count * 2));
-            foreach (var q in old)
+            int count = Count;
+            var points = Points;
+            var next = nextInCell;
+            Points = new Vector3[Math.Max(16, count * 2)];
+            nextInCell = new int[Points.Length];
+            Array.Copy(points, Points, count);
+            Begin(Points.Length);
+            for (int i = 0; i < count; i++)
             {
-                var v = q;
-                Weld(ref v);
+                if (next[i] == Unbucketed)
+                {
+                    nextInCell[i] = Unbucketed;
+                    continue;
+                }
+                var q = Points[i];
+                int cx = CellOf(q.X * cellsPerUnit), cy = CellOf(q.Y * cellsPerUnit), cz = CellOf(q.Z * cellsPerUnit);
+                ref var cell = ref cells[Probe(cx, cy, cz)];
+                if (cell.Head < 0) { cell.X = cx; cell.Y = cy; cell.Z = cz; }
+                nextInCell[i] = cell.Head;
+                cell.Head = i;
             }
+            Count = count;
         }
     }
 

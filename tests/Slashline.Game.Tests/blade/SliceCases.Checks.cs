@@ -126,20 +126,22 @@ public static partial class SliceCases
                     if (f < 0) inPlane += Math.Sqrt(fx * fx + fy * fy + fz * fz) / 2;
                     continue;
                 }
-                var cuts = new List<(double x, double y, double z)>();
+                // The segment runs from where the triangle's boundary leaves the positive side to
+                // where it comes back, which goes round the section counter-clockwise about n. Taken
+                // from the corners' order, not the face normal: on a face nearly in the plane whose
+                // corners the band moves onto it, the normal's tilt can point the other way than its
+                // neighbours' segments and make the outline no loop.
+                (double x, double y, double z)? leave = null, enter = null;
                 for (int i = 0; i < 3; i++)
                 {
                     int j = (i + 1) % 3;
                     bool li = dist[i] > 0, lj = dist[j] > 0;
                     if (li == lj) continue;
                     double tt = dist[i] / (dist[i] - dist[j]);
-                    cuts.Add(((double)c[i].X - o.X + tt * ((double)c[j].X - c[i].X), (double)c[i].Y - o.Y + tt * ((double)c[j].Y - c[i].Y), (double)c[i].Z - o.Z + tt * ((double)c[j].Z - c[i].Z)));
+                    var at = ((double)c[i].X - o.X + tt * ((double)c[j].X - c[i].X), (double)c[i].Y - o.Y + tt * ((double)c[j].Y - c[i].Y), (double)c[i].Z - o.Z + tt * ((double)c[j].Z - c[i].Z));
+                    if (li) leave = at; else enter = at;
                 }
-                if (cuts.Count != 2) continue;
-                // Run the segment along n × f, which goes round the section counter-clockwise about n.
-                var (a, b) = (cuts[0], cuts[1]);
-                double tx = ny * fz - nz * fy, ty = nz * fx - nx * fz, tz = nx * fy - ny * fx;
-                if ((b.x - a.x) * tx + (b.y - a.y) * ty + (b.z - a.z) * tz < 0) (a, b) = (b, a);
+                if (leave is not { } a || enter is not { } b) continue;
                 double cx = a.y * b.z - a.z * b.y, cy = a.z * b.x - a.x * b.z, cz = a.x * b.y - a.y * b.x;
                 area += (cx * nx + cy * ny + cz * nz) / 2;
             }
