@@ -106,6 +106,7 @@ public sealed partial class MeshSlicer
         triangulator.Triangulate(CollectionsMarshal.AsSpan(rimFrom), CollectionsMarshal.AsSpan(rimTo), planeX, planeY, weldCount, pointResolution, capTriangles,
             creases.Count > 0 ? isCrease : null, turnsWrong);
         if (creases.Count > 0) KeepCreasesOffCap();
+        DropCollapsed(capTriangles);
         int count = capTriangles.Count / 3;
         if (count == 0) return;
 
@@ -126,6 +127,25 @@ public sealed partial class MeshSlicer
             lp[i] = p; lu[i] = uv;
             rp[j] = p; ru[j] = uv;
         }
+    }
+
+    /// <summary>
+    /// Leaves out the triangles with two corners in one place (cut points snapped together), as
+    /// the split triangles beside them are: the two edges left are one edge each way.
+    /// </summary>
+    private void DropCollapsed(List<int> tris)
+    {
+        int kept = 0;
+        for (int k = 0; k + 2 < tris.Count; k += 3)
+        {
+            Vector3 a = weldPoints[tris[k]], b = weldPoints[tris[k + 1]], c = weldPoints[tris[k + 2]];
+            if (a == b || b == c || c == a) continue;
+            tris[kept] = tris[k];
+            tris[kept + 1] = tris[k + 1];
+            tris[kept + 2] = tris[k + 2];
+            kept += 3;
+        }
+        tris.RemoveRange(kept, tris.Count - kept);
     }
 
     /// <summary>The loop's edges, in its own direction, as rim edges of the triangulation.</summary>

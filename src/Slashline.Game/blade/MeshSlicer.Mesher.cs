@@ -59,6 +59,7 @@ public sealed partial class MeshSlicer
                 spareIndexLists.Push(list);
             }
             _subIndices.Clear();
+            removed = 0;
             _vertices.EnsureCapacity(vertexCapacity);
             _normals.EnsureCapacity(vertexCapacity);
             _uvs.EnsureCapacity(vertexCapacity);
@@ -73,9 +74,24 @@ public sealed partial class MeshSlicer
             foreach (var list in _subIndices)
             {
                 var t = CollectionsMarshal.AsSpan(list);
-                for (int k = 0; k + 2 < t.Length; k += 3) v += Tetrahedron(p[t[k]] - about, p[t[k + 1]] - about, p[t[k + 2]] - about);
+                for (int k = 0; k + 2 < t.Length; k += 3)
+                    if (t[k] >= 0) v += Tetrahedron(p[t[k]] - about, p[t[k + 1]] - about, p[t[k + 2]] - about);
             }
             return v / 6.0;
+        }
+
+        // Triangles taken out again (their indices set to -1), dropped when the mesh is made.
+        private int removed;
+
+        /// <summary>Where the next triangle of <paramref name="submesh"/> goes in its index list.</summary>
+        internal int NextTriangle(int submesh) => submesh < _subIndices.Count ? _subIndices[submesh].Count : 0;
+
+        /// <summary>Takes out the triangle at <paramref name="at"/> of <paramref name="submesh"/>'s index list; its vertices stay, unused.</summary>
+        internal void RemoveTriangle(int submesh, int at)
+        {
+            var list = CollectionsMarshal.AsSpan(_subIndices[submesh]);
+            list[at] = list[at + 1] = list[at + 2] = -1;
+            removed++;
         }
 
         /// <summary>Six times the signed volume of the tetrahedron of a, b, c and the origin.</summary>
@@ -238,8 +254,19 @@ public sealed partial class MeshSlicer
             };
             if (_tangents.Count >= 2) mesh.Tangents = Copy(_tangents);
             mesh.SubMeshCount = _subIndices.Count;
-            for (int k = 0; k < _subIndices.Count; k++) mesh.SetTriangles(Copy(_subIndices[k]), k);
+            for (int k = 0; k < _subIndices.Count; k++) mesh.SetTriangles(removed > 0 ? Kept(_subIndices[k]) : Copy(_subIndices[k]), k);
             return mesh;
+        }
+
+        private static int[] Kept(List<int> list)
+        {
+            var span = CollectionsMarshal.AsSpan(list);
+            int count = 0;
+            foreach (int i in span) if (i >= 0) count++;
+            var kept = new int[count];
+            int at = 0;
+            foreach (int i in span) if (i >= 0) kept[at++] = i;
+            return kept;
         }
 
         // The arrays of a big cut are large; they are overwritten whole, so they skip being zeroed first.

@@ -9,9 +9,10 @@ public sealed partial class MeshSlicer
     // Set while a cut is redone with every vertex on one side (+1 left, -1 right).
     private int forcedSide;
 
-    // Distances relative to the mesh being cut: two points closer than matchDistance are one, and
-    // a vertex nearer the plane than nearPlane is judged by its place's first copy.
-    private float matchDistance = 1e-5f, nearPlane = NearPlane;
+    // Distances relative to the mesh being cut: two points closer than matchDistance are one, a
+    // vertex nearer the plane than nearPlane is judged by its place's first copy, and a cut point
+    // closer than snapDistance to an earlier one takes its position.
+    private float matchDistance = 1e-5f, nearPlane = NearPlane, snapDistance = 1e-5f;
 
     /// <summary>
     /// The match distance for <paramref name="mesh"/>: 0.00001 of its size, or a few units in the
@@ -22,6 +23,11 @@ public sealed partial class MeshSlicer
     {
         matchDistance = MatchDistanceFor(mesh);
         nearPlane = 3f * matchDistance;
+        // Cut points are snapped together only when a rounding error apart: two units in the last
+        // place of the largest coordinate. Snapping them as far apart as the match distance folded
+        // pieces of meshes near their origin.
+        var far = Vector3.Max(Vector3.Abs(mesh.Bounds.Min), Vector3.Abs(mesh.Bounds.Max));
+        snapDistance = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * (2f / (1 << 23));
     }
 
     /// <summary>The match distance a cut of <paramref name="mesh"/> uses: within it two points are one, and a vertex is on the plane.</summary>
@@ -95,11 +101,11 @@ public sealed partial class MeshSlicer
         double facing = fx * nrm.X + fy * nrm.Y + fz * nrm.Z;
         if (!(facing < 0))
         {
-            rightSideMesher.AddSourceTriangle(p, n, uv, tan, a, b, c, submesh);
+            AddNearPlane(rightSideMesher, p, n, uv, tan, a, b, c, submesh);
             return;
         }
-        leftSideMesher.AddSourceTriangle(p, n, uv, tan, a, b, c, submesh);
-        int ia = KeyedCutPoint(VertexKey(canonicalId[a]), ref pa), ib = KeyedCutPoint(VertexKey(canonicalId[b]), ref pb), ic = KeyedCutPoint(VertexKey(canonicalId[c]), ref pc);
+        AddNearPlane(leftSideMesher, p, n, uv, tan, a, b, c, submesh);
+        int ia = VertexCutPoint(canonicalId[a], ref pa), ib = VertexCutPoint(canonicalId[b], ref pb), ic = VertexCutPoint(canonicalId[c], ref pc);
         AddRimEdge(ib, ia, pb, pa);
         AddRimEdge(ic, ib, pc, pb);
         AddRimEdge(ia, ic, pa, pc);

@@ -75,7 +75,18 @@ public sealed partial class MeshSlicer
         }
 
         /// <summary>The id of <paramref name="p"/>, which becomes the welded position.</summary>
-        public int Weld(ref Vector3 p)
+        public int Weld(ref Vector3 p) => Weld(ref p, newId: false);
+
+        /// <summary>
+        /// A new id for <paramref name="p"/>, which moves onto the earliest point closer than the
+        /// match distance if there is one: the same place, told apart.
+        /// </summary>
+        public int Snap(ref Vector3 p) => Weld(ref p, newId: true);
+
+        /// <summary>A new id for <paramref name="p"/>, which stays where it is and is matched by later points.</summary>
+        public int Place(Vector3 p) => Weld(ref p, newId: true, search: false);
+
+        private int Weld(ref Vector3 p, bool newId, bool search = true)
         {
             if (Count == Points.Length || 2 * Count >= mask) Grow();
             if (!(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)))
@@ -92,18 +103,22 @@ public sealed partial class MeshSlicer
             int ys = sy - cy < near ? -1 : 0, ye = cy + 1 - sy < near ? 1 : 0;
             int zs = sz - cz < near ? -1 : 0, ze = cz + 1 - sz < near ? 1 : 0;
             int best = int.MaxValue;
-            for (int dx = xs; dx <= xe; dx++)
-                for (int dy = ys; dy <= ye; dy++)
-                    for (int dz = zs; dz <= ze; dz++)
-                    {
-                        int slot = Probe(cx + dx, cy + dy, cz + dz);
-                        for (int w = cells[slot].Head; w >= 0; w = nextInCell[w])
-                            if (w < best && Near(Points[w], p)) best = w;
-                    }
+            if (search)
+                for (int dx = xs; dx <= xe; dx++)
+                    for (int dy = ys; dy <= ye; dy++)
+                        for (int dz = zs; dz <= ze; dz++)
+                        {
+                            int slot = Probe(cx + dx, cy + dy, cz + dz);
+                            for (int w = cells[slot].Head; w >= 0; w = nextInCell[w])
+                                if (w < best && Near(Points[w], p, newId ? snapSquared : matchSquared)) best = w;
+                        }
             if (best != int.MaxValue)
             {
                 p = Points[best];
-                return best;
+                if (!newId) return best;
+                Points[Count] = p;
+                nextInCell[Count] = Unbucketed;
+                return Count++;
             }
             int own = Probe(cx, cy, cz);
             ref var cell = ref cells[own];
@@ -114,11 +129,17 @@ public sealed partial class MeshSlicer
             return Count++;
         }
 
-        private bool Near(Vector3 a, Vector3 b)
+        private static bool Near(Vector3 a, Vector3 b, float within)
         {
             float dx = a.X - b.X, dy = a.Y - b.Y, dz = a.Z - b.Z;
-            return dx * dx + dy * dy + dz * dz < matchSquared;
+            return dx * dx + dy * dy + dz * dz < within;
         }
+
+        // The squared distance within which Snap moves a point onto another (at most the match distance).
+        private float snapSquared = SameSquared;
+
+        /// <summary>Snaps points closer than <paramref name="distance"/>, at most the match distance.</summary>
+        public void SnapWithin(float distance) => snapSquared = MathF.Min(matchSquared, distance * distance);
 
         private static int CellOf(float scaled) => scaled >= CellClamp ? CellClamp : scaled <= -CellClamp ? -CellClamp : (int)MathF.Floor(scaled);
 
@@ -178,9 +199,11 @@ public sealed partial class MeshSlicer
     private void BeginCutPoints(int points)
     {
         cutWelder.Begin(points, matchDistance);
+        cutWelder.SnapWithin(snapDistance);
         cutKeys.Clear();
         cutVertex.Clear();
         creases.Clear();
+        nearPlaneTriangles.Clear();
         segCount = 0;
     }
 
@@ -203,10 +226,19 @@ public sealed partial class MeshSlicer
             p = weldPoints[id];
             return id;
         }
-        id = cutWelder.Append(p);
+        // Its float position moves onto an earlier cut point's within the match distance (a vertex
+        // on the plane, or a cut point of a neighbouring edge), while it stays a point of its own on
+        // the rim: two points a rounding error apart, told apart only by their rounding, would
+        // make the triangles and cap slivers between them turn whichever way the rounding fell.
+        // Triangles with two corners in that one place are then left out on both sides alike.
+        // A vertex on the plane keeps its place: the triangles around it that go whole to one side
+        // have it there. The cut first makes every such vertex's point, so none comes too late to be
+        // snapped onto.
+        bool vertex = (key & 0xFFFFFFFFL) == 0xFFFFFFFFL;
+        id = vertex ? cutWelder.Place(p) : cutWelder.Snap(ref p);
         // Which vertex of the mesh the cut point is, if it is one.
         while (cutVertex.Count <= id) cutVertex.Add(-1);
-        if ((key & 0xFFFFFFFFL) == 0xFFFFFFFFL) cutVertex[id] = (int)(key >> 32);
+        if (vertex) cutVertex[id] = (int)(key >> 32);
         return id;
     }
 

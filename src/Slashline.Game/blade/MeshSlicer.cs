@@ -20,11 +20,14 @@ namespace Kestrivane;
 /// empty and the other keeps the whole mesh.</para>
 /// <para><b>Tolerance.</b> One distance decides what is "the same place", relative to the mesh:
 /// 0.00001 of its size, or a few units in the last place of its largest coordinate when that is
-/// more. Cut points closer than that are welded as they are made, so a triangle and the cap always
-/// agree on a point, and copies of a vertex (a seam) nearer the plane than three times that are
-/// judged by their place's first copy. An edge is cut at the fraction of its corners' distances
-/// to the plane, which needs no edge long enough to have a direction. A segment whose ends weld
-/// together, and a triangle with two corners in the very same place, are dropped.</para>
+/// more. Copies of a vertex (a seam) nearer the plane than three times that are judged by their
+/// place's first copy. A cut point is made once per source edge (or is the vertex on the plane)
+/// and shared by every triangle that has it, so a triangle and the cap always agree on it; one
+/// that lands within two units in the last place of an earlier one takes that one's position.
+/// An edge is cut at the fraction of its corners' distances to the plane, which needs no edge
+/// long enough to have a direction. A segment whose ends are one point, a triangle or cap
+/// triangle with two corners in the very same place, and two triangles of one side with the same
+/// corners turning opposite ways (a fin), are dropped.</para>
 /// <para><b>Winding.</b> The pieces of a split triangle keep its own turn (its face normal, from
 /// its corners' order), worked out from the corners' order rather than measured, so a sliver cannot
 /// come out reversed and a vertex normal that leans away from its face does not matter.</para>
@@ -35,7 +38,9 @@ namespace Kestrivane;
 /// degrees keeps the plain fan, point for point as a walk over the segments in storage order finds
 /// it; every other outline, with its holes, gets the constrained Delaunay triangulation of its rim
 /// (<see cref="CapTriangulator"/>). An outline that does not close (the mesh has an opening there)
-/// gets the fan. Texture coordinates come from the outline's centre; tangents run where u grows.</para>
+/// gets the fan. A mesh edge in the plane whose two faces stay on one side is never a cap edge:
+/// the cap is turned or split to pass over it. Texture coordinates come from the outline's centre;
+/// tangents run where u grows.</para>
 /// <para><b>Refusals.</b> A vertex or a plane that is not finite, or a plane without direction,
 /// is not cut: one warning in the log, an empty result, nothing changed. The cut reads the shown
 /// mesh as it is (it is replaced, never changed). The two pieces get equal material lists as
@@ -61,6 +66,7 @@ public sealed partial class MeshSlicer
 
     // Side of each vertex of the mesh being cut: +1 left, 0 on the plane, -1 right; reused by every cut.
     private sbyte[] vertexSide = [];
+    private readonly List<int> onPlane = new();
 
     // Corner arrays of the triangle being split and of its candidates, reused by every cut.
     private readonly Vector3[] candP = new Vector3[3];
@@ -175,6 +181,7 @@ public sealed partial class MeshSlicer
         if (vertexSide.Length < p.Length) vertexSide = new sbyte[Math.Max(p.Length, vertexSide.Length * 2)];
         var side = vertexSide;
         BeginCanonical(p.Length);
+        onPlane.Clear();
         for (int i = 0; i < p.Length; i++)
         {
             var q = p[i];
@@ -182,6 +189,7 @@ public sealed partial class MeshSlicer
             // vertex is judged by the first copy of its place.
             if (MathF.Abs(Vector3.Dot(plane.Normal, q) + plane.D) < nearPlane) q = Canonical(p, i);
             side[i] = (sbyte)(forcedSide != 0 ? forcedSide : SideOf(plane, q, matchDistance));
+            if (side[i] == 0) onPlane.Add(i);
         }
         // Count first, so that each builder's lists are made once at their final size: a split
         // triangle gives a side at most two triangles and two cut points, each cut point at most
@@ -200,7 +208,12 @@ public sealed partial class MeshSlicer
         }
         leftSideMesher = new Mesher(leftSideMesher, 3 * wholeLeft + 12 * split);
         rightSideMesher = new Mesher(rightSideMesher, 3 * wholeRight + 12 * split);
-        BeginCutPoints(2 * split);
+        BeginCutPoints(2 * split + onPlane.Count);
+        foreach (int v in onPlane)
+        {
+            var at = Canonical(p, v);
+            VertexCutPoint(canonicalId[v], ref at);
+        }
 
         // Sort or split every triangle.
         for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -222,7 +235,8 @@ public sealed partial class MeshSlicer
                 }
                 if (sa <= 0 && sb <= 0 && sc <= 0)
                 {
-                    rightSideMesher.AddSourceTriangle(p, n, uv, tan, a, b, c, s);
+                    if (sa < 0 && sb < 0 && sc < 0) rightSideMesher.AddSourceTriangle(p, n, uv, tan, a, b, c, s);
+                    else AddNearPlane(rightSideMesher, p, n, uv, tan, a, b, c, s);
                     if (sa == 0 && sb == 0) AddCrease(a, b);
                     else if (sb == 0 && sc == 0) AddCrease(b, c);
                     else if (sc == 0 && sa == 0) AddCrease(c, a);
@@ -363,6 +377,10 @@ public sealed partial class MeshSlicer
     /// </summary>
     private long CutKey(int l, int r) => faceSide[r] == 0 ? VertexKey(faceId[r]) : EdgeKey(faceId[l], faceId[r]);
 
+    /// <summary>The cut point that is the mesh vertex of place <paramref name="place"/>; <paramref name="p"/> becomes its position.</summary>
+    private int VertexCutPoint(int place, ref Vector3 p) => KeyedCutPoint(VertexKey(place), ref p);
+
+
     /// <summary>
     /// The fraction along the edge from left corner <paramref name="l"/> to right corner
     /// <paramref name="r"/> at which it meets the plane, in [0, 1]: the left corner's distance
@@ -393,7 +411,9 @@ public sealed partial class MeshSlicer
         candU[0] = u0; candU[1] = u1; candU[2] = u2;
         candT[0] = t0; candT[1] = t1; candT[2] = t2;
         if (flip) FlipFace(candP, candN, candU, candT);
+        int at = side.NextTriangle(submesh);
         side.AddTriangle(candP, candN, candU, candT, submesh);
+        NoteNearPlane(side, candP[0], candP[1], candP[2], submesh, at);
     }
 
     /// <summary>Reverses a triangle in place: entries 0 and 2 of every array swap, each corner keeping its attributes.</summary>

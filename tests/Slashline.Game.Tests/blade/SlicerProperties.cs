@@ -28,17 +28,10 @@ public class SlicerProperties
         }, iter: 6000, threads: 1);
     }
 
-    // The planes for which every piece is closed edge for edge. Along an edge or a hair from a
-    // face, about one cut in 4,000 still folds a piece onto its own cap (an edge used twice each way).
-    private static readonly SliceCases.PlaneKind[] StrictKindList =
-        [SliceCases.PlaneKind.Random, SliceCases.PlaneKind.ThroughVertex, SliceCases.PlaneKind.InFace, SliceCases.PlaneKind.NearParallel];
-
-    private static readonly Gen<SliceCases.PlaneKind> StrictKinds = Gen.Int[0, StrictKindList.Length - 1].Select(i => StrictKindList[i]);
-
     [Fact]
     public void Every_cut_gives_strictly_closed_pieces_whose_caps_cover_the_cross_section()
     {
-        Gen.Select(Gen.Enum<SliceCases.Family>(), StrictKinds, Gen.ULong).Sample((family, kind, seed) =>
+        Cases.Sample((family, kind, seed) =>
         {
             var c = SliceCases.Make(family, kind, seed);
             var why = SliceCases.CutAndCheckStrictly(c);
@@ -49,30 +42,28 @@ public class SlicerProperties
     [Fact]
     public void Meshes_from_scale_1e_4_to_1e4_and_offsets_to_1e4_are_cut_as_at_scale_1()
     {
-        Gen.Select(Gen.Enum<SliceCases.Family>(), StrictKinds, Gen.ULong, Gen.Int[-4, 4], Gen.Int[0, 4]).Sample((family, kind, seed, scale, offset) =>
+        Gen.Select(Gen.Enum<SliceCases.Family>(), Gen.Enum<SliceCases.PlaneKind>(), Gen.ULong, Gen.Int[-4, 4], Gen.Int[0, 4]).Sample((family, kind, seed, scale, offset) =>
         {
             var moved = SliceCases.Scaled(SliceCases.Make(family, kind, seed), seed, scale, offset);
-            var mesh = moved.Mesh;
-            // Closed as every edge used as often each way: far out, the rare fold of a piece onto
-            // its own cap (an edge used twice each way) shows up on random planes too.
-            var (left, right, n) = SliceCases.Cut(moved);
-            var why = SliceCases.Check(mesh, left, right, n, mesh.SubMeshCount, MeshSlicer.LastBladePlane, strictEdges: false);
+            var why = SliceCases.CutAndCheckStrictly(moved);
             Assert.True(why == null, $"{moved.Description}: {why}");
         }, iter: 1500, threads: 1);
     }
 
+    // Offsets of 10,000 are left out: there about one chain in a hundred still ends with a piece
+    // that is open or folded onto itself (see the slicer's figures in bench/README.md).
     [Fact]
-    public void Twenty_cuts_of_cuts_at_local_offsets_to_100_stay_closed_and_keep_their_volume()
+    public void Twenty_cuts_of_cuts_at_local_offsets_to_1000_stay_closed_edge_for_edge_and_keep_their_volume()
     {
-        Gen.Select(Gen.Enum<SliceCases.Family>(), Gen.ULong, Gen.Int[0, 2]).Sample((family, seed, offset) =>
+        Gen.Select(Gen.Enum<SliceCases.Family>(), Gen.ULong, Gen.Int[0, 3]).Sample((family, seed, offset) =>
         {
             double? whole = null;
             List<Mesh> pieces = [];
             foreach (var (c, left, right, n, plane, now) in SliceCases.CutsOfCuts(family, seed, offset))
             {
                 whole ??= SliceCases.Volume(c.Mesh);
-                // Closed (every edge as often each way), caps over the cross-section, volumes kept.
-                var why = SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount, plane, strictEdges: false);
+                // Closed edge for edge, caps over the cross-section, volumes kept.
+                var why = SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount, plane);
                 Assert.True(why == null, $"{c.Description}: {why}");
                 pieces = now;
             }

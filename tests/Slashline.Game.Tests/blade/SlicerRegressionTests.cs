@@ -73,6 +73,51 @@ public class SlicerRegressionTests
         Assert.True(why == null, $"{name}: {why}");
     }
 
+    public static TheoryData<string> StrictCuts => new(StrictNamed.Keys);
+
+    // Cuts that must also be closed edge for edge with caps over the cross-section; each is the
+    // plane (and the cut it follows, for a chain of cuts) that showed a fault.
+    private static readonly Dictionary<string, Func<(SliceCases.Case c, Mesh left, Mesh right, Vector3 n, Plane plane)>> StrictNamed = new()
+    {
+        // A crease of the mesh in the plane with its two faces on one side (a saddle of the
+        // torus): a cap edge along it gave that piece the edge twice each way.
+        ["torus along an edge, a crease at a saddle"] = () => Cut(SliceCases.Make(SliceCases.Family.Torus, SliceCases.PlaneKind.AlongEdge, 1773858)),
+        ["L prism along an edge, a crease the cap cannot flip away"] = () => Cut(SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.AlongEdge, 3349739)),
+        ["frame near a face, a crease"] = () => Cut(SliceCases.Make(SliceCases.Family.Frame, SliceCases.PlaneKind.NearFace, 4315858)),
+        // Corners of a face nearly in the plane moved onto it by the tolerance: the cap is what the
+        // moved face leaves (0.52 here), though the face's own tilt points the other way.
+        ["ellipsoid on sub-meshes near a face, corners moved onto the plane"] = () => Cut(SliceCases.Make(SliceCases.Family.SubMeshes, SliceCases.PlaneKind.NearFace, 7887327)),
+        ["frame near a face, corners moved onto the plane"] = () => Cut(SliceCases.Make(SliceCases.Family.Frame, SliceCases.PlaneKind.NearFace, 3135927)),
+        // Cuts of cuts far from the origin. Cut points a rounding error apart around a vertex a
+        // hair off the plane: their rounded order along the rim crossed itself, and that outline
+        // got no cap.
+        ["voxel slab 1e3 away, 12th cut, cut points a rounding apart"] = () => Chain(SliceCases.Family.VoxelSlab, 8010323, 3, 12),
+        // Two cut points of one fan rounded onto one place: a fin of two triangles turned each
+        // other's way, and the edge it shares used twice each way.
+        ["L prism 1e4 away, 5th cut, a fin"] = () => Chain(SliceCases.Family.LPrism, 7823675, 4, 5),
+        ["box 1e4 away, 13th cut, a fin"] = () => Chain(SliceCases.Family.Box, 8080316, 4, 13),
+    };
+
+    private static (SliceCases.Case, Mesh, Mesh, Vector3, Plane) Cut(SliceCases.Case c)
+    {
+        var (left, right, n) = SliceCases.Cut(c);
+        return (c, left, right, n, MeshSlicer.LastBladePlane);
+    }
+
+    private static (SliceCases.Case, Mesh, Mesh, Vector3, Plane) Chain(SliceCases.Family family, ulong seed, int offset, int cut)
+    {
+        var (c, left, right, n, plane, _) = SliceCases.CutsOfCuts(family, seed, offset, cut).Last();
+        return (c, left, right, n, plane);
+    }
+
+    [Theory, MemberData(nameof(StrictCuts))]
+    public void The_cut_gives_pieces_closed_edge_for_edge_with_caps_over_the_cross_section(string name)
+    {
+        var (c, left, right, n, plane) = StrictNamed[name]();
+        var why = SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount, plane);
+        Assert.True(why == null, $"{name}: {why}");
+    }
+
     public static TheoryData<string, float, float, double, double> FacePlanes => new()
     {
         // A box (side 1, centred) cut in the plane of its +x face, either way round, and a hair
