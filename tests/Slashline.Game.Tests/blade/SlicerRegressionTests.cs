@@ -88,6 +88,8 @@ public class SlicerRegressionTests
         // moved face leaves (0.52 here), though the face's own tilt points the other way.
         ["ellipsoid on sub-meshes near a face, corners moved onto the plane"] = () => Cut(SliceCases.Make(SliceCases.Family.SubMeshes, SliceCases.PlaneKind.NearFace, 7887327)),
         ["frame near a face, corners moved onto the plane"] = () => Cut(SliceCases.Make(SliceCases.Family.Frame, SliceCases.PlaneKind.NearFace, 3135927)),
+        ["torus at scale 1e4 and 1e3 of its size away, through a vertex"] = () =>
+            Cut(SliceCases.Scaled(SliceCases.Make(SliceCases.Family.Torus, SliceCases.PlaneKind.ThroughVertex, 58328125877491010), 58328125877491010, 4, 3)),
         // Cuts of cuts far from the origin. Cut points a rounding error apart around a vertex a
         // hair off the plane: their rounded order along the rim crossed itself, and that outline
         // got no cap.
