@@ -46,6 +46,11 @@ if (args.Length > 0 && args[0] == "closed-pieces")
     SlicerClosedPieces.Run(args.Length > 1 ? int.Parse(args[1]) : 1000, verbose: args.Contains("--verbose"), strict: args.Contains("--strict"));
     return 0;
 }
+if (args.Length > 0 && args[0] == "cuts-of-cuts")
+{
+    SlicerClosedPieces.RunChains(args.Length > 1 ? int.Parse(args[1]) : 500, verbose: args.Contains("--verbose"));
+    return 0;
+}
 if (args.Length > 0 && args[0] == "slice-shapes")
 {
     // The benchmark's shapes and cuts, checked as the property tests check every cut.

@@ -66,4 +66,51 @@ public static class SlicerClosedPieces
         Console.WriteLine($"{cuts} cuts per cell; first failure of each bad cut: " + string.Join(", ", reasons.OrderByDescending(r => r.Value).Select(r => $"{r.Key} {r.Value}")));
         Console.WriteLine($"{watch.Elapsed.TotalSeconds:0.0} s");
     }
+
+    /// <summary>
+    /// Chains of twenty cuts of cuts (each time the largest piece through a random inner point),
+    /// <paramref name="seeds"/> per mesh family, at local offsets of 1 to 10,000: the chains in
+    /// which every cut passes the strict check (edge for edge, caps over the cross-section,
+    /// volumes), and how the others first failed.
+    /// </summary>
+    public static void RunChains(int seeds, bool verbose = false)
+    {
+        var watch = Stopwatch.StartNew();
+        Console.WriteLine($"Chains of twenty cuts ({seeds} seeds a family, {seeds * SliceCases.Families.Length} chains an offset), strict:");
+        Console.WriteLine();
+        Console.WriteLine("| offset | chains that fail | open | folded (an edge twice each way) | cap facing in or flat | other |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- |");
+        for (int offset = 0; offset <= 4; offset++)
+        {
+            int failed = 0, open = 0, folded = 0, cap = 0, other = 0;
+            foreach (var family in SliceCases.Families)
+                for (int i = 0; i < seeds; i++)
+                {
+                    ulong seed = (ulong)i * 7777 + 100013;
+                    string? why = null;
+                    try
+                    {
+                        foreach (var (c, left, right, n, plane, _) in SliceCases.CutsOfCuts(family, seed, offset))
+                        {
+                            why = SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount, plane);
+                            if (why != null) { why = $"{c.Description}: {why}"; break; }
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        why = $"{family} at offset 1e{offset}, seed {seed}: threw {e.GetType().Name}";
+                    }
+                    if (why == null) continue;
+                    failed++;
+                    if (verbose) Console.WriteLine(why);
+                    if (why.Contains("times one way and 0")) open++;
+                    else if (why.Contains("not strictly closed")) folded++;
+                    else if (why.Contains("faces into") || why.Contains("zero-area")) cap++;
+                    else other++;
+                }
+            Console.WriteLine($"| 1e{offset} | {failed} | {open} | {folded} | {cap} | {other} |");
+        }
+        Console.WriteLine();
+        Console.WriteLine($"{watch.Elapsed.TotalSeconds:0.0} s");
+    }
 }

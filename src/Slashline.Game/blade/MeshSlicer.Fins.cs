@@ -1,7 +1,8 @@
 // Fins: two triangles of one side with the same three corners turning opposite ways. Rounding
 // makes them where a fan of thin triangles meets the plane (two cut points of one fan land on one
-// place, and the rim runs out to a third point and back): they enclose nothing, but each edge they
-// share with the rest of the piece would be used twice each way, so both are taken out.
+// place, or a cut point rounds onto a corner, and the rim runs out to a third point and back):
+// they enclose nothing, but each edge they share with the rest of the piece would be used twice
+// each way, so both are taken out.
 using System.Numerics;
 
 namespace Kestrivane;
@@ -28,32 +29,39 @@ public sealed partial class MeshSlicer
         public override int GetHashCode() => HashCode.Combine(a, b, c, side);
     }
 
-    // The triangles near the plane added in this cut (a side: +1 left, -1 right), with where each went.
-    private readonly Dictionary<Corners, (int submesh, int at)> nearPlaneTriangles = new();
+    // Where the triangles near the plane went in this cut (side +1 left, -1 right): only these can
+    // be fins.
+    private readonly List<(int side, int submesh, int at)> nearPlaneSpots = new();
+    private readonly Dictionary<Corners, int> finTwins = new();
 
     /// <summary>Adds source triangle a, b, c to <paramref name="mesher"/>, noted as near the plane.</summary>
     private void AddNearPlane(Mesher mesher, Vector3[] p, Vector3[] n, Vector2[] uv, Vector4[] tan, int a, int b, int c, int submesh)
     {
-        int at = mesher.NextTriangle(submesh);
+        NoteNearPlane(mesher, submesh);
         mesher.AddSourceTriangle(p, n, uv, tan, a, b, c, submesh);
-        NoteNearPlane(mesher, p[a], p[b], p[c], submesh, at);
     }
 
-    /// <summary>
-    /// Notes the triangle just added to <paramref name="mesher"/> at <paramref name="at"/> of
-    /// <paramref name="submesh"/>, with corners a, b, c; when the same side already has it turned
-    /// the other way, both are taken out.
-    /// </summary>
-    private void NoteNearPlane(Mesher mesher, Vector3 a, Vector3 b, Vector3 c, int submesh, int at)
+    /// <summary>Notes where the next triangle of <paramref name="submesh"/> goes in <paramref name="mesher"/>.</summary>
+    private void NoteNearPlane(Mesher mesher, int submesh) =>
+        nearPlaneSpots.Add((ReferenceEquals(mesher, leftSideMesher) ? 1 : -1, submesh, mesher.NextTriangle(submesh)));
+
+    /// <summary>Takes out both triangles of every fin among those near the plane.</summary>
+    private void DropFins()
     {
-        int side = ReferenceEquals(mesher, leftSideMesher) ? 1 : -1;
-        var reversed = Corners.Of(a, c, b, side);
-        if (nearPlaneTriangles.Remove(reversed, out var twin))
+        finTwins.Clear();
+        for (int i = 0; i < nearPlaneSpots.Count; i++)
         {
-            mesher.RemoveTriangle(twin.submesh, twin.at);
-            mesher.RemoveTriangle(submesh, at);
-            return;
+            var (side, submesh, at) = nearPlaneSpots[i];
+            var mesher = side > 0 ? leftSideMesher : rightSideMesher;
+            if (!mesher.TryCorners(submesh, at, out var a, out var b, out var c)) continue;
+            if (finTwins.Remove(Corners.Of(a, c, b, side), out int twin))
+            {
+                var (_, twinSubmesh, twinAt) = nearPlaneSpots[twin];
+                mesher.RemoveTriangle(twinSubmesh, twinAt);
+                mesher.RemoveTriangle(submesh, at);
+                continue;
+            }
+            finTwins[Corners.Of(a, b, c, side)] = i;
         }
-        nearPlaneTriangles[Corners.Of(a, b, c, side)] = (submesh, at);
     }
 }

@@ -86,6 +86,18 @@ public sealed partial class MeshSlicer
         /// <summary>Where the next triangle of <paramref name="submesh"/> goes in its index list.</summary>
         internal int NextTriangle(int submesh) => submesh < _subIndices.Count ? _subIndices[submesh].Count : 0;
 
+        /// <summary>The corners of the triangle at <paramref name="at"/> of <paramref name="submesh"/>'s index list, unless it was taken out.</summary>
+        internal bool TryCorners(int submesh, int at, out Vector3 a, out Vector3 b, out Vector3 c)
+        {
+            var list = CollectionsMarshal.AsSpan(_subIndices[submesh]);
+            var p = CollectionsMarshal.AsSpan(_vertices);
+            bool kept = list[at] >= 0;
+            a = kept ? p[list[at]] : default;
+            b = kept ? p[list[at + 1]] : default;
+            c = kept ? p[list[at + 2]] : default;
+            return kept;
+        }
+
         /// <summary>Takes out the triangle at <paramref name="at"/> of <paramref name="submesh"/>'s index list; its vertices stay, unused.</summary>
         internal void RemoveTriangle(int submesh, int at)
         {

@@ -203,7 +203,7 @@ public sealed partial class MeshSlicer
         cutKeys.Clear();
         cutVertex.Clear();
         creases.Clear();
-        nearPlaneTriangles.Clear();
+        nearPlaneSpots.Clear();
         segCount = 0;
     }
 

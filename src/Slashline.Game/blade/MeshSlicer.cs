@@ -269,6 +269,7 @@ public sealed partial class MeshSlicer
         }
         _capMatSub = mats.Count - 1;
 
+        DropFins();
         Capping();
         if (forcedSide == 0 && (NoVolume(leftSideMesher, mesh) || NoVolume(rightSideMesher, mesh)))
         {
@@ -411,9 +412,8 @@ public sealed partial class MeshSlicer
         candU[0] = u0; candU[1] = u1; candU[2] = u2;
         candT[0] = t0; candT[1] = t1; candT[2] = t2;
         if (flip) FlipFace(candP, candN, candU, candT);
-        int at = side.NextTriangle(submesh);
+        NoteNearPlane(side, submesh);
         side.AddTriangle(candP, candN, candU, candT, submesh);
-        NoteNearPlane(side, candP[0], candP[1], candP[2], submesh, at);
     }
 
     /// <summary>Reverses a triangle in place: entries 0 and 2 of every array swap, each corner keeping its attributes.</summary>
