@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashline.Desktop.Hosting;
+using Slashline.Game.AdShell;
 using Slashline.Game.Flow;
 using Slashline.TestSupport;
 
@@ -60,5 +61,9 @@ public class HudClearanceTests
         for (int i = 0; i < 20 * 60 && GameManager.instance!.gameState != GameManager.GameState.GameOver; i++) session.Step(RunOptions.HeadlessFrameTime);
         Assert.Equal(GameManager.GameState.GameOver, GameManager.instance!.gameState);
         Check("game over", level: false);
+        // A reload while the end card is open keeps the card: the news lies over it.
+        EndCardController.Instance!.OpenEndCard();
+        for (int i = 0; i < 120; i++) session.Step(RunOptions.HeadlessFrameTime);
+        Check("end card", level: false);
     }
 }
