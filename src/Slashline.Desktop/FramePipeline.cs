@@ -173,6 +173,7 @@ internal sealed class FramePipeline : IDisposable
             StartupPhases.Report(stderr);
             foreach (var m in modules) m.FirstFramePresented();
             hostFont.Upload();
+            renderer.MakeVertexBatch();
         }
         first = false;
         return running && !closing;

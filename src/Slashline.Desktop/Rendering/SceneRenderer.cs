@@ -24,7 +24,9 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly CameraPictures pictures = new();
     private readonly LightPicker lights = new();
     private readonly BlobShadows shadows = new();
-    private readonly VertexBatch batch = new();
+    // Made after the first frame (MakeVertexBatch): its 32 buffers take about 15 ms to make, more
+    // than the first frame loses drawing with raylib's one.
+    private VertexBatch? batch;
     private readonly bool shadowsOn;
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
@@ -345,6 +347,9 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>From the next frame on, rlgl's batch takes several vertex buffers in turn (see <see cref="VertexBatch"/>).</summary>
+    internal void MakeVertexBatch() => batch ??= new();
+
     public void Dispose()
     {
         meshCache.Dispose();
@@ -352,6 +357,6 @@ public sealed partial class SceneRenderer : IDisposable
         pictures.Dispose();
         shadows.Dispose();
         Shaders.Dispose();
-        batch.Dispose();
+        batch?.Dispose();
     }
 }
