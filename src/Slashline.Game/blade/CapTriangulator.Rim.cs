@@ -100,7 +100,13 @@ internal sealed partial class CapTriangulator
         while (true)
         {
             if (!FindEdge(right, left, out int ct, out int ce)) { Conflicts++; return; }
-            if (tc[3 * ct + ce]) { Conflicts++; return; } // it crosses another rim edge
+            if (tc[3 * ct + ce])
+            {
+                // It crosses another rim edge: on the grid only (the float rim touches or nearly
+                // does), or in the rim itself. Either way both are split at a point they share.
+                SplitCrossing(a, b, right, left, depth);
+                return;
+            }
             crossing.Add((right, left));
             int u = tn[3 * ct + ce];
             if (u < 0) { Conflicts++; return; }
@@ -171,6 +177,34 @@ internal sealed partial class CapTriangulator
         long ex = vx[v] - vx[a], ey = vy[v] - vy[a];
         long dot = dx * ex + dy * ey;
         return dot > 0 && dot < dx * dx + dy * dy;
+    }
+
+    /// <summary>
+    /// Rim edge a–b crosses the rim edge r–l (r to its right, l to its left): adds their crossing
+    /// as a new point (or takes the vertex already at that grid point) and makes the four parts
+    /// rim edges, so that both outlines stay closed round it.
+    /// </summary>
+    private void SplitCrossing(int a, int b, int r, int l, int depth)
+    {
+        if (depth > 64) { Conflicts++; return; }
+        long or = Orient(a, b, r), ol = Orient(a, b, l);
+        double s = (double)or / (or - ol);
+        long x = (long)Math.Round(vx[r] + s * (vx[l] - vx[r])), y = (long)Math.Round(vy[r] + s * (vy[l] - vy[r]));
+        int id = idCountNow + splits.Count;
+        Unmark(r, l);
+        Grow();
+        int v = Insert(x, y, id);
+        if (vid[v] == id) splits.Add((vid[r], vid[l], s));
+        foreach (var (p, q) in (ReadOnlySpan<(int, int)>)[(r, v), (v, l), (a, v), (v, b)])
+            if (p != q) Constrain(p, q, depth + 1);
+    }
+
+    private void Unmark(int p, int q)
+    {
+        if (!FindEdge(p, q, out int t, out int e)) return;
+        tc[3 * t + e] = false;
+        int u = tn[3 * t + e];
+        if (u >= 0) tc[3 * u + EdgeTo(u, t)] = false;
     }
 
     /// <summary>A rim edge through a vertex: its two parts are rim edges.</summary>

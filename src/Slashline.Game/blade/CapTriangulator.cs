@@ -41,8 +41,19 @@ internal sealed partial class CapTriangulator
     private readonly List<int> members = new();
     private int lastFound;
 
-    /// <summary>Rim edges that crossed another rim edge and were left out (the rim was not a clean region).</summary>
+    /// <summary>Rim edges that could not be forced in and were left out (none known to occur; counted so that tests see one).</summary>
     public int Conflicts { get; private set; }
+
+    // Points added where two rim edges cross: point idCount + k lies on the caller's segment
+    // from[k]–to[k] (either of which may be an added point) at the fraction s from from[k].
+    private readonly List<(int from, int to, double s)> splits = new();
+    private int idCountNow;
+
+    /// <summary>
+    /// The points the last triangulation added where rim edges crossed, in the order of their
+    /// ids (from the caller's point count on): each lies on the segment between two earlier points.
+    /// </summary>
+    public IReadOnlyList<(int from, int to, double s)> Splits => splits;
 
     /// <summary>
     /// Appends to <paramref name="output"/> the triangles (three point ids each, counter-clockwise
@@ -55,6 +66,8 @@ internal sealed partial class CapTriangulator
         Func<int, int, bool>? avoid = null, Func<int, int, int, bool>? flatIn3D = null)
     {
         Conflicts = 0;
+        splits.Clear();
+        idCountNow = idCount;
         if (from.Length < 3) return;
         Begin(from.Length, idCount);
 
@@ -84,7 +97,7 @@ internal sealed partial class CapTriangulator
                     int u = tn[h];
                     if (tc[h] || u < 0 || region[u] != region[t]) continue;
                     int p = tv[h], q = tv[3 * t + (e + 1) % 3];
-                    if (vid[p] < 0 || vid[q] < 0 || !avoid(vid[p], vid[q])) continue;
+                    if (!Known(p) || !Known(q) || !avoid(vid[p], vid[q])) continue;
                     int c = tv[3 * t + (e + 2) % 3];
                     int d = tv[3 * u + (EdgeTo(u, t) + 2) % 3];
                     long s1 = Orient(c, d, p), s2 = Orient(c, d, q);
@@ -248,7 +261,25 @@ internal sealed partial class CapTriangulator
         // thin can be wrong in three dimensions (the grid's rounding is a sixteenth of it), so
         // the caller's test is asked of those alone.
         if ((double)twice * twice >= flatness * flatness * longest2) return 0;
-        return flatIn3DNow != null && flatIn3DNow(vid[a], vid[b], vid[c]) ? WrongIn3D : 1;
+        return flatIn3DNow != null && Known(a) && Known(b) && Known(c) && flatIn3DNow(vid[a], vid[b], vid[c]) ? WrongIn3D : 1;
+    }
+
+    /// <summary>Whether vertex v is one of the caller's points (not the enclosing triangle's nor an added crossing).</summary>
+    private bool Known(int v) => vid[v] >= 0 && vid[v] < idCountNow;
+
+    /// <summary>Room for one more point and its triangles beyond what <see cref="Begin"/> sized.</summary>
+    private void Grow()
+    {
+        if (vcount + 1 >= vx.Length)
+        {
+            int c = vx.Length * 2;
+            Array.Resize(ref vx, c); Array.Resize(ref vy, c); Array.Resize(ref vid, c); Array.Resize(ref vtri, c);
+        }
+        if (3 * (tcount + 2) >= tv.Length)
+        {
+            int c = tv.Length * 2;
+            Array.Resize(ref tv, c); Array.Resize(ref tn, c); Array.Resize(ref tc, c);
+        }
     }
 
     /// <summary>The longest edge of <paramref name="t"/> and its squared length.</summary>

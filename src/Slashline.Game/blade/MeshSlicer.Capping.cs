@@ -105,6 +105,14 @@ public sealed partial class MeshSlicer
         turnsWrong ??= TurnsWrong;
         triangulator.Triangulate(CollectionsMarshal.AsSpan(rimFrom), CollectionsMarshal.AsSpan(rimTo), planeX, planeY, weldCount, pointResolution, capTriangles,
             creases.Count > 0 ? isCrease : null, turnsWrong);
+        // Points the triangulation added where rim edges crossed become cut points, on the
+        // segment between their two points, with the ids it gave them.
+        int added = weldCount;
+        foreach (var (f, t, s) in triangulator.Splits)
+        {
+            Vector3 a = weldPoints[f], b = weldPoints[t];
+            if (cutWelder.Append(a + (float)s * (b - a)) != added++) throw new InvalidOperationException("cap points out of step with the cut points");
+        }
         if (creases.Count > 0) KeepCreasesOffCap();
         DropCollapsed(capTriangles);
         int count = capTriangles.Count / 3;

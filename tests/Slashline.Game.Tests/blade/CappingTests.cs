@@ -337,4 +337,53 @@ public class CappingTests
             }
         }, iter: 300, threads: 1);
     }
+
+    // Rims that cross each other once snapped to the triangulation's grid: a hole a hair inside a
+    // slanted outline edge, a spike thinner than the grid, and two loops a rounding error apart.
+    public static TheoryData<string, Vector2[][]> NearlyCrossingRims => new()
+    {
+        { "hole a hair inside a slanted edge", [[new(0, 0), new(1, 1e-8f), new(1, 1), new(0, 1)], [new(0.5f, 6e-9f), new(0.4f, 0.3f), new(0.6f, 0.3f)]] },
+        { "hole corners a hair inside both sides", [[new(0, 0), new(1, 3e-8f), new(1, 1), new(-3e-8f, 1)], [new(0.25f, 1.7e-8f), new(-1.1e-8f, 0.25f), new(0.2f, 0.5f), new(0.5f, 0.2f), new(0.75f, 2.6e-8f), new(0.5f, 0.1f)]] },
+        { "spike thinner than the grid", [[new(0, 0), new(0.5f, 0), new(0.5f + 4e-9f, 0.9f), new(0.5f + 1.1e-8f, 0), new(1, 0), new(1, 1), new(0, 1)]] },
+        { "two outlines a rounding error apart", [[new(0, 0), new(0.5f, 1e-8f), new(0.5f, 1), new(0, 1)], [new(0.5f + 6e-9f, 1e-8f), new(1, 0), new(1, 1), new(0.5f + 6e-9f, 1)]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearlyCrossingRims))]
+    public void Rims_that_cross_on_the_grid_are_still_capped_whole(string name, Vector2[][] rings)
+    {
+        var points = new List<Vector3>();
+        foreach (var ring in rings)
+            for (int i = 0; i < ring.Length; i++)
+            {
+                var (a, b) = (ring[i], ring[(i + 1) % ring.Length]);
+                points.Add(new Vector3(a.X, 0, a.Y));
+                points.Add(new Vector3(b.X, 0, b.Y));
+            }
+        var (l, _) = MeshSlicer.CapSegments(points, Vector3.UnitY, 0);
+        Assert.True(MeshSlicer.LastConflicts == 0, $"{name}: {MeshSlicer.LastConflicts} rim edges left out");
+        var left = Triangles(l.GetMesh(), 0);
+        double area = rings.Sum(r => Enumerable.Range(0, r.Length).Sum(i => (double)r[i].X * r[(i + 1) % r.Length].Y - (double)r[(i + 1) % r.Length].X * r[i].Y) / 2);
+        double capArea = left.Sum(t => ((double)t.b.X - t.a.X) * ((double)t.c.Z - t.a.Z) - ((double)t.b.Z - t.a.Z) * ((double)t.c.X - t.a.X)) / 2;
+        Assert.True(Math.Abs(capArea - area) <= 1e-6 * area, $"{name}: cap area {capArea}, cross-section {area}");
+
+        // The cap's own border (edges with no twin) runs along the rim, all of it: no hole, no flap.
+        var edges = left.SelectMany(t => new[] { (t.a, t.b), (t.b, t.c), (t.c, t.a) }).ToList();
+        var twins = edges.ToHashSet();
+        var border = edges.Where(e => !twins.Contains((e.Item2, e.Item1))).ToList();
+        var rim = rings.SelectMany(r => r.Select((p, i) => (a: new Vector3(p.X, 0, p.Y), b: new Vector3(r[(i + 1) % r.Length].X, 0, r[(i + 1) % r.Length].Y)))).ToList();
+        static double Off(Vector3 p, (Vector3 a, Vector3 b) s)
+        {
+            var d = s.b - s.a;
+            double t = Math.Clamp(Vector3.Dot(p - s.a, d) / d.LengthSquared(), 0, 1);
+            return (p - (s.a + (float)t * d)).Length();
+        }
+        Assert.All(border, e => Assert.True(rim.Any(s => Off(e.Item1, s) < 1e-7 && Off(e.Item2, s) < 1e-7 && Off((e.Item1 + e.Item2) / 2, s) < 1e-7),
+            $"{name}: cap border {e.Item1} {e.Item2} is not on the rim"));
+        double Length(IEnumerable<(Vector3, Vector3)> es) => es.Sum(e => (double)(e.Item2 - e.Item1).Length());
+        // Rim edges welded into a pair run both ways (a spike's sides, two outlines' shared side): inner, not border.
+        static bool Near(Vector3 p, Vector3 q) => (p - q).Length() < 1e-5f;
+        var outer = rim.Where(s => !rim.Any(o => Near(o.a, s.b) && Near(o.b, s.a)));
+        Assert.Equal(Length(outer.Select(s => (s.a, s.b))), Length(border), 1e-6);
+    }
 }
