@@ -115,6 +115,7 @@ public sealed partial class MeshSlicer
         }
         if (creases.Count > 0) KeepCreasesOffCap();
         DropCollapsed(capTriangles);
+        TurnFlatCapTriangles();
         int count = capTriangles.Count / 3;
         if (count == 0) return;
 

@@ -90,6 +90,55 @@ public sealed partial class MeshSlicer
         }
     }
 
+    /// <summary>
+    /// Turns over, onto its neighbour across its longest edge, each cap triangle that is flat or
+    /// faces into its piece as its float corners stand (three rim points a rounding error from one
+    /// line), where both triangles come out turning the cap's way.
+    /// </summary>
+    private void TurnFlatCapTriangles()
+    {
+        var tris = capTriangles;
+        int count = tris.Count / 3, first = -1;
+        for (int t = 0; t < count && first < 0; t++)
+            if (TurnsWrong(tris[3 * t], tris[3 * t + 1], tris[3 * t + 2])) first = t;
+        if (first < 0) return;
+        capEdges.Clear();
+        for (int t = 0; t < count; t++) AddCapEdges(t, add: true);
+        for (int t = first; t < count; t++)
+        {
+            if (!TurnsWrong(tris[3 * t], tris[3 * t + 1], tris[3 * t + 2])) continue;
+            // The longest edge first (the middle one of three points on a line lies across it), then the others.
+            int longest = LongestCapEdge(t);
+            for (int k = 0; k < 3; k++)
+            {
+                int e = (longest + k) % 3;
+                int a = tris[3 * t + e], b = tris[3 * t + (e + 1) % 3], c = tris[3 * t + (e + 2) % 3];
+                if (!capEdges.TryGetValue(EdgeKey(b, a), out int u)) continue;
+                int d = tris[3 * u] != a && tris[3 * u] != b ? tris[3 * u] : tris[3 * u + 1] != a && tris[3 * u + 1] != b ? tris[3 * u + 1] : tris[3 * u + 2];
+                if (IsCrease(c, d) || TurnsWrong(a, d, c) || TurnsWrong(d, b, c)) continue;
+                AddCapEdges(t, add: false);
+                AddCapEdges(u, add: false);
+                SetCapTriangle(t, a, d, c);
+                SetCapTriangle(u, d, b, c);
+                AddCapEdges(t, add: true);
+                AddCapEdges(u, add: true);
+                break;
+            }
+        }
+    }
+
+    private int LongestCapEdge(int t)
+    {
+        int best = 0;
+        float longest = -1;
+        for (int e = 0; e < 3; e++)
+        {
+            float l = Vector3.DistanceSquared(weldPoints[capTriangles[3 * t + e]], weldPoints[capTriangles[3 * t + (e + 1) % 3]]);
+            if (l > longest) { longest = l; best = e; }
+        }
+        return best;
+    }
+
     private void SetCapTriangle(int t, int a, int b, int c)
     {
         capTriangles[3 * t] = a;
