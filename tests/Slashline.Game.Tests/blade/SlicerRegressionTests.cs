@@ -98,6 +98,12 @@ public class SlicerRegressionTests
         // other's way, and the edge it shares used twice each way.
         ["L prism 1e4 away, 5th cut, a fin"] = () => Chain(SliceCases.Family.LPrism, 7823675, 4, 5),
         ["box 1e4 away, 13th cut, a fin"] = () => Chain(SliceCases.Family.Box, 8080316, 4, 13),
+        ["L prism 1e3 away, 4th cut, a fin from a cut point rounded onto a corner"] = () => Chain(SliceCases.Family.LPrism, 779986451, 3, 4),
+        // Three rim points a rounding error from one line: a cap triangle with no area, or one
+        // facing into its piece, where the triangulation's grid still saw a turn.
+        ["L prism near a face, a flat cap triangle"] = () => Cut(SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 200045200736)),
+        ["point hull, 17th cut of cuts, a cap triangle facing in"] = () => Chain(SliceCases.Family.ConvexHull, 780157545, 0, 17),
+        ["sub-meshes, 16th cut of cuts, a cap triangle facing in"] = () => Chain(SliceCases.Family.SubMeshes, 14, 0, 16),
     };
 
     private static (SliceCases.Case, Mesh, Mesh, Vector3, Plane) Cut(SliceCases.Case c)
