@@ -148,6 +148,8 @@ internal sealed partial class CapTriangulator
             }
         }
 
+        DelaunayInCallerCoordinates(x, y, avoid);
+
         for (int t = 0; t < tcount; t++)
         {
             if (region[t] <= 0) continue;

@@ -9,8 +9,8 @@ namespace Slashline.Game.Tests.Blade;
 /// </summary>
 public static class CapQuality
 {
-    // What snapping the rim points to a grid can move an angle by.
-    private const double AngleSlack = 1e-4;
+    // What the projection of the cap's float points into this frame can move an angle by.
+    private const double AngleSlack = 1e-7;
 
     /// <summary>
     /// The inner edges of a cap (shared by two of its triangles, so not rim edges) that are not
