@@ -12,7 +12,7 @@ mkdir -p "$out/rec"
 if [ -z "$bin" ]; then
     bin="$(mktemp -d)"
     trap 'rm -rf "$bin"' EXIT
-    dotnet build src/Slashline.Desktop -c Release -o "$bin" >/dev/null
+    nice -n 15 dotnet build src/Slashline.Desktop -c Release -o "$bin" >/dev/null
 fi
 screen=(xvfb-run -a -s "-screen 0 1920x1080x24")
 
