@@ -34,8 +34,9 @@ internal sealed partial class CapTriangulator
                 int d = tv[3 * u + Plus2(EdgeTo(u, t))];
                 if (!Known(p) || !Known(q) || !Known(c) || !Known(d)) continue;
                 int P = vid[p], Q = vid[q], C = vid[c], D = vid[d];
-                if (ExactOrient(x, y, P, Q, C) <= 0 || ExactOrient(x, y, Q, P, D) <= 0) continue;
+                // Most edges are plainly Delaunay: the in-circle test first.
                 if (!ExactInCircle(x, y, P, Q, C, D)) continue;
+                if (ExactOrient(x, y, P, Q, C) <= 0 || ExactOrient(x, y, Q, P, D) <= 0) continue;
                 if (ExactOrient(x, y, P, D, C) <= 0 || ExactOrient(x, y, D, Q, C) <= 0) continue;
                 if (flatIn3DNow != null && (flatIn3DNow(P, D, C) || flatIn3DNow(D, Q, C))) continue;
                 if (avoid != null && avoid(C, D)) continue;
@@ -55,6 +56,14 @@ internal sealed partial class CapTriangulator
         // The rounding of the differences and products is within this of the sum of their sizes.
         if (Math.Abs(det) > 3.3306690738754716e-16 * (Math.Abs(l) + Math.Abs(r))) return Math.Sign(det);
         int e = MinExponent([x[a], y[a], x[b], y[b], x[c], y[c]]);
+        // Points from floats are integers of a few dozen bits over their lowest set bit: Int128
+        // holds the products of their differences when they are under 2^62.
+        if (Fits([x[a], y[a], x[b], y[b], x[c], y[c]], e, 61))
+        {
+            long iax = Small(x[a], e), iay = Small(y[a], e), ibx = Small(x[b], e), iby = Small(y[b], e), icx = Small(x[c], e), icy = Small(y[c], e);
+            var det128 = (Int128)(ibx - iax) * (icy - iay) - (Int128)(iby - iay) * (icx - iax);
+            return det128 > 0 ? 1 : det128 < 0 ? -1 : 0;
+        }
         BigInteger ax = Big(x[a], e), ay = Big(y[a], e), bx = Big(x[b], e), by = Big(y[b], e), cx = Big(x[c], e), cy = Big(y[c], e);
         return ((bx - ax) * (cy - ay) - (by - ay) * (cx - ax)).Sign;
     }
@@ -72,6 +81,18 @@ internal sealed partial class CapTriangulator
         if (fast > bound) return true;
         if (fast < -bound) return false;
         int e = MinExponent([x[a], y[a], x[b], y[b], x[c], y[c], x[d], y[d]]);
+        // Differences under 2^30: lifts and crosses under 2^61, their products' sum under 2^124.
+        if (Fits([x[a], y[a], x[b], y[b], x[c], y[c], x[d], y[d]], e, 29))
+        {
+            long idx = Small(x[d], e), idy = Small(y[d], e);
+            long iax = Small(x[a], e) - idx, iay = Small(y[a], e) - idy;
+            long ibx = Small(x[b], e) - idx, iby = Small(y[b], e) - idy;
+            long icx = Small(x[c], e) - idx, icy = Small(y[c], e) - idy;
+            var det128 = (Int128)(iax * iax + iay * iay) * (ibx * icy - icx * iby)
+                       + (Int128)(ibx * ibx + iby * iby) * (icx * iay - iax * icy)
+                       + (Int128)(icx * icx + icy * icy) * (iax * iby - ibx * iay);
+            return det128 > 0;
+        }
         BigInteger dx = Big(x[d], e), dy = Big(y[d], e);
         BigInteger ax = Big(x[a], e) - dx, ay = Big(y[a], e) - dy;
         BigInteger bx = Big(x[b], e) - dx, by = Big(y[b], e) - dy;
@@ -82,16 +103,31 @@ internal sealed partial class CapTriangulator
         return det.Sign > 0;
     }
 
-    // A finite double is m * 2^e with an integer m of at most 53 bits: over the smallest e of a
-    // test's coordinates, every one of them is an integer, and the test is done in integers.
+    // A finite double is m * 2^e with an integer m of at most 53 bits: over the smallest e (with
+    // m's trailing zeros counted into e) of a test's coordinates, every one of them is an integer,
+    // and the test is done in integers.
 
     private static int MinExponent(ReadOnlySpan<double> values)
     {
         int min = int.MaxValue;
         foreach (double v in values)
-            if (v != 0) min = Math.Min(min, Decompose(v).exponent);
+            if (v != 0)
+            {
+                var (m, e) = Decompose(v);
+                min = Math.Min(min, e + BitOperations.TrailingZeroCount(Math.Abs(m)));
+            }
         return min == int.MaxValue ? 0 : min;
     }
+
+    /// <summary>Whether every value over 2^<paramref name="exponent"/> is an integer of at most <paramref name="bits"/> bits beside its sign.</summary>
+    private static bool Fits(ReadOnlySpan<double> values, int exponent, int bits)
+    {
+        foreach (double v in values)
+            if (v != 0 && Math.Abs(Math.ScaleB(v, -exponent)) >= Math.ScaleB(1.0, bits)) return false;
+        return true;
+    }
+
+    private static long Small(double v, int exponent) => (long)Math.ScaleB(v, -exponent);
 
     private static BigInteger Big(double v, int exponent)
     {
