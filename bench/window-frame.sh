@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Window frame times under Xvfb (Mesa's software GL when no GPU): the game scene in play (autoplay)
 # for a fixed game time next to two bare raylib programs: bench/BareRaylib (150 lit meshes, 5
-# lights) and bench/BarePicture (one recorded game frame, its UI included, drawn by plain raylib
-# calls with the same bloom: the limit of the game's own picture), all at 540x960, at the 60 fps cap
+# lights) and bench/BarePicture (8 game frames recorded over the same stretch of game time as the
+# game's run, their UI included, drawn in turn by plain raylib calls with the same bloom: the limit
+# of the game's own picture), all at 540x960, at the 60 fps cap
 # and uncapped; the game also uncapped without its shadows (SLASHLINE_NO_SHADOWS=1), for what they
 # cost. The runs are interleaved over a number of rounds (a shared machine's load comes and goes)
 # and each figure is the median of its rounds. Prints one line per run with the window host's
@@ -37,7 +38,7 @@ for ((round = 1; round <= rounds; round++)); do
     for cap in capped uncapped; do
         run game "$cap" "$out/game/Slashline" --scene game --autoplay --seconds "$seconds" --size 540x960
         run bare "$cap" "$out/bare/BareRaylib" "$seconds"
-        run picture "$cap" "$out/picture/BarePicture" "$seconds"
+        run picture "$cap" "$out/picture/BarePicture" "$seconds" $((seconds * 60)) --frames 8
     done
     noshadows=1 run game-noshadows uncapped "$out/game/Slashline" --scene game --autoplay --seconds "$seconds" --size 540x960
 done

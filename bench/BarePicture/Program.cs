@@ -26,11 +26,16 @@ using RColor = Raylib_cs.Color;
 // drawing code runs. Left out: the blob shadows and the world-space UI (popups: the report counts
 // their canvases); the game scene has no lens flares. The report lines are the window host's, so
 // bench/window-frame.sh reads them the same way; SLASHLINE_UNCAPPED=1 lifts the 60 fps cap.
-// Usage: BarePicture [seconds] [frame] [--screenshot FILE]   (defaults 20 s, frame 600)
+// With --frames N it records N frames evenly spaced up to that one and draws them in turn, one per
+// drawn frame, so the picture goes through what a stretch of play shows, as the game's run does.
+// Usage: BarePicture [seconds] [frame] [--frames N] [--screenshot FILE]   (defaults 20 s, frame 600, 1)
 var rest = args.ToList();
 string? screenshot = null;
 int si = rest.IndexOf("--screenshot");
 if (si >= 0 && si + 1 < rest.Count) { screenshot = rest[si + 1]; rest.RemoveRange(si, 2); }
+int count = 1;
+int ci = rest.IndexOf("--frames");
+if (ci >= 0 && ci + 1 < rest.Count) { count = Math.Max(1, int.Parse(rest[ci + 1], CultureInfo.InvariantCulture)); rest.RemoveRange(ci, 2); }
 double seconds = rest.Count > 0 ? double.Parse(rest[0], CultureInfo.InvariantCulture) : 20;
 int recordAt = rest.Count > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : 600;
 bool uncapped = Environment.GetEnvironmentVariable("SLASHLINE_UNCAPPED") == "1";
@@ -38,15 +43,15 @@ const int Width = 540, Height = 960, SteadyAfter = 60;
 
 // The game's content beside the program, as the game finds it (the UI's font among it).
 AssetRoot.Folder = AppContext.BaseDirectory;
-var frame = RecordedFrame.Record(recordAt, Width, Height);
+var recorded = RecordedFrame.Record(Enumerable.Range(1, count).Select(k => Math.Max(1, recordAt * k / count)).ToArray(), Width, Height);
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.InitWindow(Width, Height, "bare picture");
 Raylib.SetTargetFPS(uncapped ? 0 : 60);
-var scene = new BareScene(frame);
-var bloom = new BareBloom(Path.Combine(AppContext.BaseDirectory, "Shaders", "Bloom.fs"), Width, Height, frame.Bloom);
+var scenes = recorded.Select(f => new BareScene(f)).ToArray();
+var bloom = new BareBloom(Path.Combine(AppContext.BaseDirectory, "Shaders", "Bloom.fs"), Width, Height);
 var picture = HdrTargets.Load(Width, Height, depth: true);
-var ui = new BareUi(frame);
+var uis = recorded.Select(f => new BareUi(f)).ToArray();
 
 var start = Process.GetCurrentProcess().StartTime;
 var wall = Stopwatch.StartNew();
@@ -55,15 +60,17 @@ TimeSpan cpuAtSteady = default;
 long wallAtSteady = 0;
 while (!Raylib.WindowShouldClose() && wall.Elapsed.TotalSeconds < seconds)
 {
+    int k = frames % recorded.Count;
+    var frame = recorded[k];
     Raylib.BeginDrawing();
     Raylib.BeginTextureMode(picture);
     Raylib.ClearBackground(frame.Clear);
-    scene.Draw();
+    scenes[k].Draw();
     Raylib.EndTextureMode();
     Raylib.ClearBackground(RColor.Black);
-    if (frame.Bloom.On) bloom.Run(picture);
+    if (frame.Bloom.On) bloom.Run(picture, frame.Bloom);
     else Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, RColor.White);
-    ui.Draw();
+    uis[k].Draw();
     Raylib.EndDrawing();
     frames++;
     if (frames == 1) Console.Error.WriteLine($"startup: first frame presented {(DateTime.Now - start).TotalMilliseconds:0} ms after process start");
@@ -80,7 +87,7 @@ if (measured > 0)
     double wallMs = (wall.ElapsedMilliseconds - wallAtSteady) / (double)measured;
     double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtSteady).TotalMilliseconds / measured;
     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"frame time: {1000.0 / wallMs:0.0} fps over {measured} frames after frame {SteadyAfter} ({(uncapped ? "uncapped" : "60 fps cap")}); {wallMs:0.00} ms per frame, {cpuMs:0.00} ms CPU per frame (user + system, every thread); {frame.Draws.Count} meshes, {frame.Particles.Count} particles, {frame.Images.Count} UI images, {frame.Glyphs.Count} glyphs; not drawn: {frame.WorldCanvases} world-space canvases"));
+        $"frame time: {1000.0 / wallMs:0.0} fps over {measured} frames after frame {SteadyAfter} ({(uncapped ? "uncapped" : "60 fps cap")}); {wallMs:0.00} ms per frame, {cpuMs:0.00} ms CPU per frame (user + system, every thread); {recorded.Count} recorded frames up to frame {recordAt}: {recorded.Average(f => f.Draws.Count):0} meshes, {recorded.Average(f => f.Particles.Count):0} particles, {recorded.Average(f => f.Images.Count):0} UI images, {recorded.Average(f => f.Glyphs.Count):0} glyphs on average; not drawn: {recorded.Sum(f => f.WorldCanvases)} world-space canvases in all"));
 }
 Raylib.CloseWindow();
 
@@ -111,17 +118,29 @@ sealed class RecordedFrame
     public RColor Clear { get; private set; }
     public BloomSettings Bloom { get; private set; } = new(false, 1, 0, 0, Vector4.One);
 
-    public static RecordedFrame Record(int frames, int width, int height)
+    /// <summary>The frames numbered <paramref name="at"/> (ascending) of one seeded autoplay run.</summary>
+    public static List<RecordedFrame> Record(int[] at, int width, int height)
     {
         var scene = HeadlessGame.Build(SettingsLoader.LoadDefault(), seed: 3);
         scene.Screen.Width = width;
         scene.Screen.Height = height;
         var bot = HostHooks.CreateAutoplayBot();
-        for (int i = 0; i < frames; i++)
+        var list = new List<RecordedFrame>();
+        for (int i = 1, next = 0; next < at.Length; i++)
         {
             bot.BeforeFrame(scene);
             scene.Frame(1f / 60f);
+            while (next < at.Length && at[next] == i)
+            {
+                list.Add(Snapshot(scene, width, height));
+                next++;
+            }
         }
+        return list;
+    }
+
+    private static RecordedFrame Snapshot(Scene scene, int width, int height)
+    {
         var f = new RecordedFrame();
         var lights = new List<Engine.Light>();
         Engine.Camera? cam = null;
@@ -437,13 +456,11 @@ sealed unsafe class BareBloom
     private readonly Shader[] passes = new Shader[3];
     private readonly RenderTexture2D quarter, blur;
     private readonly int width, height;
-    private readonly RecordedFrame.BloomSettings settings;
 
-    public BareBloom(string path, int width, int height, RecordedFrame.BloomSettings settings)
+    public BareBloom(string path, int width, int height)
     {
         this.width = width;
         this.height = height;
-        this.settings = settings;
         var source = File.ReadAllText(path);
         int v = source.IndexOf("#version 330", StringComparison.Ordinal) + "#version 330".Length;
         for (int i = 0; i < passes.Length; i++)
@@ -454,8 +471,11 @@ sealed unsafe class BareBloom
         foreach (var t in new[] { quarter, blur }) Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
     }
 
-    public void Run(RenderTexture2D picture)
+    private RecordedFrame.BloomSettings settings = new(false, 1, 0, 0, Vector4.One);
+
+    public void Run(RenderTexture2D picture, RecordedFrame.BloomSettings settings)
     {
+        this.settings = settings;
         Pass(0, picture, quarter);
         Pass(1, quarter, blur);
         Pass(2, picture, null, low: blur, tex: quarter);
