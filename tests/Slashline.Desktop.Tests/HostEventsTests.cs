@@ -74,11 +74,12 @@ public class HostEventsTests : IDisposable
         var events = Events(path);
         var lines = log.ToString().Split('\n').Where(l => l.StartsWith("adhost: ", StringComparison.Ordinal) || l.StartsWith("analytics: ", StringComparison.Ordinal));
         Assert.Equal(lines, events.Select(LogLine));
-        // The rebuilt scene starts its level again, frames counted over the whole run.
-        var starts = events.Where(e => e.GetProperty("name").GetString() == "analytics.progressionEvent").ToList();
-        Assert.Equal(2, starts.Count);
-        Assert.Equal((0, 120), (starts[0].GetProperty("frame").GetInt32(), starts[1].GetProperty("frame").GetInt32()));
-        Assert.Equal(2.0167, starts[1].GetProperty("time").GetDouble(), 3);
+        // The SDK stays initialised over the reload: initialise once, in the first frame. The abandoned
+        // attempt gets no fail; the rebuilt scene starts its level again, frames counted over the whole run.
+        Assert.Equal(
+            [("analytics: initialise", 0), ("analytics: start Level_1", 0), ("analytics: start Level_1", 120)],
+            events.Select(e => (LogLine(e), e.GetProperty("frame").GetInt32())));
+        Assert.Equal(2.0167, events[2].GetProperty("time").GetDouble(), 3);
     }
 
     [Fact]

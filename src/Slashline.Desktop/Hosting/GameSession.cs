@@ -191,7 +191,8 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Loads the settings file again and, when it is good, rebuilds the scene with its values, at the
-    /// level that was being played (a level table without it starts at its first); once the end card
+    /// level that was being played (a level table without it starts at its first), keeping the host's
+    /// analytics and ad-host sessions (no second initialise; the dropped level gets no fail); once the end card
     /// is open, only the card takes the new values. A bad file changes
     /// nothing: the run goes on with the last good values. Returns null, or the one line saying what
     /// was wrong; either way the outcome is logged.
@@ -250,6 +251,9 @@ public sealed class GameSession : IDisposable
         scene.Screen.Width = w;
         scene.Screen.Height = h;
         Scene = scene;
+        // Same run, same ad: the host keeps its sessions. The level under way is dropped without a
+        // fail (a designer's edit is not a lost level); the rebuilt one sends its own start.
+        HostHooks.ContinueHostSessions(old, scene);
         adEndedAt = -1f;
         levels.Follow(scene);
         events?.Follow(scene);

@@ -1,6 +1,7 @@
 using Slashline.Game.AdShell;
 using Slashline.Game.Flow;
 using Slashline.Game.Scenes;
+using Slashline.Game.Services;
 using Slashline.Game.Settings;
 
 namespace Slashline.Game.Host;
@@ -41,6 +42,17 @@ public static class HostHooks
     public static void StartAtLevel(int index)
     {
         if (LevelManager.instance is { Exists: true } levels && index >= 0 && index < levels.levels.Count) levels.currentLevelIndex = index;
+    }
+
+    /// <summary>
+    /// Hands the analytics and ad-host sessions of <paramref name="earlier"/> to <paramref name="next"/>,
+    /// a scene built to replace it in the same run, before <paramref name="next"/> runs its first frame:
+    /// the host has already been told the SDK is initialised and must not hear it again.
+    /// </summary>
+    public static void ContinueHostSessions(Scene earlier, Scene next)
+    {
+        if (earlier.FindSystem<AnalyticsService>() is { } analytics) next.GetSystem<AnalyticsService>().ContinueFrom(analytics);
+        if (earlier.FindSystem<AdHost>() is { } host) next.GetSystem<AdHost>().ContinueFrom(host);
     }
 
     /// <summary>Whether the current scene's end card has opened: the ad has ended and the host was told so.</summary>

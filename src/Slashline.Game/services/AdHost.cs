@@ -16,6 +16,12 @@ public sealed class AdHost : SceneSystem
     /// <summary>Raised after every install request has been logged.</summary>
     public event Action? InstallRequested;
 
+    /// <summary>
+    /// Takes over the calls of <paramref name="earlier"/>, the host of the scene this one replaces (a
+    /// live settings reload): the ad is the same, so what it was told still holds.
+    /// </summary>
+    public void ContinueFrom(AdHost earlier) => calls.AddRange(earlier.calls);
+
     /// <summary>The current scene's host.</summary>
     public static AdHost Current => Scene.Current.GetSystem<AdHost>();
 

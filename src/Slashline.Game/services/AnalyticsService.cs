@@ -1,11 +1,16 @@
 namespace Slashline.Game.Services;
 
-/// <summary>The analytics SDK's state in one scene: what was sent, and the pending authorization answer.</summary>
+/// <summary>
+/// The analytics SDK's state: what was sent, and the pending authorization answer. One per scene, but a
+/// scene rebuilt inside the same run (a live settings reload) takes over the session of the one it
+/// replaces (<see cref="ContinueFrom"/>), so the host hears initialise and the tracking request once a run.
+/// </summary>
 public sealed class AnalyticsService : SceneSystem
 {
     private ITrackingAuthorizationListener? pendingListener;
+    private bool answered;
 
-    /// <summary>Every call in order, as logged without the "analytics: " prefix.</summary>
+    /// <summary>Every call sent in this session, in order, as logged without the "analytics: " prefix.</summary>
     public List<string> Calls { get; } = new();
 
     public bool IsInitialised { get; private set; }
@@ -16,15 +21,31 @@ public sealed class AnalyticsService : SceneSystem
     /// <summary>Whether a request is waiting for its answer.</summary>
     public bool IsAuthorizationPending => pendingListener != null;
 
+    /// <summary>
+    /// Takes over the session of <paramref name="earlier"/>, the service of the scene this one replaces.
+    /// A request still waiting for its answer is dropped: its listener belonged to the old scene.
+    /// </summary>
+    public void ContinueFrom(AnalyticsService earlier)
+    {
+        IsInitialised = earlier.IsInitialised;
+        answered = earlier.answered;
+        Answer = earlier.Answer;
+        Calls.AddRange(earlier.Calls);
+    }
+
+    /// <summary>Initialises the SDK; once it is, a later call (a rebuilt scene's first frame) sends nothing.</summary>
     public void Initialize()
     {
+        if (IsInitialised) return;
         IsInitialised = true;
         Record("initialise");
         Report("analytics.initialize");
     }
 
+    /// <summary>Asks for the tracking authorization; the user answers once a run, so a later request sends nothing.</summary>
     public void RequestTrackingAuthorization(ITrackingAuthorizationListener listener)
     {
+        if (answered || IsInitialised || pendingListener != null) return;
         pendingListener = listener;
         Record("request tracking authorization");
         Report("analytics.requestTrackingAuthorization");
@@ -48,6 +69,7 @@ public sealed class AnalyticsService : SceneSystem
         if (pendingListener == null) return;
         var l = pendingListener;
         pendingListener = null;
+        answered = true;
         Record("tracking authorization " + Answer);
         Report("analytics.trackingAuthorizationAnswer", HostCalls.Arg("answer", Answer.ToString()));
         switch (Answer)
