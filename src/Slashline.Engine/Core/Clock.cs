@@ -24,4 +24,16 @@ public sealed class Clock
     public long PhysicsStepCount { get; internal set; }
 
     public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>The physics steps the current frame runs (0 when its time holds none).</summary>
+    public int PhysicsStepsThisFrame { get; internal set; }
+
+    /// <summary>Inside a physics step, its place in the current frame: 0 for the first.</summary>
+    public int PhysicsStepOfFrame { get; internal set; }
+
+    /// <summary>
+    /// Inside a physics step, how far through the frame it ends: (index + 1) / steps, 1 for the last.
+    /// Input sampled once per frame is spread over the frame's steps by this.
+    /// </summary>
+    public float PhysicsStepFraction => PhysicsStepsThisFrame <= 1 ? 1f : (PhysicsStepOfFrame + 1) / (float)PhysicsStepsThisFrame;
 }

@@ -23,10 +23,12 @@ public sealed partial class Scene
         RunFirstFrames();
 
         physicsAccumulator += frameTime;
+        clock.PhysicsStepsThisFrame = StepsDue(physicsAccumulator);
         int steps = 0;
         while (physicsAccumulator >= Clock.PhysicsStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)
         {
             clock.InPhysicsStep = true;
+            clock.PhysicsStepOfFrame = steps;
             RunFirstFrames();
             int n = physicsList.Count;
             for (int i = 0; i < n; i++)
@@ -95,6 +97,19 @@ public sealed partial class Scene
         ProcessDestroys();
         if (listsDirty) CompactLists();
         for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+    }
+
+    // The steps the loop below will run for this accumulator: known before the first of them, so
+    // that a step can tell where it falls in the frame (input spread across a frame's steps).
+    private static int StepsDue(double accumulator)
+    {
+        int n = 0;
+        while (accumulator >= Clock.PhysicsStep - 1e-7 && n < MaxPhysicsStepsPerFrame)
+        {
+            accumulator -= Clock.PhysicsStep;
+            n++;
+        }
+        return n;
     }
 
     private void RunFirstFrames()

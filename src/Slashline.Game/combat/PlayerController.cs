@@ -25,6 +25,9 @@ public sealed class PlayerController : Behaviour
     private bool isPlayingSound;
 #pragma warning restore CS0414
     [Limits(0.05f, 5f), Tooltip("Multiplies the level's rotation speed.")] public float rotationSensitivity = 1f;
+    // The pointer at the end of the last frame, where this frame's steps start their share of its move.
+    private Vector2 framePointer;
+    private bool framePointerKnown;
 
     /// <summary>Pointer movements up to this many pixels since the last sample do not steer.</summary>
     public const float DragThreshold = 5f;
@@ -64,6 +67,21 @@ public sealed class PlayerController : Behaviour
         // A release ends the drag in any state: one missed on the clear screen would leave the sword
         // following the pointer into the next level with no button held.
         if (Input.GetPointerUp(0)) isDragging = false;
+        framePointer = Input.PointerPosition;
+        framePointerKnown = true;
+    }
+
+    /// <summary>
+    /// The pointer as a physics step sees it. The pointer is sampled once a frame, and a slow frame runs
+    /// several steps: each step takes its share of the way from the last frame's pointer to this one's,
+    /// so a drag sweeps the sword through the same poses at any frame rate instead of one jump a frame.
+    /// </summary>
+    private Vector2 StepPointer()
+    {
+        var now = Input.PointerPosition;
+        float f = Scene!.Clock.PhysicsStepFraction;
+        if (!framePointerKnown || f >= 1f) return now;
+        return framePointer + (now - framePointer) * f;
     }
 
     protected override void OnPhysicsStep()
@@ -87,7 +105,7 @@ public sealed class PlayerController : Behaviour
             return;
         }
 
-        var pp = Input.PointerPosition;
+        var pp = StepPointer();
         var p = new Vector3(pp.X, pp.Y, 0f);
         var delta = p - startPosition;
         float m = delta.Length();

@@ -15,7 +15,7 @@ namespace Slashline.Game.Host;
 /// </summary>
 public sealed class AutoplayBot : IFrameDriver
 {
-    /// <summary>Pixels the pointer moves per frame while steering: above the drag threshold of five pixels.</summary>
+    /// <summary>Pixels the pointer moves per 60 fps frame while steering: above the drag threshold of five pixels.</summary>
     public const float DragStep = 9f;
     /// <summary>Seconds the bot looks at the clear screen before it presses Next Level.</summary>
     public const float ClearScreenPause = 2f;
@@ -114,9 +114,19 @@ public sealed class AutoplayBot : IFrameDriver
         var goal = ChooseGoal(current, swordPos.Z);
         var delta = goal - current;
         if (delta.Length() < 0.06f) return;
-        pointer += Vector2.Normalize(delta) * DragStep;
+        pointer += Vector2.Normalize(delta) * (DragStep * FrameScale(scene));
         input.PointerMove(pointer);
     }
+
+    // The drag step is a 60 fps frame's: a longer frame drags further, so the pointer keeps its speed
+    // in pixels per second (the last frame's length stands for the coming one's).
+    private static float FrameScale(Scene scene)
+    {
+        float dt = scene.Clock.FrameDelta;
+        return dt > 0f ? dt / ReferenceFrame : 1f;
+    }
+
+    private const float ReferenceFrame = 1f / 60f;
 
     /// <summary>Where the sword's centre should be (world x, y): on the next enemy to arrive, away from bombs.</summary>
     private static Vector2 ChooseGoal(Vector2 current, float swordZ)

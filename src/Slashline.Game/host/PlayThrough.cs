@@ -18,7 +18,8 @@ public static class PlayThrough
     /// <summary>Longer than any level of the table takes, with its seven-second wait.</summary>
     public const float MaxSecondsPerLevel = 180f;
 
-    public static List<LevelOutcome> Run(GameSettings settings, int seed, int levelCount, IFrameDriver? driver, int firstLevel = 0)
+    /// <param name="frameTime">the length of every frame: a slow window runs several physics steps a frame</param>
+    public static List<LevelOutcome> Run(GameSettings settings, int seed, int levelCount, IFrameDriver? driver, int firstLevel = 0, float frameTime = FrameTime)
     {
         var log = new MemoryLogSink();
         using var scene = HeadlessGame.Build(settings, seed, "play-through", log: log);
@@ -32,7 +33,7 @@ public static class PlayThrough
         var outcomes = new List<LevelOutcome>();
         int hits = 0;
         SwordController.instance!.comboRaised.AddListener(_ => hits++);
-        scene.Frame(FrameTime);
+        scene.Frame(frameTime);
         for (int n = 0; n < levelCount; n++)
         {
             var levels = LevelManager.instance!;
@@ -41,11 +42,11 @@ public static class PlayThrough
             var row = levels.currentLevel;
             int from = log.Lines.Count;
             hits = 0;
-            int frames = (int)(MaxSecondsPerLevel / FrameTime);
+            int frames = (int)(MaxSecondsPerLevel / frameTime);
             for (int f = 0; f < frames && game.gameState == GameManager.GameState.Playing; f++)
             {
                 driver?.BeforeFrame(scene);
-                scene.Frame(FrameTime);
+                scene.Frame(frameTime);
             }
             bool lost = game.gameState == GameManager.GameState.GameOver;
             if (game.gameState != GameManager.GameState.Completed && !lost)
@@ -68,7 +69,7 @@ public static class PlayThrough
             {
                 driver?.BeforeFrame(scene);
                 if (driver == null && game.gameClearUI.ActiveInHierarchy) game.nextLevelButton.OnClick.Raise();
-                scene.Frame(FrameTime);
+                scene.Frame(frameTime);
             }
         }
         return outcomes;

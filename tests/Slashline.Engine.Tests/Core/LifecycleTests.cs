@@ -81,6 +81,32 @@ public class LifecycleTests : IDisposable
         Assert.Equal(3, Physics());
     }
 
+    private sealed class StepPlace : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnPhysicsStep()
+        {
+            var c = Scene!.Clock;
+            Seen.Add($"{c.PhysicsStepOfFrame}/{c.PhysicsStepsThisFrame}:{c.PhysicsStepFraction:0.###}");
+        }
+    }
+
+    [Fact]
+    public void Each_physics_step_knows_its_place_in_the_frame()
+    {
+        var o = new SceneObject("o");
+        var s = o.AddComponent<StepPlace>();
+        scene.Place(o);
+
+        scene.Frame(0.07f); // three steps, 0.01 carried
+        scene.Frame(0.01f); // the carried time makes one
+        scene.Frame(0.005f); // none
+        scene.Frame(1f); // capped
+        Assert.Equal(new[] { "0/3:0.333", "1/3:0.667", "2/3:1", "0/1:1" }, s.Seen.Take(4));
+        Assert.Equal(4 + Scene.MaxPhysicsStepsPerFrame, s.Seen.Count);
+        Assert.Equal($"{Scene.MaxPhysicsStepsPerFrame - 1}/{Scene.MaxPhysicsStepsPerFrame}:1", s.Seen[^1]);
+    }
+
     [Fact]
     public void Inactive_objects_and_disabled_behaviours_get_no_calls_and_creation_waits_for_activation()
     {
