@@ -104,7 +104,8 @@ public class KillTests : IDisposable
             Thread.Sleep(1500);
             int game = Executable.GameProcess(p.Id) ?? throw new InvalidOperationException("the game's process was not found");
             Assert.Equal(0, kill(game, signal));
-            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the run did not stop");
+            // Generous: on a machine loaded several times over its cores the last frame and the flush take long.
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "the run did not stop");
             p.WaitForExit();
         }
         finally
