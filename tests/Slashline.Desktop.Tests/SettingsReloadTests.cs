@@ -153,5 +153,8 @@ public class SettingsReloadTests : IDisposable
         Assert.Contains("LoadLevel: 0", after);
         Assert.Contains("HandleGameCompleted", after);
         Assert.DoesNotContain(after, l => l.StartsWith("child.name: Cube"));
+        // The host's session outlives the rebuilt scene: one initialise a run, and no fail for the dropped level.
+        Assert.Equal(["analytics: initialise", "analytics: start Level_1", "analytics: start Level_1", "analytics: complete Level_1"],
+            lines.Where(l => l.StartsWith("analytics: ", StringComparison.Ordinal)).Take(4));
     }
 }
