@@ -35,6 +35,34 @@ public static class PlayReport
         }
     }
 
+    /// <summary>
+    /// The bot through the first <paramref name="levels"/> levels of each seed at 15, 30 and 60 frames a
+    /// second (a slow window runs several physics steps per frame): the enemies it struck and the levels lost.
+    /// Run with: dotnet run -c Release --project bench/Slashline.Benchmarks -- frame-rates [levels] [seeds]
+    /// </summary>
+    public static void PrintFrameRates(TextWriter output, int levels = 3, int seeds = 6)
+    {
+        var settings = SettingsLoader.LoadDefault();
+        output.WriteLine("| fps | struck / enemies | levels lost | ranks |");
+        output.WriteLine("| --- | --- | --- | --- |");
+        foreach (int fps in new[] { 15, 30, 60 })
+        {
+            int struck = 0, enemies = 0, lost = 0;
+            var ranks = new List<string>();
+            for (int seed = 1; seed <= seeds; seed++)
+            {
+                foreach (var r in PlayThrough.Run(settings, seed, levels, new AutoplayBot(), frameTime: 1f / fps))
+                {
+                    struck += r.Struck;
+                    enemies += r.Enemies;
+                    if (r.Lost) lost++;
+                    ranks.Add(r.Rank);
+                }
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {fps} | {struck}/{enemies} | {lost} | {string.Join(" ", ranks)} |"));
+        }
+    }
+
     /// <summary>When the hesitant player of the pacing table first touches the screen.</summary>
     public const float HesitantSeconds = 2f;
 

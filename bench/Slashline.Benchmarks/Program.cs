@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Slashline.Benchmarks;
 
-// "play [levels] [seeds]" prints the tuning report; "game-phases [counts] [frames]" times the
+// "play [levels] [seeds]" prints the tuning report; "frame-rates [levels] [seeds]" the bot's hits at 15, 30 and 60 fps; "game-phases [counts] [frames]" times the
 // headless game frame's physics phases per crowd size; "physics-steps [engine|raw|glide] [steps]" runs
 // the physics benchmark's steps alone (for callgrind); "closed-pieces [cuts] [--verbose]" counts the
 // slicer's good cuts; "cuts [copies] [seeds]" what the cut along the swing costs; "soak [levels] [seed,seed,...] [Slashline.dll]" runs the soak; "reload-soak [reloads] [Slashline.dll]" the
@@ -10,6 +10,11 @@ using Slashline.Benchmarks;
 if (args.Length > 0 && args[0] == "play")
 {
     PlayReport.Print(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? int.Parse(args[2]) : 5);
+    return 0;
+}
+if (args.Length > 0 && args[0] == "frame-rates")
+{
+    PlayReport.PrintFrameRates(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 6);
     return 0;
 }
 if (args.Length > 0 && args[0] == "soak")
