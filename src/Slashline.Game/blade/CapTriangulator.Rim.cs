@@ -186,7 +186,8 @@ internal sealed partial class CapTriangulator
     /// </summary>
     private void SplitCrossing(int a, int b, int r, int l, int depth)
     {
-        if (depth > 64) { Conflicts++; return; }
+        // Each split can lead to four more: the budget bounds the whole, not just the depth.
+        if (depth > 64 || --splitBudget < 0) { Conflicts++; return; }
         long or = Orient(a, b, r), ol = Orient(a, b, l);
         double s = (double)or / (or - ol);
         long x = (long)Math.Round(vx[r] + s * (vx[l] - vx[r])), y = (long)Math.Round(vy[r] + s * (vy[l] - vy[r]));

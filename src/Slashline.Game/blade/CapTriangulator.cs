@@ -47,7 +47,7 @@ internal sealed partial class CapTriangulator
     // Points added where two rim edges cross: point idCount + k lies on the caller's segment
     // from[k]–to[k] (either of which may be an added point) at the fraction s from from[k].
     private readonly List<(int from, int to, double s)> splits = new();
-    private int idCountNow;
+    private int idCountNow, splitBudget;
 
     /// <summary>
     /// The points the last triangulation added where rim edges crossed, in the order of their
@@ -68,6 +68,7 @@ internal sealed partial class CapTriangulator
         Conflicts = 0;
         splits.Clear();
         idCountNow = idCount;
+        splitBudget = 4 * from.Length + 64;
         if (from.Length < 3) return;
         Begin(from.Length, idCount);
 
