@@ -53,6 +53,9 @@ var bloom = new BareBloom(Path.Combine(AppContext.BaseDirectory, "Shaders", "Blo
 var picture = HdrTargets.Load(Width, Height, depth: true);
 var uis = recorded.Select(f => new BareUi(f)).ToArray();
 
+// SLASHLINE_PROFILE=1: the GPU time of each phase as the game's profile reports it (meshes here
+// include the lines and particles the game counts as camera passes).
+var profile = new PhaseProfile(Environment.GetEnvironmentVariable("SLASHLINE_PROFILE") == "1");
 var start = Process.GetCurrentProcess().StartTime;
 var wall = Stopwatch.StartNew();
 int frames = 0;
@@ -63,14 +66,18 @@ while (!Raylib.WindowShouldClose() && wall.Elapsed.TotalSeconds < seconds)
     int k = frames % recorded.Count;
     var frame = recorded[k];
     Raylib.BeginDrawing();
+    profile.BeginFrame();
     Raylib.BeginTextureMode(picture);
     Raylib.ClearBackground(frame.Clear);
     scenes[k].Draw();
     Raylib.EndTextureMode();
+    profile.Mark(PhaseProfile.Phase.Meshes);
     Raylib.ClearBackground(RColor.Black);
     if (frame.Bloom.On) bloom.Run(picture, frame.Bloom);
     else Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, RColor.White);
+    profile.Mark(PhaseProfile.Phase.PostProcessing);
     uis[k].Draw();
+    profile.Mark(PhaseProfile.Phase.ScreenOverlays);
     Raylib.EndDrawing();
     frames++;
     if (frames == 1) Console.Error.WriteLine($"startup: first frame presented {(DateTime.Now - start).TotalMilliseconds:0} ms after process start");
@@ -87,8 +94,9 @@ if (measured > 0)
     double wallMs = (wall.ElapsedMilliseconds - wallAtSteady) / (double)measured;
     double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtSteady).TotalMilliseconds / measured;
     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"frame time: {1000.0 / wallMs:0.0} fps over {measured} frames after frame {SteadyAfter} ({(uncapped ? "uncapped" : "60 fps cap")}); {wallMs:0.00} ms per frame, {cpuMs:0.00} ms CPU per frame (user + system, every thread); {recorded.Count} recorded frames up to frame {recordAt}: {recorded.Average(f => f.Draws.Count):0} meshes, {recorded.Average(f => f.Particles.Count):0} particles, {recorded.Average(f => f.Images.Count):0} UI images, {recorded.Average(f => f.Glyphs.Count):0} glyphs on average; not drawn: {recorded.Sum(f => f.WorldCanvases)} world-space canvases in all"));
+        $"frame time: {1000.0 / wallMs:0.0} fps over {measured} frames after frame {SteadyAfter} ({(uncapped ? "uncapped" : "60 fps cap")}); {wallMs:0.00} ms per frame, {cpuMs:0.00} ms CPU per frame (user + system, every thread); {recorded.Count} recorded frames up to frame {recordAt}, {recorded.Count(f => f.Bloom.On)} of them with bloom: {recorded.Average(f => f.Draws.Count):0} meshes, {recorded.Average(f => f.Particles.Count):0} particles, {recorded.Average(f => f.Images.Count):0} UI images, {recorded.Average(f => f.Glyphs.Count):0} glyphs on average; not drawn: {recorded.Sum(f => f.WorldCanvases)} world-space canvases in all"));
 }
+if (profile.Enabled) Console.Error.WriteLine(profile.Report());
 Raylib.CloseWindow();
 
 /// <summary>One game frame as plain data: nothing in it refers to the engine's scene any more.</summary>
@@ -169,7 +177,10 @@ sealed class RecordedFrame
         var cc = cam.ClearColor;
         f.Clear = new RColor((byte)(cc.R * 255), (byte)(cc.G * 255), (byte)(cc.B * 255), (byte)255);
         f.PickLights(lights);
-        var stack = scene.FindSystem<PostProcessingSystem>()?.Stack;
+        // The window updates the effective settings when it plans the camera; headless nothing does.
+        var post = scene.FindSystem<PostProcessingSystem>();
+        post?.UpdateStack(cam);
+        var stack = post?.Stack;
         if (stack != null && stack.GetComponent<Bloom>() is { } b && b.IsActive())
             f.Bloom = new BloomSettings(true, b.Threshold.Value, b.Intensity.Value * BloomEffect.Gain, b.Scatter.Value, b.Tint.Value.ToVector4());
         return f;
