@@ -32,6 +32,22 @@ public sealed class PlayerController : Behaviour
     /// <summary>Pointer movements up to this many pixels since the last sample do not steer.</summary>
     public const float DragThreshold = 5f;
 
+    /// <summary>
+    /// How far past the level's spawn area a drag may carry the player, in world units. The sword
+    /// then still meets every enemy (its middle is at the player), and a long drag cannot take it, and
+    /// the camera that follows it, off the screen, where it would strike nothing until the release.
+    /// </summary>
+    public const float ReachMargin = 0.5f;
+
+    // Where a drag may take the player (world x and y), set from the level at each load.
+    [RuntimeState] private Vector2 reachMin = new(float.NegativeInfinity);
+    [RuntimeState] private Vector2 reachMax = new(float.PositiveInfinity);
+
+    /// <summary>The lower left corner of where a drag may take the player.</summary>
+    public Vector2 ReachMin => reachMin;
+    /// <summary>The upper right corner of where a drag may take the player.</summary>
+    public Vector2 ReachMax => reachMax;
+
     /// <summary>Before the game's first-frame step, which loads the first level and restores this pose.</summary>
     public override int FirstFrameOrder => -100;
 
@@ -51,6 +67,9 @@ public sealed class PlayerController : Behaviour
         var levels = LevelManager.instance!;
         rotationSpeed = levels.currentLevel.playerRotationSpeed;
         moveSpeed = levels.currentLevel.playerMoveSpeed;
+        var rest = new Vector2(initialPosition.X, initialPosition.Y);
+        reachMin = Vector2.Min(rest, new Vector2(levels.minEnemySpawnPositionX, levels.minEnemySpawnPositionY) - new Vector2(ReachMargin));
+        reachMax = Vector2.Max(rest, new Vector2(levels.maxEnemySpawnPositionX, levels.maxEnemySpawnPositionY) + new Vector2(ReachMargin));
         levels.playerSwordEffect1.SetActive(levels.currentLevel.enablePlayerSwordEffect1);
         levels.playerSwordEffect2.SetActive(levels.currentLevel.enablePlayerSwordEffect2);
     }
@@ -111,7 +130,14 @@ public sealed class PlayerController : Behaviour
         float m = delta.Length();
         if (m <= DragThreshold) return;
         var direction = new Vector2(delta.X / m, delta.Y / m);
+        // At the edge of the reach the part of the drag that points outward neither moves nor turns
+        // the player: held against the edge, the sword would otherwise spin on the spot.
+        var from = t.Position;
+        if ((from.X >= reachMax.X && direction.X > 0f) || (from.X <= reachMin.X && direction.X < 0f)) direction.X = 0f;
+        if ((from.Y >= reachMax.Y && direction.Y > 0f) || (from.Y <= reachMin.Y && direction.Y < 0f)) direction.Y = 0f;
         t.Translate(new Vector3(direction.X, direction.Y, 0f) * dt * moveSpeed);
+        var at = t.Position;
+        t.Position = new Vector3(Math.Clamp(at.X, reachMin.X, reachMax.X), Math.Clamp(at.Y, reachMin.Y, reachMax.Y), at.Z);
         float turn = rotationSpeed * rotationSensitivity;
         t.Rotate(Vector3.UnitX, -(direction.Y * turn));
         t.Rotate(Vector3.UnitY, direction.X * turn);

@@ -55,6 +55,42 @@ public class PlayerTests
         Assert.Equal(0f, e.X, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.7f, 0.7f)]
+    public void A_long_drag_stops_at_the_spawn_area_and_its_margin(float dx, float dy)
+    {
+        // Three seconds of a slow drag one way would carry the sword about ten units without the limit.
+        using var h = Start(moveSpeed: 3.6f);
+        var l = h.Levels;
+        var min = new Vector2(l.minEnemySpawnPositionX, l.minEnemySpawnPositionY) - new Vector2(PlayerController.ReachMargin);
+        var max = new Vector2(l.maxEnemySpawnPositionX, l.maxEnemySpawnPositionY) + new Vector2(PlayerController.ReachMargin);
+        var rest = h.Player.Transform.Position;
+        var at = new Vector2(270, 480);
+        Press(h, at);
+        for (int i = 0; i < 150; i++)
+        {
+            at += new Vector2(dx, dy) * 6f;
+            h.Scene.Input.PointerMove(at);
+            h.Step();
+            var p = h.Player.Transform.Position;
+            Assert.InRange(p.X, min.X - 1e-4f, max.X + 1e-4f);
+            Assert.InRange(p.Y, min.Y - 1e-4f, max.Y + 1e-4f);
+        }
+        var end = h.Player.Transform.Position;
+        // It goes as far as the edge, along the drag only, and held there it no longer turns.
+        Assert.Equal(dx > 0f ? max.X : dx < 0f ? min.X : rest.X, end.X, 3);
+        Assert.Equal(dy > 0f ? max.Y : dy < 0f ? min.Y : rest.Y, end.Y, 3);
+        float yaw = h.Player.Transform.EulerAngles.Y;
+        at += new Vector2(dx, dy) * 6f;
+        h.Scene.Input.PointerMove(at);
+        h.Step();
+        Assert.Equal(yaw, h.Player.Transform.EulerAngles.Y, 3);
+    }
+
     [Fact]
     public void Dragging_up_cannot_pitch_above_the_rest_but_dragging_down_pitches_down()
     {
