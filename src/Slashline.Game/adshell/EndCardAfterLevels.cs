@@ -1,4 +1,5 @@
 using System.Collections;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.AdShell;
 
@@ -31,6 +32,18 @@ public sealed class EndCardAfterLevels : Behaviour
     [RuntimeState] private bool pending;
     [RuntimeState] private bool opened;
     [RuntimeState] private bool lostOpening;
+    [RuntimeState] private bool waitingForClear;
+    [RuntimeState] private float waited;
+
+    /// <summary>
+    /// Once the time is up during a finished wave's tally, its level completes within this many
+    /// seconds (rather than at the end of the clear line's wait), so that its clear screen, rank and
+    /// completion still come before the card.
+    /// </summary>
+    public const float HurriedClearSeconds = 1.5f;
+
+    /// <summary>The most seconds the timed card waits for that clear screen, whatever happens to it.</summary>
+    public const float MostClearWaitSeconds = 5f;
 
     public int Cleared => cleared;
     /// <summary>Seconds of game time counted toward <see cref="secondsBeforeEndCard"/>.</summary>
@@ -40,7 +53,7 @@ public sealed class EndCardAfterLevels : Behaviour
     /// <summary>One more level cleared; the one that reaches the designer's number opens the card.</summary>
     public void LevelCleared()
     {
-        if (++cleared == levelsBeforeEndCard) OpenAfterDelay();
+        if (++cleared == levelsBeforeEndCard || waitingForClear) OpenAfterDelay();
     }
 
     /// <summary>A level was lost: opens the card when the designer asks for it, with the "so close" description.</summary>
@@ -56,9 +69,32 @@ public sealed class EndCardAfterLevels : Behaviour
 
     protected override void OnUpdate()
     {
-        if (opened || secondsBeforeEndCard <= 0f) return;
+        if (opened) return;
+        if (waitingForClear)
+        {
+            waited += Time.DeltaTime;
+            if (waited >= MostClearWaitSeconds) Open();
+            return;
+        }
+        if (secondsBeforeEndCard <= 0f) return;
         played += Time.DeltaTime;
-        if (played >= secondsBeforeEndCard) Open();
+        if (played >= secondsBeforeEndCard) TimeUp();
+    }
+
+    // The time is up. A wave that is done but not yet cleared gets its clear screen first (the player
+    // sees the rank, the host hears the level complete); anything else is cut short at once.
+    private void TimeUp()
+    {
+        if (pending) return;
+        var line = GameClearLineController.instance;
+        if (line != null && line.InTally && GameManager.instance is { gameState: GameManager.GameState.Playing })
+        {
+            waitingForClear = true;
+            waited = 0f;
+            line.HurryClear(HurriedClearSeconds);
+            return;
+        }
+        Open();
     }
 
     private void OpenAfterDelay()

@@ -14,6 +14,21 @@ public sealed class MissMarker : Behaviour
 
     [RuntimeState] private float age;
 
+    /// <summary>Removes every marker of the scene at once: a new attempt starts without the last one's.</summary>
+    public static void EndAll(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var root = roots[i];
+            if (root.Exists && root.GetComponent<MissMarker>() != null)
+            {
+                root.SetActive(false);
+                SceneObject.Destroy(root);
+            }
+        }
+    }
+
     protected override void OnCreate() => Apply();
 
     protected override void OnUpdate()

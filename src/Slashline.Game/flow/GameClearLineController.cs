@@ -18,6 +18,11 @@ public sealed class GameClearLineController : Behaviour, IContactHandler
     public int maxEnemyCount;
     public int enemyCount;
     private bool isGameClear;
+    [RuntimeState] private float waveDoneAt;
+    [RuntimeState] private bool completed;
+
+    /// <summary>Whether the level's last enemy has been counted and the level has not completed yet: its tally is showing.</summary>
+    public bool InTally => isGameClear && !completed;
 
     /// <summary>Raised when the level's last enemy is counted, as the wait before the clear screen begins.</summary>
     [RuntimeState] public DesignerEvent waveDone = new();
@@ -36,6 +41,7 @@ public sealed class GameClearLineController : Behaviour, IContactHandler
         enemyCount = 0;
         maxEnemyCount = LevelManager.instance!.GetMaxEnemyCount();
         isGameClear = false;
+        completed = false;
     }
 
     public void OnTriggerEnter(Collider other)
@@ -95,14 +101,29 @@ public sealed class GameClearLineController : Behaviour, IContactHandler
         if (enemyCount >= maxEnemyCount && !isGameClear)
         {
             isGameClear = true;
-            StartRoutine(GameClear());
+            waveDoneAt = Time.GameTime;
+            StartRoutine(GameClear(ClearDelay));
             waveDone.Raise();
         }
     }
 
-    private IEnumerator GameClear()
+    /// <summary>
+    /// Brings the level's completion forward to at most <paramref name="within"/> seconds from now, if
+    /// its tally is showing: the ad's time is up, and its end waits for this level's clear screen.
+    /// </summary>
+    public void HurryClear(float within)
     {
-        yield return new WaitSeconds(ClearDelay);
+        if (!InTally) return;
+        float left = ClearDelay - (Time.GameTime - waveDoneAt);
+        if (left <= within) return;
+        StopAllRoutines();
+        StartRoutine(GameClear(within));
+    }
+
+    private IEnumerator GameClear(float wait)
+    {
+        yield return new WaitSeconds(wait);
+        completed = true;
         LevelManager.instance!.GameClear();
     }
 }

@@ -112,10 +112,12 @@ public sealed class GameManager : Behaviour, ITrackingAuthorizationListener
 
     private IEnumerator GameClearEffect()
     {
-        gamePlayUI.SetActive(false);
+        // The play screen (the wave's tally) stays up until the clear screen takes over in the same
+        // frame: hidden a frame early, the picture flashed bare between the two.
         yield return null;
 
         var levels = LevelManager.instance!;
+        gamePlayUI.SetActive(false);
         gameClearUI.SetActive(true);
         gameClearUITitleText.Text = "Level " + LevelTitleNumber();
         gameScoreText.Text = levels.score.ToString(CultureInfo.InvariantCulture);

@@ -39,6 +39,7 @@ public static partial class GameScene
         public Button PlayButton = null!, NextButton = null!, RetryButton = null!, OverRetryButton = null!;
         public WaveBanner Banner = null!;
         public WaveTally Tally = null!;
+        public ScreenOpening Opening = null!;
         public ComboCounter Combo = null!;
         public MissesLeft Lives = null!;
         public AudioClip ClearSound = null!, MasterSound = null!;
@@ -187,6 +188,7 @@ public static partial class GameScene
         layout.Add(rays, Pose(Middle, new(-220, -20), new(420, 420)), Pose(Middle, new(0, 40), new(300, 300)));
         s.ClearEffect.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 0f, 14f);
         s.Clear.AddComponent<ShowOnEnter>().target = s.ClearEffect;
+        s.Opening = s.Clear.AddComponent<ScreenOpening>();
         var header = Label(s.Clear, "Header", "LEVEL CLEAR!", 56, Gold, Middle, new(520, 80), bold: true, position: new(0, 415));
         Shaped(layout, header, new(-220, 200), new(440, 80), 52, new(0, 118), new(340, 50), 36);
         s.ClearTitle = Label(s.Clear, "Title", "Level 1", 32, Ink, Middle, new(400, 50), position: new(0, 345));

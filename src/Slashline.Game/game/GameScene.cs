@@ -98,6 +98,7 @@ public static partial class GameScene
         // Camera shake and bloom, the blinking pointer hint, and the end card with its button on the clear screen.
         var fx = GameEffects.Add(ctx, camera, player.Transform, ui.Clear, ui.PointerHint, ui.EndCardButtonAnchor, ui.EndCardButtonSize);
         ui.PlaceEndCardButton(fx.EndCardButton);
+        ui.Opening.Prepare();
 
         var managers = new SceneObject("Managers");
         var gameObject = new SceneObject("GameManager", managers);
@@ -143,6 +144,17 @@ public static partial class GameScene
         clearLineController.waveDone.AddListener(swordController.HideMissPopups);
         levels.levelLost.AddListener(swordController.HideMissPopups);
         levels.levelStarted.AddListener(swordController.ShowMissPopups);
+        // Nor does any popup stay over the game-over screen, or into the next attempt with its miss rings.
+        levels.levelLost.AddListener(() => PopupStack.EndAll(scene));
+        levels.levelStarted.AddListener(() =>
+        {
+            PopupStack.EndAll(scene);
+            MissMarker.EndAll(scene);
+        });
+        // The pointer hint keeps off the tally.
+        var hint = ui.PointerHint.GetComponent<HintWhileIdle>()!;
+        clearLineController.waveDone.AddListener(hint.Quiet);
+        levels.levelStarted.AddListener(hint.Wake);
 
         // Feedback that grows with the combo, the wave's tally, the hit-stop and the hum's fades.
         var hitStop = new SceneObject("HitStop", managers).AddComponent<HitStop>();

@@ -40,6 +40,22 @@ public sealed class PopupStack : Behaviour
     // much as the scene holds, on every popup: a crowded level paid for every enemy's objects.
     private static readonly ConditionalWeakTable<Scene, List<PopupStack>> made = new();
 
+    /// <summary>
+    /// Ends every popup of the scene at once: a lost level shows none over its game-over screen, and
+    /// a new attempt starts without the last one's.
+    /// </summary>
+    public static void EndAll(Scene scene)
+    {
+        if (!made.TryGetValue(scene, out var all)) return;
+        foreach (var p in all)
+        {
+            if (!p.Exists) continue;
+            p.SceneObject.SetActive(false);
+            SceneObject.Destroy(p.SceneObject);
+        }
+        all.Clear();
+    }
+
     protected override void OnCreate()
     {
         var all = made.GetOrCreateValue(Scene!);

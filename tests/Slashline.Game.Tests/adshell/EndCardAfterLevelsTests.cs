@@ -83,7 +83,8 @@ public class EndCardByTimeTests
     }
 
     [Theory]
-    [InlineData(8f, 1, 8f)]     // the time comes before the first clear
+    [InlineData(3f, 1, 3f)]     // the time comes while the wave is still coming
+    [InlineData(8f, 1, 11f)]    // the time comes in the wave's tally: its level clears soon, the card a moment after
     [InlineData(60f, 1, 12.7f)] // the first clear comes first: opened a moment after its clear screen
     public void The_card_opens_by_time_or_by_cleared_levels_whichever_comes_first_and_once(float seconds, int levels, float expected)
     {
@@ -95,6 +96,30 @@ public class EndCardByTimeTests
         h.Run(70f);
         Assert.Equal(1, Opened(h));
         Assert.InRange(openedAt, expected - 0.6f, expected + 0.6f);
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(3f)]
+    [InlineData(6.9f)]
+    public void Time_up_in_a_finished_waves_tally_shows_its_clear_screen_and_reports_it_before_the_card(float intoTally)
+    {
+        using var h = new GameHarness([Cubes(1, 2f), Cubes(1, 2f)]);
+        h.EndCardOpener.levelsBeforeEndCard = 5;
+        int completed = 0;
+        h.Scene.GetSystem<LevelEvents>().LevelCompleted += () => completed++;
+        var card = h.Scene.Find("EndCardCanvas")!.GetComponentInChildren<EndCardController>()!;
+        bool clearShownAtOpening = false;
+        card.EndCardOpenedEvent.AddListener(() => clearShownAtOpening = h.Game.gameClearUI.ActiveSelf && completed == 1);
+        Assert.True(h.RunUntil(() => h.ClearLine.InTally, 20f));
+        h.EndCardOpener.secondsBeforeEndCard = h.EndCardOpener.Played + intoTally;
+        float timeUp = h.Time + intoTally;
+        Assert.True(h.RunUntil(() => card.IsOpen, 20f), "the card did not open");
+        Assert.True(clearShownAtOpening, "the card opened before the level's clear screen and its completion");
+        Assert.InRange(h.Time - timeUp, 0f, EndCardAfterLevels.MostClearWaitSeconds + 0.05f);
+        h.Run(10f);
+        Assert.Equal(1, Opened(h));
+        Assert.Equal(1, completed);
     }
 
     [Theory]

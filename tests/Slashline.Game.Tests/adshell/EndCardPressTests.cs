@@ -2,6 +2,7 @@ using System.Numerics;
 using Slashline.Game.AdShell;
 using Slashline.Game.Flow;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.UI;
 
 namespace Slashline.Game.Tests.AdShell;
 
@@ -26,9 +27,12 @@ public class EndCardPressTests
         string settings = GameHarness.ShippedSettingsText().Replace("\"levelsBeforeEndCard\": 2", "\"levelsBeforeEndCard\": 1");
         var h = new GameHarness([level], settingsJson: settings);
         Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.Completed, 30f), "the level did not clear");
-        h.Step(2);
+        // The clear screen's buttons take presses once it has opened.
+        Assert.True(h.RunUntil(() => Opening(h).AcceptsPresses, 2f));
         return h;
     }
+
+    private static ScreenOpening Opening(GameHarness h) => h.Game.gameClearUI.GetComponent<ScreenOpening>()!;
 
     private static Vector2 At(GameHarness h, string name) =>
         UiGeometry.Centre(name == "EndCardButton" ? h.Game.gameClearUI.Find(name)! : EndCardController.Instance!._CTAButton!.SceneObject, h.Scene);
@@ -63,7 +67,7 @@ public class EndCardPressTests
     public void A_tap_just_before_the_timed_opening_opens_the_card_once()
     {
         using var h = ClearScreen();
-        h.Run(1.4f);
+        h.Run(1.4f - Opening(h).Age);
         Assert.Equal(0, h.CountLines(Opened));
         Tap(h, At(h, "EndCardButton"));
         Assert.Equal(1, h.CountLines(Opened));

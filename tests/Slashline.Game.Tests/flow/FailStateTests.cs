@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashline.Game.Combat;
+using Slashline.Game.Effects;
 using Slashline.Game.Flow;
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
@@ -27,6 +28,29 @@ public class FailStateTests
         h.Sword.GetComponent<Collider>()!.Enabled = false;
         h.Step();
         return h;
+    }
+
+    [Fact]
+    public void A_lost_level_shows_no_popup_over_its_game_over_screen_and_a_retry_starts_with_none_and_no_miss_ring()
+    {
+        using var h = Unguarded(Cubes(10, 0.2f), 1);
+        static int Popups(GameHarness h) => h.Scene.FindAll<UITextController>().Count;
+        Assert.True(h.RunUntil(() => h.MissLimit.Misses == 1, 20f));
+        h.Sword.Combo(); // a "Combo 1" popup still fading when the level is lost
+        Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.GameOver, 5f));
+        Assert.Equal(0, Popups(h));
+        // The cubes still in flight pass behind the screen: no popup comes with them.
+        Assert.False(h.RunUntil(() => Popups(h) > 0, 3f), "a popup shows over the game-over screen");
+
+        // A miss just before the retry: its popup and its ring go with the lost attempt.
+        h.Sword.ShowMissPopups();
+        h.Sword.Miss();
+        h.Scene.Spawn(h.Scene.FindAll<PassLine>().Single().missMarker!, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        Assert.True(Popups(h) > 0);
+        Assert.NotEmpty(h.Scene.FindAll<MissMarker>());
+        h.Game.retryButton.OnClick.Raise();
+        Assert.Equal(0, Popups(h));
+        Assert.Empty(h.Scene.FindAll<MissMarker>());
     }
 
     [Theory]

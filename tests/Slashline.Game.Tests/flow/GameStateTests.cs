@@ -61,7 +61,7 @@ public class GameStateTests
     }
 
     [Fact]
-    public void The_clear_screen_shows_one_frame_after_the_play_screen_hides_and_after_the_complete_event()
+    public void The_clear_screen_takes_over_from_the_play_screen_one_frame_after_the_complete_event()
     {
         using var h = new GameHarness([GameHarness.EmptyLevel(number: 3)]);
         int levelEnds = 0;
@@ -70,17 +70,55 @@ public class GameStateTests
         h.Levels.score = 120;
         h.Game.OnLevelCompleted();
         Assert.Equal(GameManager.GameState.Completed, h.Game.gameState);
-        Assert.False(h.Game.gamePlayUI.ActiveSelf);
+        // No frame with neither screen: the play screen (the tally) stays until the clear screen is up.
+        Assert.True(h.Game.gamePlayUI.ActiveSelf);
         Assert.False(h.Game.gameClearUI.ActiveSelf);
         Assert.Equal("complete Level_3", Analytics.Service.Calls[^1]);
         h.Step();
         Assert.True(h.Game.gameClearUI.ActiveSelf);
+        Assert.False(h.Game.gamePlayUI.ActiveSelf);
         Assert.Equal("Level 1", h.Game.gameClearUITitleText.Text);
         Assert.Equal("120", h.Game.gameScoreText.Text);
         Assert.Equal("Rank C", h.Game.gameRankText.Text);
         h.Game.OnLevelCompleted();
         Assert.Equal(1, h.CountLines("HandleGameCompleted"));
         Assert.Equal(1, levelEnds);
+    }
+
+    // Where a player taps for Next Level as the clear screen opens: a tap at each of these seconds
+    // from its opening, or a press held across the opening. Only a press that starts once the
+    // screen has opened counts.
+    [Theory]
+    [InlineData(new[] { 0f, 0.15f, 0.3f, 0.45f, 0.6f, 0.75f }, -1f, false)]
+    [InlineData(new float[0], 0.5f, false)]
+    [InlineData(new[] { 0.85f }, -1f, true)]
+    public void The_clear_screens_buttons_take_no_press_until_the_screen_has_opened(float[] tapsAt, float heldFrom, bool advances)
+    {
+        using var h = new GameHarness([GameHarness.EmptyLevel(10), GameHarness.EmptyLevel(20)]);
+        h.Step();
+        h.Game.OnLevelCompleted();
+        h.Step();
+        var opening = h.Game.gameClearUI.GetComponent<Slashline.Game.UI.ScreenOpening>()!;
+        var at = UiGeometry.Centre(h.Game.nextLevelButton.SceneObject, h.Scene);
+        if (heldFrom >= 0f)
+        {
+            h.Scene.Input.PointerDown(at);
+            h.Run(heldFrom);
+            Assert.True(h.RunUntil(() => opening.AcceptsPresses, 2f));
+            h.Step();
+            h.Scene.Input.PointerUp(at);
+            h.Step(2);
+        }
+        foreach (float t in tapsAt)
+        {
+            h.Run(t - opening.Age);
+            h.Scene.Input.PointerDown(at);
+            h.Step();
+            h.Scene.Input.PointerUp(at);
+            h.Step();
+        }
+        Assert.Equal(advances ? 1 : 0, h.Levels.currentLevelIndex);
+        Assert.Equal(advances, h.Game.gameState == GameManager.GameState.Playing);
     }
 
     [Theory]

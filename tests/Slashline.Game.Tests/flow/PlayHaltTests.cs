@@ -74,7 +74,8 @@ public class PlayHaltTests
     [Fact]
     public void A_card_opened_during_the_clear_wait_leaves_the_level_uncompleted_and_the_flow_unreported()
     {
-        // One cube that passes: the wait to the clear screen starts, and the card opens by time during it.
+        // One cube that passes: the wait to the clear screen starts, and the card opens during it
+        // (a designer's event; the timed opening waits for the clear screen instead).
         var l = GameHarness.EmptyLevel();
         l.enemyCubeSpawnNum = 1;
         l.enemyCubeSpawnInterval = 0.1f;
@@ -82,7 +83,8 @@ public class PlayHaltTests
         using var h = new GameHarness([l]);
         h.Sword.GetComponent<Collider>()!.Enabled = false;
         Assert.True(h.RunUntil(() => h.ClearLine.enemyCount == 1, 10f));
-        h.EndCardOpener.secondsBeforeEndCard = h.Time + 1f;
+        h.Run(1f);
+        EndCardController.Instance!.OpenEndCard();
         h.Run(GameClearLineController.ClearDelay + 2f);
         Assert.True(EndCardController.Instance!.IsOpen);
         Assert.Equal(0, h.CountLines("HandleGameCompleted"));

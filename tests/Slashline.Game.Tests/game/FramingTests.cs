@@ -3,6 +3,7 @@ using Slashline.Game.Flow;
 using Slashline.Game.Host;
 using Slashline.Game.Services;
 using Slashline.Game.Tests.Harness;
+using Slashline.Game.UI;
 
 namespace Slashline.Game.Tests.Game;
 
@@ -101,12 +102,13 @@ public class LandscapeFramingTests
 public class PointerHintTests
 {
     [Fact]
-    public void The_pointer_hint_fades_out_while_the_player_drags_and_returns_when_the_pointer_rests_but_stays_active()
+    public void The_hint_shows_until_the_first_drag_and_after_it_comes_back_only_after_a_long_idle_staying_active()
     {
         using var h = new GameHarness();
         h.Step(5);
         var hint = h.Game.playableAdPointer!;
         var group = hint.GetComponent<UIGroup>()!;
+        var idle = hint.GetComponent<HintWhileIdle>()!;
         Assert.Equal(1f, group.Alpha);
 
         h.Scene.Input.PointerDown(new Vector2(270f, 300f));
@@ -114,10 +116,25 @@ public class PointerHintTests
         Assert.Equal(0f, group.Alpha);
         Assert.True(hint.ActiveInHierarchy, "the hint must stay shown; only its opacity changes");
 
+        // The player knows the move now: a short rest brings no hand over the enemies.
         h.Scene.Input.PointerUp(new Vector2(270f, 300f));
-        h.Run(1f);
+        h.Run(idle.remindSeconds - 0.5f);
         Assert.Equal(0f, group.Alpha);
-        h.Run(1.5f);
-        Assert.Equal(1f, group.Alpha);
+        h.Run(1f);
+        Assert.True(group.Alpha > 0f, "no reminder after a long idle");
+    }
+
+    [Fact]
+    public void No_hint_over_the_waves_tally_even_for_a_player_who_never_touched()
+    {
+        var l = GameHarness.EmptyLevel();
+        l.enemyCubeSpawnNum = 1;
+        l.enemyCubeSpawnInterval = 0.1f;
+        l.enemySpawnPointZ = 5f;
+        using var h = new GameHarness([l]);
+        var group = h.Game.playableAdPointer!.GetComponent<UIGroup>()!;
+        Assert.True(h.RunUntil(() => h.ClearLine.InTally, 20f));
+        h.Run(0.3f);
+        Assert.True(h.RunUntil(() => group.Alpha > 0f, GameClearLineController.ClearDelay - 0.5f) == false, "the hint shows over the tally");
     }
 }
