@@ -184,7 +184,12 @@ public static class DesktopCommandLine
         var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
         {
-            r.AddError($"{name}: expected a whole number, got '{Clip(value)}'");
+            // A whole number past the 32-bit range is not a typo: say what range is taken.
+            var digits = value.StartsWith('-') || value.StartsWith('+') ? value[1..] : value;
+            bool tooBig = digits.Length > 0 && digits.All(char.IsAsciiDigit);
+            r.AddError(tooBig
+                ? $"{name}: expected a whole number from {min} to {int.MaxValue}, got '{Clip(value)}'"
+                : $"{name}: expected a whole number, got '{Clip(value)}'");
             return null;
         }
         if (n < min)
