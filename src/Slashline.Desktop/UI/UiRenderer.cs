@@ -136,6 +136,10 @@ public sealed class UiRenderer : IDisposable
         }
         if (worldCanvases.Count == 0) return;
         Begin();
+        // Popups in the world are words to read, not objects among the others: an enemy, a piece or
+        // the sword's glow in front of one hid it, so they draw over the whole scene, far to near.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         foreach (var d in worldCanvases)
         {
@@ -146,6 +150,7 @@ public sealed class UiRenderer : IDisposable
         }
         End(culling: false);
         Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
     }
 
     private IReadOnlyList<UICanvasDraw> LayoutFor(Scene scene, UISystem ui, int screenWidth, int screenHeight)
