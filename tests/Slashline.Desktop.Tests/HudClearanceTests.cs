@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashline.Desktop.Hosting;
+using Slashline.Desktop.Window;
 using Slashline.Game.AdShell;
 using Slashline.Game.Flow;
 using Slashline.TestSupport;
@@ -9,11 +10,18 @@ namespace Slashline.Desktop.Tests;
 // The host's status band (a settings reload's news) must not cover the game's text at any window shape.
 public class HudClearanceTests
 {
-    // One line of news, as the status band lays it out on a screen this high.
-    private static float OneLineBand(int height)
+    // A settings error as a designer gets it (the file named by its name alone), and a short piece of news.
+    private const string Error = "settings not reloaded: settings.json: LevelManager.levels[0].enemyCubeSpawnInterval: expected a number, found the text \"abc\"";
+    private const string Refused = "settings not reloaded: live reload is off while input is recorded or replayed";
+
+    // The host's face, as the band measures it (raylib spaces glyphs a little wider: a margin on top).
+    private static float Measure(string text, float size) => (Engine.UI.Font.Default!.Bold ?? Engine.UI.Font.Default).Measure(text, size) * 1.04f + 1f;
+
+    // The band as the host lays it out and places it.
+    private static (StatusLineOverlay.Placement at, List<string> lines) Band(Engine.Core.Scene scene, string line, int w, int h)
     {
-        float size = Math.Max(12, height / 48);
-        return size * 1.25f + size;
+        var lines = new List<string>();
+        return (StatusLineOverlay.Choose(HudClearance.Boxes(scene, w, h), line, w, h, Measure, lines), lines);
     }
 
     // Pixels from the top of the screen that a UI text's box takes, worked out here apart from the host's reading.
@@ -40,18 +48,29 @@ public class HudClearanceTests
                 scene.Screen.Height = h;
                 session.Step(RunOptions.HeadlessFrameTime);
                 session.Step(RunOptions.HeadlessFrameTime);
-                float band = OneLineBand(h);
-                float top = HudClearance.BandTop(scene, w, h, band);
-                Assert.InRange(top, 0f, h - band);
+                foreach (var line in new[] { Error, Refused })
+                {
+                    var (placed, lines) = Band(scene, line, w, h);
+                    float top = placed.Top, band = placed.Height;
+                    string at = $"{screen} at {w}x{h} ({string.Join(" / ", lines)})";
+                    Assert.InRange(top, 0f, h - band);
+                    Assert.True(band <= h / 3f + 0.5f, $"{at}: the band is {band:0} px of {h}");
+                    Assert.True(placed.Size >= 12f, $"{at}: the band's text is {placed.Size} px");
+                    // Whole (in pages that take turns where there is no room for all), and a field's name broken where it reads.
+                    Assert.False(lines.Any(l => l.EndsWith("...", StringComparison.Ordinal)), $"{at}: cut off");
+                    Assert.EndsWith(line[(line.LastIndexOf(' ') + 1)..], lines[^1]);
+                    Assert.False(lines.Any(l => l.EndsWith("enemyCubeSpawnInterv", StringComparison.Ordinal) || l.EndsWith("Interva", StringComparison.Ordinal)), $"{at}: a name broken inside a word");
+                    foreach (var b in HudClearance.Boxes(scene, w, h))
+                        Assert.False(b.Top < top + band && b.Bottom > top, $"{at}: the band at {top:0}..{top + band:0} covers the game's {b}");
+                }
                 var rows = HudClearance.TextRows(scene, w, h);
                 Assert.NotEmpty(rows);
-                foreach (var (t, b) in rows)
-                    Assert.False(t < top + band && b > top, $"{screen} at {w}x{h}: the band at {top:0}..{top + band:0} covers text at {t:0}..{b:0}");
+                float t1 = HudClearance.BandTop(scene, w, h, 30f);
                 // The title, measured apart from the host's reading of the HUD.
                 if (level)
                 {
                     var (t, b) = Rows(LevelManager.instance!.titleText, w, h);
-                    Assert.False(t < top + band && b > top, $"{screen} at {w}x{h}: the band covers \"Level 1\"");
+                    Assert.False(t < t1 + 30f && b > t1, $"{screen} at {w}x{h}: the band covers \"Level 1\"");
                 }
             }
         }

@@ -103,8 +103,10 @@ public class PauseMenuTests
 
     [Theory]
     [InlineData("settings not reloaded: bad value", 100, new[] { "settings not", "reloaded: bad", "value" })]
-    [InlineData("in /a/very/long/path/settings.json: bad", 10, new[] { "in", "/a/very/lo", "ng/path/se", "ttings.jso", "n: bad" })]
-    public void The_status_line_wraps_at_spaces_and_breaks_a_path_anywhere(string text, float width, string[] expected)
+    [InlineData("in /a/very/long/path/settings.json: bad", 10, new[] { "in /a/", "very/long/", "path/", "settings.", "json: bad" })]
+    [InlineData("x: LevelManager.levels[0].enemyCubeSpawnInterval: bad", 20, new[] { "x: LevelManager.", "levels[0].", "enemyCubeSpawn", "Interval: bad" })]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", 10, new[] { "abcdefghij", "klmnopqrst", "uvwxyz" })]
+    public void The_status_line_wraps_at_spaces_and_breaks_a_long_word_where_it_reads(string text, float width, string[] expected)
     {
         // Ten pixels a character for the first case, one for the second: widths in characters.
         float perChar = width >= 100 ? 7.5f : 1f;

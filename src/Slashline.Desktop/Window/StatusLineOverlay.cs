@@ -9,11 +9,13 @@ namespace Slashline.Desktop.Window;
 /// <summary>
 /// A band of host news across the screen: a settings reload's outcome. An error stays until the next
 /// good reload (the game runs on meanwhile); other news fades after a few seconds. Over the game the
-/// band lies where it covers none of the game's text (<see cref="Place"/>: the top if that is free,
-/// else the bottom, else a gap between the HUD's rows); under the pause menu, which covers the HUD,
-/// at the top, with the menu laid out below it. Long lines wrap to the screen's width, at spaces and,
-/// inside a word longer than a line (a file path), anywhere. The band takes at most a third of the
-/// screen; the frame-time overlay keeps clear of it.
+/// band lies where it covers none of the game's text or buttons (<see cref="Place"/>: the top if that
+/// is free, else the bottom, else a gap between the HUD's rows; where no gap holds it, without its
+/// "settings not reloaded: " and, if need be, in pages that take turns); under the pause menu, which
+/// covers the HUD, at the top, with the menu laid out below it. Long lines wrap to the screen's
+/// width, at spaces and, inside a word longer than a line (a path, a field's name), after a dot,
+/// slash or underscore or between camel-cased words. The band takes at most a third of the screen;
+/// the frame-time overlay keeps clear of it.
 /// </summary>
 internal sealed class StatusLineOverlay : IScreenOverlay
 {
@@ -25,7 +27,6 @@ internal sealed class StatusLineOverlay : IScreenOverlay
     private bool error;
     private double shownAt;
     private int wrappedWidth = -1, wrappedHeight = -1;
-    private float size, lineHeight;
 
     public StatusLineOverlay(HostFont? font = null) => this.font = font;
 
@@ -35,6 +36,7 @@ internal sealed class StatusLineOverlay : IScreenOverlay
         error = isError;
         shownAt = Raylib.GetTime();
         wrappedWidth = -1;
+        placedAt = double.NegativeInfinity;
     }
 
     /// <summary>The text shown now, or empty.</summary>
@@ -59,6 +61,12 @@ internal sealed class StatusLineOverlay : IScreenOverlay
         float band = Band(width, height);
         if (band <= 0f || atTop)
         {
+            // Under the pause menu the whole line at the top, as laid out for the screen.
+            if (chosen.PerPage != 0 || chosen.Shortened)
+            {
+                wrappedWidth = -1;
+                band = Band(width, height);
+            }
             Top = 0f;
             placedAt = double.NegativeInfinity;
             return band;
@@ -68,19 +76,59 @@ internal sealed class StatusLineOverlay : IScreenOverlay
         {
             placedAt = now;
             (placedWidth, placedHeight) = (width, height);
-            Top = HudClearance.BandTop(scene, width, height, band);
+            chosen = Choose(HudClearance.Boxes(scene, width, height), text, width, height, measure ??= Measure, lines);
+            (wrappedWidth, wrappedHeight) = (width, height);
+            Top = chosen.Top;
         }
-        return band;
+        return chosen.Height;
     }
+
+    /// <summary>How the band is laid out over the game: its top, height, lines a page (0: all at once) and text size.</summary>
+    internal readonly record struct Placement(float Top, float Height, int PerPage, float Size, bool Shortened);
+
+    /// <summary>
+    /// Lays <paramref name="text"/> out into <paramref name="into"/> and places it clear of the game's
+    /// <paramref name="boxes"/>: the whole line where it fits uncut in a free gap, else its short form
+    /// (a small window's game over leaves little room), else the short form in pages that take turns
+    /// in the largest free gap; over the game, where it covers least, only when no gap holds a line.
+    /// </summary>
+    internal static Placement Choose(List<HudClearance.Box> boxes, string text, int width, int height, Func<string, float, float> measure, List<string> into)
+    {
+        foreach (bool shorter in Shorter(text) != text ? [false, true] : new[] { false })
+        {
+            float band = LayOut(shorter ? Shorter(text) : text, width, height, measure, into, out float size, out bool cut);
+            if (!cut && HudClearance.FreeBandTop(boxes, width, height, band) is { } top) return new Placement(top, band, 0, size, shorter);
+        }
+        var s = Shorter(text);
+        float whole = LayOut(s, width, height, measure, into, out float at, out _);
+        float gap = HudClearance.LargestGap(boxes, height);
+        int perPage = Math.Min(into.Count, (int)((gap - 2 * Padding(at)) / LineHeight(at)));
+        if (perPage >= 1)
+        {
+            float band = perPage * LineHeight(at) + 2 * Padding(at);
+            if (HudClearance.FreeBandTop(boxes, width, height, band) is { } top)
+                return new Placement(top, band, perPage < into.Count ? perPage : 0, at, s != text);
+        }
+        return new Placement(HudClearance.LeastCovered(boxes, 0f, width, height, whole), whole, 0, at, s != text);
+    }
+
+    private Placement chosen;
 
     /// <summary>Height in pixels of the band on a screen of this size (0 when nothing is shown).</summary>
     public float Band(int width, int height)
     {
         if (text.Length > 0 && !error && Raylib.GetTime() - shownAt > NewsSeconds) text = "";
         if (text.Length == 0) return 0f;
-        Layout(width, height);
-        return lines.Count * lineHeight + size;
+        if (wrappedWidth != width || wrappedHeight != height)
+        {
+            (wrappedWidth, wrappedHeight) = (width, height);
+            float band = LayOut(text, width, height, measure ??= Measure, lines, out float size, out _);
+            chosen = new Placement(0f, band, 0, size, false);
+        }
+        return chosen.Height;
     }
+
+    private const double PageSeconds = 2.5;
 
     public void DrawScreen(in ScreenFrame frame)
     {
@@ -89,28 +137,62 @@ internal sealed class StatusLineOverlay : IScreenOverlay
         float top = MathF.Min(Top, frame.Height - band);
         Raylib.DrawRectangle(0, (int)top, frame.Width, (int)MathF.Ceiling(band), new Color(0, 0, 0, 210));
         var color = error ? new Color(255, 120, 110, 255) : Color.RayWhite;
-        for (int i = 0; i < lines.Count; i++) Draw(lines[i], size, top + size * 0.5f + i * lineHeight, color);
-    }
-
-    private void Layout(int width, int height)
-    {
-        if (wrappedWidth == width && wrappedHeight == height) return;
-        wrappedWidth = width;
-        wrappedHeight = height;
-        size = Math.Max(12, height / 48);
-        lineHeight = size * 1.25f;
-        int maxLines = Math.Max(1, (int)((height / 3f - size) / lineHeight));
-        Wrap(text, width - 2 * size, measure ??= Measure, lines);
-        if (lines.Count > maxLines)
+        float size = chosen.Size, lineHeight = LineHeight(size);
+        int first = 0, count = lines.Count;
+        if (chosen.PerPage > 0)
         {
-            lines.RemoveRange(maxLines, lines.Count - maxLines);
-            var last = lines[^1];
-            while (last.Length > 0 && Measure(last + "...") > width - 2 * size) last = last[..^1];
-            lines[^1] = last + "...";
+            int pages = (lines.Count + chosen.PerPage - 1) / chosen.PerPage;
+            first = (int)((Raylib.GetTime() - shownAt) / PageSeconds) % pages * chosen.PerPage;
+            count = Math.Min(chosen.PerPage, lines.Count - first);
         }
+        for (int i = 0; i < count; i++) Draw(lines[first + i], size, Margin(size), top + Padding(size) + i * lineHeight, color);
     }
 
-    private Func<string, float>? measure;
+
+    /// <summary>
+    /// The text's size in pixels: 12 on a screen whose short side is under 320 (so that a line still
+    /// holds most of a field's name), else growing with the screen from 16.
+    /// </summary>
+    internal static float TextSize(int width, int height)
+    {
+        int shortSide = Math.Min(width, height);
+        return shortSide < 320 ? 12f : MathF.Max(16f, MathF.Round(shortSide / 30f));
+    }
+
+    private static float LineHeight(float size) => MathF.Round(size * 1.2f);
+    private static float Padding(float size) => MathF.Round(size * 0.3f);
+    private static float Margin(float size) => MathF.Max(6f, MathF.Round(size * 0.5f));
+
+    /// <summary>The line without what the band's colour says already ("settings not reloaded: "; the log keeps it whole).</summary>
+    internal static string Shorter(string line)
+    {
+        const string Lead = "settings not reloaded: ";
+        return line.StartsWith(Lead, StringComparison.Ordinal) ? line[Lead.Length..] : line;
+    }
+
+    /// <summary>
+    /// Lays <paramref name="text"/> out for a screen of this size into <paramref name="into"/>, wrapped
+    /// to the width and cut (with "...", <paramref name="cut"/>) at a third of the screen's height, and
+    /// returns the band's height; <paramref name="measure"/> gives a string's width at a size.
+    /// </summary>
+    internal static float LayOut(string text, int width, int height, Func<string, float, float> measure, List<string> into, out float size, out bool cut)
+    {
+        float s = size = TextSize(width, height);
+        float lineHeight = LineHeight(s), room = width - 2 * Margin(s);
+        int maxLines = Math.Max(1, (int)((height / 3f - 2 * Padding(s)) / lineHeight));
+        Wrap(text, room, t => measure(t, s), into);
+        cut = into.Count > maxLines;
+        if (cut)
+        {
+            into.RemoveRange(maxLines, into.Count - maxLines);
+            var last = into[^1];
+            while (last.Length > 0 && measure(last + "...", s) > room) last = last[..^1];
+            into[^1] = last + "...";
+        }
+        return into.Count * lineHeight + 2 * Padding(s);
+    }
+
+    private Func<string, float, float>? measure;
 
     /// <summary>
     /// <paramref name="line"/> with the settings file named by its name alone: the folders say nothing
@@ -128,36 +210,70 @@ internal sealed class StatusLineOverlay : IScreenOverlay
         return line;
     }
 
-    /// <summary>Breaks <paramref name="s"/> into lines at most <paramref name="width"/> wide by <paramref name="measure"/>: at spaces, else inside the word.</summary>
+    /// <summary>Breaks <paramref name="s"/> into lines at most <paramref name="width"/> wide by <paramref name="measure"/>: at spaces, else inside the word where it reads best.</summary>
     internal static void Wrap(string s, float width, Func<string, float> measure, List<string> into)
     {
         into.Clear();
         var current = "";
-        foreach (var word in s.Split(' '))
+        foreach (var w in s.Split(' '))
         {
+            var word = w;
             var tried = current.Length == 0 ? word : current + " " + word;
             if (measure(tried) <= width)
             {
                 current = tried;
                 continue;
             }
+            // A word wider than the line (a path, a field's name) starts on the line's rest and breaks
+            // where the line is full, at the last place there that reads: after a dot, slash or
+            // underscore, else between the words of a camel-cased name, else (on a line of its own) anywhere.
+            if (measure(word) > width)
+            {
+                var head = current.Length == 0 ? "" : current + " ";
+                while (word.Length > 1 && measure(head + word) > width)
+                {
+                    int n = word.Length - 1;
+                    while (n > 0 && measure(head + word[..n]) > width) n--;
+                    int at = LastBreak(word, n, punctuation: true);
+                    // Between a camel-cased name's words only on a line of its own: "Level / Manager" misleads.
+                    if (at < n / 3 && head.Length == 0) at = LastBreak(word, n, punctuation: false);
+                    if (at < n / 3 || at == 0)
+                    {
+                        if (head.Length > 0)
+                        {
+                            into.Add(current);
+                            head = "";
+                            continue;
+                        }
+                        at = Math.Max(1, n);
+                    }
+                    into.Add(head + word[..at]);
+                    head = "";
+                    word = word[at..];
+                }
+                current = head + word;
+                continue;
+            }
             if (current.Length > 0) into.Add(current);
             current = word;
-            // A word wider than the line (a path) breaks where the line is full.
-            while (current.Length > 1 && measure(current) > width)
-            {
-                int n = current.Length - 1;
-                while (n > 1 && measure(current[..n]) > width) n--;
-                into.Add(current[..n]);
-                current = current[n..];
-            }
         }
         if (current.Length > 0) into.Add(current);
     }
 
-    private float Measure(string s) => font?.Measure(s, size) ?? Raylib.MeasureText(s, (int)size);
+    // The last place at or before n where a long word may break (0: none).
+    private static int LastBreak(string word, int n, bool punctuation)
+    {
+        for (int i = n; i > 0; i--)
+        {
+            char before = word[i - 1];
+            if (punctuation ? before is '.' or '/' or '\\' or '_' or ':' or ']' or '-' : char.IsLower(before) && char.IsUpper(word[i])) return i;
+        }
+        return 0;
+    }
 
-    private void Draw(string s, float x, float y, Color color)
+    private float Measure(string s, float at) => font?.Measure(s, at) ?? Raylib.MeasureText(s, (int)at);
+
+    private void Draw(string s, float size, float x, float y, Color color)
     {
         if (font != null) font.Draw(s, x, y, size, color);
         else Raylib.DrawText(s, (int)x, (int)y, (int)size, color);
