@@ -2,7 +2,7 @@ namespace Slashline.Game.UI;
 
 /// <summary>
 /// A screen's opening, each time it becomes active: its dim (the child named "Dim") falls at once
-/// over what was on screen, the rest fades in over <see cref="openSeconds"/>, and no button under it
+/// over what was on screen, the rest fades in from <see cref="FirstAlpha"/> over <see cref="openSeconds"/>, and no button under it
 /// takes a press until <see cref="acceptSeconds"/> have passed. Taps meant for the play or the tally
 /// before it would otherwise land on a button the player has not seen; a press that went down before
 /// then does not count on its release either (the buttons were not there to be pressed).
@@ -13,6 +13,9 @@ public sealed class ScreenOpening : Behaviour
     public float openSeconds = 0.3f;
     [Limits(0f, 3f), Tooltip("Seconds from the opening before the screen's buttons take a press.")]
     public float acceptSeconds = 0.8f;
+
+    /// <summary>The panel's opacity on the opening's first frame.</summary>
+    public const float FirstAlpha = 0.4f;
 
     private UIGroup? group;
     private readonly List<UIGroup> panel = new();
@@ -68,7 +71,9 @@ public sealed class ScreenOpening : Behaviour
         if (group == null) return;
         group.Interactable = AcceptsPresses;
         float t = openSeconds <= 0f ? 1f : Math.Clamp(age / openSeconds, 0f, 1f);
-        float alpha = 1f - (1f - t) * (1f - t);
+        // The panel is partly there from the opening's first frame: from nothing, that frame showed
+        // only the dim, a blank flash between the play screen and this one.
+        float alpha = FirstAlpha + (1f - FirstAlpha) * (1f - (1f - t) * (1f - t));
         foreach (var g in panel) g.Alpha = alpha;
     }
 }

@@ -4,7 +4,8 @@ namespace Slashline.Game.UI;
 
 /// <summary>
 /// Tells the player the wave is done while the clear line waits out its seconds: shown when the last
-/// enemy is counted, with a bar that runs down to the clear screen; hidden when the wait is over.
+/// enemy is counted, with a bar that runs down to the clear screen; it goes with the play screen, or
+/// when the next level starts.
 /// </summary>
 public sealed class WaveBanner : Behaviour
 {
@@ -39,13 +40,9 @@ public sealed class WaveBanner : Behaviour
     protected override void OnUpdate()
     {
         if (left < 0f) return;
-        left -= Time.DeltaTime;
-        if (left <= 0f)
-        {
-            left = -1f;
-            banner?.SetActive(false);
-            return;
-        }
+        // At the end of the wait the banner stays, its bar run out, until the clear screen takes over
+        // from the play screen: hidden by its own clock it left a frame with neither.
+        left = MathF.Max(0f, left - Time.DeltaTime);
         Apply();
     }
 

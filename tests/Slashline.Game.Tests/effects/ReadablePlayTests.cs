@@ -67,7 +67,8 @@ public class ReadablePlayTests
         h.Run(3.5f);
         Assert.Equal(full / 2f, bar.SizeDelta.X, full * 0.03f);
         Assert.Equal(GameManager.GameState.Playing, h.Game.gameState);
-        h.Run(3.6f);
+        // Up to the clear screen, which takes over from the play screen in the same frame.
+        Assert.True(h.RunUntil(() => h.Game.gameClearUI.ActiveSelf, 4f, () => Assert.True(banner.ActiveInHierarchy, "the banner went before the clear screen came")));
         Assert.False(banner.ActiveInHierarchy);
         Assert.Equal(GameManager.GameState.Completed, h.Game.gameState);
     }

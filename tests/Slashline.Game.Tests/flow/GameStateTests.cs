@@ -77,6 +77,8 @@ public class GameStateTests
         h.Step();
         Assert.True(h.Game.gameClearUI.ActiveSelf);
         Assert.False(h.Game.gamePlayUI.ActiveSelf);
+        // And the clear screen's panel is partly there in its first frame, not only its dim.
+        Assert.InRange(UIGroup.EffectiveAlpha(h.Game.gameScoreText.SceneObject), Slashline.Game.UI.ScreenOpening.FirstAlpha, 0.99f);
         Assert.Equal("Level 1", h.Game.gameClearUITitleText.Text);
         Assert.Equal("120", h.Game.gameScoreText.Text);
         Assert.Equal("Rank C", h.Game.gameRankText.Text);
