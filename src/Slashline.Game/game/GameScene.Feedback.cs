@@ -27,15 +27,15 @@ public static partial class GameScene
         var counter = new SceneObject("ComboCounter", s.Play);
         var counterRect = counter.AddComponent<LayoutRect>();
         RectPose.At(top, new Vector2(0, -164) * U, new Vector2(160, 90) * U).ApplyTo(counterRect);
-        layout.Add(counterRect, RectPose.At(top, new Vector2(0, -45) * U, new Vector2(200, 86) * U), RectPose.At(top, new Vector2(0, -88) * U, new Vector2(160, 52) * U));
+        layout.Add(counterRect, RectPose.At(top, new Vector2(0, -45) * U, new Vector2(200, 86) * U), RectPose.At(top, new Vector2(0, -88) * U, new Vector2(160, 56) * U));
         // On a banner the counter sits over the bright wireframe sphere: a dark panel keeps it readable.
         Backing(counter, white, 20f);
         var multiplier = Label(counter, "Multiplier", "x1", 48, Ink, new(0.5f, 0.66f), new(160, 56), bold: true);
-        layout.Add(multiplier.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.66f), Vector2.Zero, new(200, 52)), Pose(Middle, Vector2.Zero, new(160, 50)));
-        layout.Add(multiplier, 42 * (int)U, 40 * (int)U);
+        layout.Add(multiplier.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.66f), Vector2.Zero, new(200, 52)), Pose(new(0.5f, 0.7f), Vector2.Zero, new(160, 32)));
+        layout.Add(multiplier, 42 * (int)U, 26 * (int)U);
         var combo = Label(counter, "Combo", "", 24, Muted, new(0.5f, 0.18f), new(160, 28), bold: true);
-        layout.Add(combo.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.18f), Vector2.Zero, new(200, 28)));
-        layout.hiddenInBanner.Add(combo.SceneObject);
+        layout.Add(combo.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.18f), Vector2.Zero, new(200, 28)), Pose(new(0.5f, 0.2f), Vector2.Zero, new(160, 22)));
+        layout.Add(combo, 24 * (int)U, 18 * (int)U);
 
         // The praise word: in portrait low on the screen, between the pointer hint and the sword, clear
         // of the popups rising above the sword; in landscape beside the track, on the left.
@@ -66,15 +66,16 @@ public static partial class GameScene
 
     /// <summary>
     /// The lives a level still allows (the miss limit's), as pips and in words: under the top bar on
-    /// the left in portrait, further out on the left in landscape; a banner has no room for them.
+    /// the left in portrait, further out on the left in landscape, in words beside the counter on a banner.
     /// </summary>
     private static MissesLeft BuildMissesLeft(Screens s, OrientationLayout layout, Texture white, int pips)
     {
         var root = new SceneObject("MissesLeft", s.Play);
         var rect = root.AddComponent<LayoutRect>();
         RectPose.At(new(0f, 1f), new Vector2(96, -152) * U, new Vector2(140, 64) * U).ApplyTo(rect);
-        layout.Add(rect, RectPose.At(new(0.5f, 1f), new Vector2(-400, -128) * U, new Vector2(140, 64) * U));
-        layout.hiddenInBanner.Add(root);
+        // A banner: the words alone, left of the combo counter under the top bar.
+        layout.Add(rect, RectPose.At(new(0.5f, 1f), new Vector2(-400, -128) * U, new Vector2(140, 64) * U),
+            new RectPose(new(0f, 1f), new(0f, 1f), new(0f, 1f), new Vector2(4, -56) * U, new Vector2(82, 42) * U));
         var m = root.AddComponent<MissesLeft>();
         m.root = root;
         for (int i = 0; i < pips; i++)
@@ -83,6 +84,8 @@ public static partial class GameScene
             m.pips.Add(Image(root, "Pip", white, new Color(1f, 0.42f, 0.45f), new(0.5f, 0.74f), new(22, 22), radius: 11f));
         }
         m.caption = Label(root, "Caption", "3 LIVES", 24, Muted, new(0.5f, 0.22f), new(140, 28), bold: true);
+        layout.Add(m.caption.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.22f), Vector2.Zero, new(140, 28)), Pose(Middle, Vector2.Zero, new(82, 28)));
+        layout.Add(m.caption, 24 * (int)U, 18 * (int)U);
         return m;
     }
 }

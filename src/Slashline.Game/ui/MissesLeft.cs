@@ -5,7 +5,7 @@ namespace Slashline.Game.UI;
 /// <summary>
 /// Shows what the player can still lose: one pip per miss the level allows (a life), dimmed as misses
 /// come, and the lives left in words. Bound by the scene to the miss limit's <c>changed</c> event; hidden
-/// when a level cannot be lost.
+/// when a level cannot be lost. A banner has room for the words only, beside the combo counter.
 /// </summary>
 public sealed class MissesLeft : Behaviour
 {
@@ -21,8 +21,10 @@ public sealed class MissesLeft : Behaviour
     /// <summary>The misses left changed; <paramref name="allowed"/> is how many the level allows.</summary>
     public void Show(int left, int allowed)
     {
+        (shownLeft, shownAllowed) = (left, allowed);
+        banner = OrientationLayout.ShapeOf(Screen.Width, Screen.Height) == ScreenShape.Banner;
         root?.SetActive(allowed > 0);
-        int shown = allowed <= Math.Min(maxPips, pips.Count) ? allowed : 0;
+        int shown = !banner && allowed <= Math.Min(maxPips, pips.Count) ? allowed : 0;
         for (int i = 0; i < pips.Count; i++)
         {
             pips[i].SceneObject.SetActive(i < shown);
@@ -30,5 +32,15 @@ public sealed class MissesLeft : Behaviour
             if (pips[i].GetComponent<LayoutRect>() is { } r) r.AnchoredPosition = r.AnchoredPosition with { X = (i - (shown - 1) * 0.5f) * spacing };
         }
         if (caption != null) caption.Text = left == 1 ? "1 LIFE" : left.ToString(CultureInfo.InvariantCulture) + " LIVES";
+    }
+
+    [RuntimeState] private int shownLeft = -1, shownAllowed;
+    [RuntimeState] private bool banner;
+
+    // A resize into or out of the banner's arrangement shows or hides the pips.
+    protected override void OnUpdate()
+    {
+        if (shownLeft < 0 || Screen.Width <= 0 || Screen.Height <= 0) return;
+        if ((OrientationLayout.ShapeOf(Screen.Width, Screen.Height) == ScreenShape.Banner) != banner) Show(shownLeft, shownAllowed);
     }
 }

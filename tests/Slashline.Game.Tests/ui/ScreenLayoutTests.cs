@@ -134,6 +134,12 @@ public class ScreenLayoutTests
         {
             Resize(h, w, ht);
             faults.AddRange(Faults("play", h.Game.gamePlayUI, w, ht));
+            // What a player needs at every size, a banner's compact form included: the lives and the combo.
+            var lives = h.Game.gamePlayUI.GetComponentInChildren<MissesLeft>()!;
+            if (!lives.SceneObject.ActiveInHierarchy || lives.caption is not { Text.Length: > 0 } caption || !caption.SceneObject.ActiveInHierarchy)
+                faults.Add($"play at {w}x{ht}: the lives are not shown");
+            if (!combo.comboText!.SceneObject.ActiveInHierarchy || combo.comboText.Text.Length == 0)
+                faults.Add($"play at {w}x{ht}: the counter's COMBO label is not shown");
             faults.AddRange(Unbacked("wave tally", banner.banner!, w, ht));
             faults.AddRange(Unbacked("combo counter", combo.SceneObject, w, ht));
         }
