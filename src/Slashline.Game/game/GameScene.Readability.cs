@@ -48,8 +48,8 @@ public static partial class GameScene
         // A dark panel behind the words: the bright sphere and gate behind them washed them out.
         Backing(banner, white, 28f);
         var caption = Label(banner, "Caption", "WAVE CLEARED!", 44, Gold, new(0.5f, 0.86f), new(440, 64), bold: true);
-        layout.Add(caption.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.86f), Vector2.Zero, new(440, 60)), Pose(new(0.5f, 0.66f), Vector2.Zero, new(340, 40)));
-        layout.Add(caption, 42 * (int)U, 30 * (int)U);
+        layout.Add(caption.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.86f), Vector2.Zero, new(440, 60)), Pose(new(0.5f, 0.76f), Vector2.Zero, new(340, 28)));
+        layout.Add(caption, 42 * (int)U, 24 * (int)U);
         var tally = banner.AddComponent<WaveTally>();
         UIText Row(string name, float y)
         {
@@ -62,6 +62,12 @@ public static partial class GameScene
         tally.hitsText = Row("Hits", 0.62f);
         tally.bestComboText = Row("BestCombo", 0.46f);
         tally.accuracyText = Row("Accuracy", 0.3f);
+        // A banner has room for one row: the three figures in short.
+        var compact = Label(banner, "Compact", "", 18, Ink, new(0.5f, 0.35f), new(330, 22), bold: true);
+        layout.Add(compact.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.35f), Vector2.Zero, new(330, 22)), Pose(new(0.5f, 0.35f), Vector2.Zero, new(330, 22)));
+        layout.Add(compact, 18 * (int)U, 18 * (int)U);
+        layout.shownInBannerOnly.Add(compact.SceneObject);
+        tally.compactText = compact;
         Image(banner, "BarBack", white, new Color(0f, 0.02f, 0.08f, 0.6f), new(0.5f, 0.1f), new(300, 14), radius: 7f);
         var bar = Image(banner, "Bar", white, Gold, new(0.5f, 0.1f), new(300, 14), radius: 7f);
         var w = play.AddComponent<WaveBanner>();

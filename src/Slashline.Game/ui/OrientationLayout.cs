@@ -29,6 +29,8 @@ public sealed class OrientationLayout : Behaviour
     public List<OrientedText> texts = new();
     /// <summary>Objects shown except on a banner. Only for parts that nothing else switches on and off.</summary>
     public List<SceneObject> hiddenInBanner = new();
+    /// <summary>Objects shown on a banner only (its compact forms). Only for parts that nothing else switches on and off.</summary>
+    public List<SceneObject> shownInBannerOnly = new();
 
     /// <summary>The reference resolution of the canvas on this object per shape; zero leaves the canvas's own.</summary>
     public Vector2 portraitReference, landscapeReference, bannerReference;
@@ -94,5 +96,7 @@ public sealed class OrientationLayout : Behaviour
             if (t.text != null) t.text.FontSize = banner ? t.banner : landscape ? t.landscape : t.portrait;
         foreach (var o in hiddenInBanner)
             if (o.Exists) o.SetActive(!banner);
+        foreach (var o in shownInBannerOnly)
+            if (o.Exists) o.SetActive(banner);
     }
 }

@@ -14,6 +14,8 @@ public sealed class WaveTally : Behaviour
     public UIText? hitsText;
     public UIText? bestComboText;
     public UIText? accuracyText;
+    /// <summary>The three in one short row, for a banner.</summary>
+    public UIText? compactText;
     [Limits(0.1f, 7f), Tooltip("Seconds the numbers take to count up.")]
     public float countSeconds = 1.6f;
 
@@ -63,6 +65,10 @@ public sealed class WaveTally : Behaviour
         var c = CultureInfo.InvariantCulture;
         if (hitsText != null) hitsText.Text = "HITS " + ((int)MathF.Round(struck * share)).ToString(c) + " / " + enemies.ToString(c);
         if (bestComboText != null) bestComboText.Text = "BEST COMBO " + ((int)MathF.Round(bestCombo * share)).ToString(c);
-        if (accuracyText != null) accuracyText.Text = "ACCURACY " + ((int)MathF.Round(100f * struck / enemies * share)).ToString(c) + "%";
+        int accuracy = (int)MathF.Round(100f * struck / enemies * share);
+        if (accuracyText != null) accuracyText.Text = "ACCURACY " + accuracy.ToString(c) + "%";
+        if (compactText != null)
+            compactText.Text = ((int)MathF.Round(struck * share)).ToString(c) + "/" + enemies.ToString(c) + " HITS  BEST x"
+                + ((int)MathF.Round(bestCombo * share)).ToString(c) + "  " + accuracy.ToString(c) + "%";
     }
 }

@@ -140,6 +140,9 @@ public class ScreenLayoutTests
                 faults.Add($"play at {w}x{ht}: the lives are not shown");
             if (!combo.comboText!.SceneObject.ActiveInHierarchy || combo.comboText.Text.Length == 0)
                 faults.Add($"play at {w}x{ht}: the counter's COMBO label is not shown");
+            var figures = OrientationLayout.ShapeOf(w, ht) == ScreenShape.Banner ? [tally.compactText] : new[] { tally.hitsText, tally.bestComboText, tally.accuracyText };
+            if (figures.Any(t => t == null || !t.SceneObject.ActiveInHierarchy || t.Text.Length == 0))
+                faults.Add($"play at {w}x{ht}: the wave's tally shows no figures");
             faults.AddRange(Unbacked("wave tally", banner.banner!, w, ht));
             faults.AddRange(Unbacked("combo counter", combo.SceneObject, w, ht));
         }
