@@ -154,6 +154,24 @@ public class CappingTests
 
     private static Vector2[] Reverse(Vector2[] ring) => ring.Reverse().ToArray();
 
+    // Rings in (x, z) as the cut segments the slicer hands the cap: both ends of each edge, in order.
+    private static List<Vector3> RimSegments(Vector2[][] rings)
+    {
+        var points = new List<Vector3>();
+        foreach (var ring in rings)
+            for (int i = 0; i < ring.Length; i++)
+            {
+                var (a, b) = (ring[i], ring[(i + 1) % ring.Length]);
+                points.Add(new Vector3(a.X, 0, a.Y));
+                points.Add(new Vector3(b.X, 0, b.Y));
+            }
+        return points;
+    }
+
+    // Signed area of a ring in (x, z): positive when it turns left.
+    private static double Shoelace(Vector2[] r) =>
+        Enumerable.Range(0, r.Length).Sum(i => (double)r[i].X * r[(i + 1) % r.Length].Y - (double)r[(i + 1) % r.Length].X * r[i].Y) / 2;
+
     // A band that winds round twice: every row the sweep crosses meets it several times.
     private static Vector2[] Spiral()
     {
@@ -203,19 +221,11 @@ public class CappingTests
     [MemberData(nameof(Regions))]
     public void A_region_that_is_not_convex_is_covered_exactly_once(string name, Vector2[][] rings)
     {
-        var points = new List<Vector3>();
-        foreach (var ring in rings)
-            for (int i = 0; i < ring.Length; i++)
-            {
-                var (a, b) = (ring[i], ring[(i + 1) % ring.Length]);
-                points.Add(new Vector3(a.X, 0, a.Y));
-                points.Add(new Vector3(b.X, 0, b.Y));
-            }
+        var points = RimSegments(rings);
         var (l, _) = MeshSlicer.CapSegments(points, Vector3.UnitY, 0);
         Assert.Equal(rings.Count(r => Shoelace(r) > 0), MeshSlicer.TriangulatedOutlines);
         var left = Triangles(l.GetMesh(), 0);
 
-        static double Shoelace(Vector2[] r) => Enumerable.Range(0, r.Length).Sum(i => (double)r[i].X * r[(i + 1) % r.Length].Y - (double)r[(i + 1) % r.Length].X * r[i].Y) / 2;
         bool inside(Vector2 p) => rings.Sum(r => Enumerable.Range(0, r.Length).Count(i =>
         {
             var (a, b) = (r[i], r[(i + 1) % r.Length]);
@@ -265,18 +275,11 @@ public class CappingTests
     [MemberData(nameof(DelaunayRegions))]
     public void The_cap_is_the_constrained_Delaunay_triangulation_of_its_rim(string name, Vector2[][] rings)
     {
-        var points = new List<Vector3>();
-        foreach (var ring in rings)
-            for (int i = 0; i < ring.Length; i++)
-            {
-                var (a, b) = (ring[i], ring[(i + 1) % ring.Length]);
-                points.Add(new Vector3(a.X, 0, a.Y));
-                points.Add(new Vector3(b.X, 0, b.Y));
-            }
+        var points = RimSegments(rings);
         var (l, r) = MeshSlicer.CapSegments(points, Vector3.UnitY, 0);
         Assert.True(MeshSlicer.TriangulatedOutlines == 1, $"{name}: the outline was not triangulated");
         var left = Triangles(l.GetMesh(), 0);
-        double area = rings.Sum(ring => Enumerable.Range(0, ring.Length).Sum(i => (double)ring[i].X * ring[(i + 1) % ring.Length].Y - (double)ring[(i + 1) % ring.Length].X * ring[i].Y) / 2);
+        double area = rings.Sum(Shoelace);
         Assert.Equal(rings.Sum(ring => ring.Length) + 2 * (rings.Length - 1) - 2, left.Count);
         Assert.Equal(area, Area(left), area * 1e-5);
         int bad = CapQuality.NotDelaunay(left, Vector3.UnitY);
@@ -352,18 +355,11 @@ public class CappingTests
     [MemberData(nameof(NearlyCrossingRims))]
     public void Rims_that_cross_on_the_grid_are_still_capped_whole(string name, Vector2[][] rings)
     {
-        var points = new List<Vector3>();
-        foreach (var ring in rings)
-            for (int i = 0; i < ring.Length; i++)
-            {
-                var (a, b) = (ring[i], ring[(i + 1) % ring.Length]);
-                points.Add(new Vector3(a.X, 0, a.Y));
-                points.Add(new Vector3(b.X, 0, b.Y));
-            }
+        var points = RimSegments(rings);
         var (l, _) = MeshSlicer.CapSegments(points, Vector3.UnitY, 0);
         Assert.True(MeshSlicer.LastConflicts == 0, $"{name}: {MeshSlicer.LastConflicts} rim edges left out");
         var left = Triangles(l.GetMesh(), 0);
-        double area = rings.Sum(r => Enumerable.Range(0, r.Length).Sum(i => (double)r[i].X * r[(i + 1) % r.Length].Y - (double)r[(i + 1) % r.Length].X * r[i].Y) / 2);
+        double area = rings.Sum(Shoelace);
         double capArea = left.Sum(t => ((double)t.b.X - t.a.X) * ((double)t.c.Z - t.a.Z) - ((double)t.b.Z - t.a.Z) * ((double)t.c.X - t.a.X)) / 2;
         Assert.True(Math.Abs(capArea - area) <= 1e-6 * area, $"{name}: cap area {capArea}, cross-section {area}");
 
