@@ -12,7 +12,7 @@ namespace Slashline.Game.Tests.Flow;
 public class FailStateTests
 {
     // Cubes straight down the middle, close by, one every half second: each one nobody strikes is a miss.
-    private static LevelData Cubes(int count, float interval = 0.5f)
+    internal static LevelData Cubes(int count, float interval = 0.5f)
     {
         var l = GameHarness.EmptyLevel();
         l.enemyCubeSpawnNum = count;
@@ -177,14 +177,7 @@ public class FailStateTests
 // A miss that comes once the wave is done or the level is lost shows no popup over the tally or the end screen.
 public class LateMissTests
 {
-    private static LevelData Cubes(int count, float interval = 0.5f)
-    {
-        var l = GameHarness.EmptyLevel();
-        l.enemyCubeSpawnNum = count;
-        l.enemyCubeSpawnInterval = interval;
-        l.enemySpawnPointZ = 8f;
-        return l;
-    }
+    private static LevelData Cubes(int count, float interval = 0.5f) => FailStateTests.Cubes(count, interval);
 
     // The "Miss" popups made from now on, over the next seconds.
     private static int NewMissPopups(GameHarness h, float seconds)
