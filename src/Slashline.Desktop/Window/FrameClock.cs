@@ -5,7 +5,8 @@ namespace Slashline.Desktop.Window;
 /// <summary>
 /// Times of the recent windowed frames, kept in a ring: the scene step with the modules after it,
 /// the drawing up to the swap, and the whole frame (start to start, with the swap and the wait for
-/// the frame-rate cap). Recording allocates nothing.
+/// the frame-rate cap), and once <see cref="StartHistograms"/> is called every frame's times in
+/// histograms for the run's percentiles. Recording allocates nothing.
 /// </summary>
 internal sealed class FrameClock
 {
@@ -19,6 +20,14 @@ internal sealed class FrameClock
 
     public int Count => count;
 
+    private bool histograms;
+    public FrameHistogram WholeHistogram { get; } = new();
+    public FrameHistogram UpdateHistogram { get; } = new();
+    public FrameHistogram DrawHistogram { get; } = new();
+
+    /// <summary>From the next frame on, every frame goes into the histograms too.</summary>
+    public void StartHistograms() => histograms = true;
+
     public void BeginFrame()
     {
         long now = Stopwatch.GetTimestamp();
@@ -27,6 +36,12 @@ internal sealed class FrameClock
             update[next] = Ms(updateStart, drawStart);
             draw[next] = Ms(drawStart, drawEnd);
             whole[next] = Ms(frameStart, now);
+            if (histograms)
+            {
+                WholeHistogram.Record(whole[next]);
+                UpdateHistogram.Record(update[next]);
+                DrawHistogram.Record(draw[next]);
+            }
             next = (next + 1) % Capacity;
             if (count < Capacity) count++;
         }

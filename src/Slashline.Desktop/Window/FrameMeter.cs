@@ -19,6 +19,7 @@ internal sealed class FrameMeter(DiagnosticsOptions diagnostics, FrameClock cloc
     private int drawn;
     private TimeSpan cpuAtSteady;
     private long wallAtSteady;
+    private int gcAtSteady, gc2AtSteady;
 
     /// <summary>After each presented frame.</summary>
     public void FramePresented()
@@ -31,6 +32,9 @@ internal sealed class FrameMeter(DiagnosticsOptions diagnostics, FrameClock cloc
         {
             cpuAtSteady = Process.GetCurrentProcess().TotalProcessorTime;
             wallAtSteady = Stopwatch.GetTimestamp();
+            gcAtSteady = GC.CollectionCount(0);
+            gc2AtSteady = GC.CollectionCount(2);
+            clock.StartHistograms();
         }
     }
 
@@ -56,7 +60,15 @@ internal sealed class FrameMeter(DiagnosticsOptions diagnostics, FrameClock cloc
             $"{wall:0.00} ms per frame, {cpu:0.00} ms CPU per frame (user + system, every thread); " +
             $"last {clock.Count}: step {u:0.00} ms, draw {d:0.00} ms, longest frame {longest:0.00} ms; " +
             $"last frame: {renderer.MeshesDrawn} meshes in {renderer.DrawCalls} draw calls, {renderer.VertexArrayBinds} vertex arrays bound"));
+        var (whole, step, draw) = (clock.WholeHistogram, clock.UpdateHistogram, clock.DrawHistogram);
+        Report(string.Create(CultureInfo.InvariantCulture,
+            $"frame times: median {whole.Percentile(0.5):0.0} ms, 90th percentile {whole.Percentile(0.9):0.0}, 99th {whole.Percentile(0.99):0.0}, longest {whole.Max:0.0}; " +
+            $"{whole.Above(LongFrameMs)} of {whole.Count} frames over {LongFrameMs} ms; step 99th percentile {step.Percentile(0.99):0.0} ms, longest {step.Max:0.0}; " +
+            $"draw 99th percentile {draw.Percentile(0.99):0.0} ms, longest {draw.Max:0.0}; {GC.CollectionCount(0) - gcAtSteady} collections (gen 0 and up), {GC.CollectionCount(2) - gc2AtSteady} of gen 2"));
     }
+
+    // A frame this long shows as a stutter at the 60 fps cap (one and a half periods).
+    private const double LongFrameMs = 25;
 
     private void Report(string line)
     {

@@ -10,7 +10,9 @@ namespace Slashline.Desktop.Window;
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
-    private WindowHost() { }
+    private readonly FramePacer pacer;
+
+    private WindowHost(FramePacer pacer) => this.pacer = pacer;
 
     /// <summary>The window's mouse, touch and key events for the engine's input queue.</summary>
     public WindowInput Input { get; } = new();
@@ -34,8 +36,9 @@ internal sealed class WindowHost : IDisposable
         // compilation raises it again while it runs, see ShaderLibrary).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Diagnostics.Uncapped ? 0 : 60);
-        var window = new WindowHost();
+        // The cap is the host's own (FramePacer): raylib's waits out each frame on its own.
+        Raylib.SetTargetFPS(0);
+        var window = new WindowHost(new FramePacer(options.Diagnostics.Uncapped ? 0 : 60));
         window.Input.Start();
         if (WindowEvents.Problem is { } problem)
             stderr.WriteLine($"warning: quick clicks inside one frame may be missed: {problem}");
@@ -53,12 +56,19 @@ internal sealed class WindowHost : IDisposable
     public bool Minimised => Raylib.IsWindowMinimized();
 
     /// <summary>The real time the last frame took, in seconds.</summary>
-    public float FrameTime => Raylib.GetFrameTime();
+    public float FrameTime => pacer.FrameTime;
 
     public void BeginDrawing() => Raylib.BeginDrawing();
 
-    /// <summary>Ends the frame's drawing: the buffers swap, and the frame cap waits here.</summary>
-    public void EndDrawing() => Raylib.EndDrawing();
+    /// <summary>Ends the frame's drawing: the buffers swap and the window's events are read, then the frame cap waits.</summary>
+    public void EndDrawing()
+    {
+        Raylib.EndDrawing();
+        // What came in during the wait goes to the next frame, not the one after. Polling twice a
+        // frame loses raylib's pressed-since-last-poll state, which only the fallback without the
+        // event hook reads.
+        if (pacer.Wait() && WindowEvents.Hooked) Raylib.PollInputEvents();
+    }
 
     /// <summary>Borderless: the desktop keeps its resolution and the window takes the whole monitor.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
