@@ -15,17 +15,18 @@ public sealed partial class MeshSlicer
     private float matchDistance = 1e-5f, nearPlane = NearPlane, snapDistance = 1e-5f;
 
     /// <summary>
-    /// The match distance for <paramref name="mesh"/>: 0.00001 of its size, or a few units in the
-    /// last place of its largest coordinate when that is more (a mesh far from its origin), so a
-    /// mesh at scale 1e-4 or offset 1e4 is cut as one at scale 1 would be.
+    /// The match distance for <paramref name="mesh"/>: 0.00001 of its size, or one to two units in
+    /// the last place of its largest coordinate when that is more (a mesh far from its origin), so
+    /// a mesh at scale 1e-4 or offset 1e4 is cut as one at scale 1 would be.
     /// </summary>
     private void BeginTolerance(Mesh mesh)
     {
         matchDistance = MatchDistanceFor(mesh);
         nearPlane = 3f * matchDistance;
         // Cut points are snapped together only when a rounding error apart: two units in the last
-        // place of the largest coordinate. Snapping them as far apart as the match distance folded
-        // pieces of meshes near their origin.
+        // place of the largest coordinate, or the match distance when that is less (a mesh far
+        // from its origin). Snapping them as far apart as the match distance folded pieces of
+        // meshes near their origin.
         var far = Vector3.Max(Vector3.Abs(mesh.Bounds.Min), Vector3.Abs(mesh.Bounds.Max));
         snapDistance = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * (2f / (1 << 23));
     }
@@ -38,7 +39,10 @@ public sealed partial class MeshSlicer
         float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
         var far = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max));
         float largest = MathF.Max(far.X, MathF.Max(far.Y, far.Z));
-        float match = MathF.Max(1e-5f * extent, largest * (1f / (1 << 21)));
+        // Far from the origin one unit in the last place, not several: a vertex judged on the
+        // plane stands for the rim where it is, and in a piece a few dozen float steps across, a
+        // vertex moved onto the rim from four steps off made spikes and folds in the rim.
+        float match = MathF.Max(1e-5f * extent, largest * (1f / (1 << 23)));
         if (!(match > 0) || !float.IsFinite(match)) match = 1e-30f; // a mesh with no extent: only the very same point
         return match;
     }

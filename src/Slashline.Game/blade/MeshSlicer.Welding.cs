@@ -31,6 +31,9 @@ public sealed partial class MeshSlicer
         }
 
         public Vector3[] Points = [];
+
+        /// <summary>The earlier point the last <see cref="Snap"/> moved onto, or -1.</summary>
+        public int SnappedTo = -1;
         private int[] nextInCell = [];
         private Cell[] cells = [];
         private int mask;
@@ -112,6 +115,7 @@ public sealed partial class MeshSlicer
                             for (int w = cells[slot].Head; w >= 0; w = nextInCell[w])
                                 if (w < best && Near(Points[w], p, newId ? snapSquared : matchSquared)) best = w;
                         }
+            SnappedTo = newId ? best == int.MaxValue ? -1 : best : -1;
             if (best != int.MaxValue)
             {
                 p = Points[best];
@@ -202,6 +206,7 @@ public sealed partial class MeshSlicer
         cutWelder.SnapWithin(snapDistance);
         cutKeys.Clear();
         cutVertex.Clear();
+        cutCorners.Clear();
         creases.Clear();
         nearPlaneSpots.Clear();
         segCount = 0;
@@ -217,8 +222,13 @@ public sealed partial class MeshSlicer
 
     private static long VertexKey(int place) => (long)place << 32 | 0xFFFFFFFFL;
 
-    /// <summary>The id of the cut point with <paramref name="key"/>, made at <paramref name="p"/> the first time; <paramref name="p"/> becomes its position.</summary>
-    private int KeyedCutPoint(long key, ref Vector3 p)
+    /// <summary>
+    /// The id of the cut point with <paramref name="key"/>, made at <paramref name="p"/> the first
+    /// time; <paramref name="p"/> becomes its position. <paramref name="left"/> and
+    /// <paramref name="right"/> are its edge's corners as the mesh has them (a vertex on the plane
+    /// is both).
+    /// </summary>
+    private int KeyedCutPoint(long key, ref Vector3 p, Vector3 left, Vector3 right)
     {
         ref int id = ref CollectionsMarshal.GetValueRefOrAddDefault(cutKeys, key, out bool exists);
         if (exists)
@@ -239,8 +249,40 @@ public sealed partial class MeshSlicer
         // Which vertex of the mesh the cut point is, if it is one.
         while (cutVertex.Count <= id) cutVertex.Add(-1);
         if (vertex) cutVertex[id] = (int)(key >> 32);
+        while (cutCorners.Count <= id) cutCorners.Add(default);
+        cutCorners[id] = (left, right);
+        int onto = vertex ? -1 : cutWelder.SnappedTo;
+        if (onto >= 0 && onto < cutCorners.Count) NoteCollision(cutCorners[onto], left, right);
         return id;
     }
+
+    // Per cut point: the corners of the edge it was made on.
+    private readonly List<(Vector3 left, Vector3 right)> cutCorners = new();
+
+    // Corners (by position) that the next try of this cut takes as lying on the plane.
+    private readonly HashSet<Vector3> onPlaneNextTry = new();
+    private readonly HashSet<Vector3> onPlaneThisTry = new();
+
+    /// <summary>
+    /// Two cut points of edges through one corner that round onto one place: that corner is a
+    /// rounding error from the plane as far as its fan can tell (its cut points cannot keep their
+    /// order around it), so the cut is tried again with it on the plane, where it is one rim point
+    /// instead of several in one place that the rim would pass through more than once.
+    /// </summary>
+    private void NoteCollision((Vector3 left, Vector3 right) earlier, Vector3 left, Vector3 right)
+    {
+        if (earlier.left == left || earlier.left == right) Consider(earlier.left);
+        else if (earlier.right == left || earlier.right == right) Consider(earlier.right);
+
+        void Consider(Vector3 corner)
+        {
+            // Only a corner a few float steps from the plane: one further off has cut points that
+            // meet because its edges are nearly one (a sliver), and moving it would move the rim.
+            if (MathF.Abs(Vector3.Dot(bladePlane.Normal, corner) + bladePlane.D) <= CollisionReach * matchDistance) onPlaneNextTry.Add(corner);
+        }
+    }
+
+    private const float CollisionReach = 4f;
 
     // Per cut point: the place of the mesh vertex it is (a vertex on the plane), or -1.
     private readonly List<int> cutVertex = new();

@@ -19,11 +19,14 @@ namespace Kestrivane;
 /// cap doubles it. A piece with no volume (under 1e-6 of the whole's) is not made: that side is
 /// empty and the other keeps the whole mesh.</para>
 /// <para><b>Tolerance.</b> One distance decides what is "the same place", relative to the mesh:
-/// 0.00001 of its size, or a few units in the last place of its largest coordinate when that is
-/// more. Copies of a vertex (a seam) nearer the plane than three times that are judged by their
+/// 0.00001 of its size, or one to two units in the last place of its largest coordinate when that
+/// is more. Copies of a vertex (a seam) nearer the plane than three times that are judged by their
 /// place's first copy. A cut point is made once per source edge (or is the vertex on the plane)
 /// and shared by every triangle that has it, so a triangle and the cap always agree on it; one
-/// that lands within two units in the last place of an earlier one takes that one's position.
+/// that lands within two units in the last place of an earlier one (at most the match distance)
+/// takes that one's position. Where two cut points on edges through one corner land so, and that
+/// corner lies within four match distances of the plane, the cut is made again with that corner
+/// on the plane (its fan is too small for the floats to keep its cut points apart).
 /// An edge is cut at the fraction of its corners' distances to the plane, which needs no edge
 /// long enough to have a direction. A segment whose ends are one point, a triangle or cap
 /// triangle with two corners in the very same place, and two triangles of one side with the same
@@ -102,6 +105,10 @@ public sealed partial class MeshSlicer
         canonicalCut++;
         vertexWelder.Begin(64, matchDistance);
     }
+
+    // How many times this cut has been tried again with more corners on the plane.
+    private int tries;
+    private const int MaxTries = 4;
 
     /// <summary>The position of vertex <paramref name="i"/>'s place: the first vertex looked up in this cut closer than the match distance.</summary>
     private Vector3 Canonical(Vector3[] p, int i)
@@ -188,7 +195,7 @@ public sealed partial class MeshSlicer
             // Copies of one corner (a seam) must not land on different sides: near the plane a
             // vertex is judged by the first copy of its place.
             if (MathF.Abs(Vector3.Dot(plane.Normal, q) + plane.D) < nearPlane) q = Canonical(p, i);
-            side[i] = (sbyte)(forcedSide != 0 ? forcedSide : SideOf(plane, q, matchDistance));
+            side[i] = (sbyte)(forcedSide != 0 ? forcedSide : onPlaneThisTry.Count > 0 && onPlaneThisTry.Contains(p[i]) ? 0 : SideOf(plane, q, matchDistance));
             if (side[i] == 0) onPlane.Add(i);
         }
         // Count first, so that each builder's lists are made once at their final size: a split
@@ -269,6 +276,17 @@ public sealed partial class MeshSlicer
         }
         _capMatSub = mats.Count - 1;
 
+        if (onPlaneNextTry.Count > 0 && forcedSide == 0 && tries < MaxTries)
+        {
+            // Corners whose cut points ran into each other: again, with them on the plane.
+            onPlaneThisTry.UnionWith(onPlaneNextTry);
+            onPlaneNextTry.Clear();
+            tries++;
+            try { return Cut(target, anchorPoint, normalDirection, capMaterial); }
+            finally { tries--; if (tries == 0) onPlaneThisTry.Clear(); }
+        }
+        onPlaneNextTry.Clear();
+
         DropFins();
         Capping();
         if (forcedSide == 0 && (NoVolume(leftSideMesher, mesh) || NoVolume(rightSideMesher, mesh)))
@@ -343,8 +361,8 @@ public sealed partial class MeshSlicer
         float t2 = faceSide[r1] == 0 ? 1f : EdgeCut(cl1, cr1);
         var p1 = t1 == 1f ? cr0 : cl0 + (cr0 - cl0) * t1;
         var p2 = t2 == 1f ? cr1 : cl1 + (cr1 - cl1) * t2;
-        int id1 = KeyedCutPoint(CutKey(l0, r0), ref p1);
-        int id2 = KeyedCutPoint(CutKey(l1, r1), ref p2);
+        int id1 = KeyedCutPoint(CutKey(l0, r0), ref p1, lp0, rp0);
+        int id2 = KeyedCutPoint(CutKey(l1, r1), ref p2, lp1, rp1);
         if (id1 != id2)
         {
             verticesNew.Add(p1);
@@ -379,7 +397,7 @@ public sealed partial class MeshSlicer
     private long CutKey(int l, int r) => faceSide[r] == 0 ? VertexKey(faceId[r]) : EdgeKey(faceId[l], faceId[r]);
 
     /// <summary>The cut point that is the mesh vertex of place <paramref name="place"/>; <paramref name="p"/> becomes its position.</summary>
-    private int VertexCutPoint(int place, ref Vector3 p) => KeyedCutPoint(VertexKey(place), ref p);
+    private int VertexCutPoint(int place, ref Vector3 p) => KeyedCutPoint(VertexKey(place), ref p, p, p);
 
 
     /// <summary>

@@ -99,6 +99,13 @@ public class SlicerRegressionTests
         ["L prism 1e4 away, 5th cut, a fin"] = () => Chain(SliceCases.Family.LPrism, 7823675, 4, 5),
         ["box 1e4 away, 13th cut, a fin"] = () => Chain(SliceCases.Family.Box, 8080316, 4, 13),
         ["L prism 1e3 away, 4th cut, a fin from a cut point rounded onto a corner"] = () => Chain(SliceCases.Family.LPrism, 779986451, 3, 4),
+        // Vertices four float steps off the plane taken as on it: the rim ran through them where
+        // they are, and around a sliver of the piece it folded back on itself (an open cap).
+        ["L prism 1e3 away, 15th cut, vertices a few steps off the plane"] = () => Chain(SliceCases.Family.LPrism, 2596430, 3, 15),
+        // A corner five float steps above the plane whose fan crosses it several times: two of
+        // its cut points round onto one place, and the rim passed through it twice (an edge
+        // twice each way), until the corner is taken as on the plane.
+        ["voxel slab 1e3 away, 12th cut, a corner's cut points in one place"] = () => Chain(SliceCases.Family.VoxelSlab, 457755, 3, 12),
         // Three rim points a rounding error from one line: a cap triangle with no area, or one
         // facing into its piece, where the triangulation's grid still saw a turn.
         ["L prism near a face, a flat cap triangle"] = () => Cut(SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 200045200736)),
