@@ -14,7 +14,7 @@ public class DeterminismTests
     // The SHA-256 of the log of SeededRun. A change that alters what a seeded game does (timings,
     // physics, spawning, the log's lines) changes it: check the new log is what you meant, then
     // paste the hash printed by the failing assertion here and say so in the commit message.
-    private const string PinnedLogHash = "84cdd11e39f912f17c42eee6bc175814e024f19cab78257614a898d7ed3650e3";
+    private const string PinnedLogHash = "ccb59f25ce28c7f88bbca1bd3908df4d00ffff15e64794fea06f8a0b6383626d";
 
     [Fact]
     public void One_seed_gives_one_log_in_separate_processes_and_matches_the_pinned_hash()

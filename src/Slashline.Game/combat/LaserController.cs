@@ -13,7 +13,8 @@ public sealed class LaserController : Behaviour, IContactHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!isActive) return;
+        // A beam sent back before the level was lost breaks nothing behind the game-over screen.
+        if (!isActive || !SwordController.InPlay) return;
         if (other.CompareTag(GameTags.Enemy))
         {
             Log.Info("Laser Hit Enemy");

@@ -65,6 +65,9 @@ public sealed class SwordController : Behaviour, IContactHandler
         tracked = true;
     }
 
+    /// <summary>Whether the game is in play (or runs without a game manager, as a bare sword does).</summary>
+    internal static bool InPlay => GameManager.instance is not { } game || game.gameState == GameManager.GameState.Playing;
+
     /// <summary>World velocity of the sword over the last physics step.</summary>
     public Vector3 Velocity => velocity;
 
@@ -84,6 +87,9 @@ public sealed class SwordController : Behaviour, IContactHandler
 
     public void OnCollisionBegin(Collision collision)
     {
+        // Strikes count only in play: a drag held past a lost level would go on scoring, popping
+        // combos and flashing behind the game-over screen.
+        if (!InPlay) return;
         var other = collision.Collider;
         switch (other.Tag)
         {

@@ -7,7 +7,9 @@ namespace Slashline.Game.Combat;
 /// Keeps the sword out of play until the player first touches the screen: its solid collider is off
 /// and the laser blade unlit, so that enemies pass a resting sword and nobody scores without
 /// playing. The first press during play lights the blade (its show sound and hum start with it) and
-/// arms the collider, for the rest of the run.
+/// arms the collider, for the rest of the run. A lost level takes the sword out of play again until
+/// the next level starts (<see cref="OutOfPlay"/>): a drag still held past the loss strikes and cuts
+/// nothing behind the game-over screen, while the blade stays lit and follows the pointer.
 /// </summary>
 public sealed class SwordSheath : Behaviour
 {
@@ -17,6 +19,9 @@ public sealed class SwordSheath : Behaviour
     public bool untilFirstTouch = true;
 
     [RuntimeState] private bool drawn;
+    [RuntimeState] private bool outOfPlay;
+    [RuntimeState] private bool bladeSliced;
+    [RuntimeState] private bool colliderArmed;
 
     public bool Drawn => drawn;
 
@@ -46,7 +51,34 @@ public sealed class SwordSheath : Behaviour
     {
         if (drawn) return;
         drawn = true;
-        if (swordCollider != null) swordCollider.Enabled = true;
+        if (outOfPlay) colliderArmed = true;
+        else if (swordCollider != null) swordCollider.Enabled = true;
         blade?.Enable();
+    }
+
+    /// <summary>The level is lost: the sword strikes and the blade cuts nothing until <see cref="InPlay"/>.</summary>
+    public void OutOfPlay()
+    {
+        if (outOfPlay) return;
+        outOfPlay = true;
+        if (swordCollider != null)
+        {
+            colliderArmed = swordCollider.Enabled;
+            swordCollider.Enabled = false;
+        }
+        if (blade != null)
+        {
+            bladeSliced = blade.slicing;
+            blade.slicing = false;
+        }
+    }
+
+    /// <summary>A level has started: the sword is back in play, armed as it was before the loss.</summary>
+    public void InPlay()
+    {
+        if (!outOfPlay) return;
+        outOfPlay = false;
+        if (swordCollider != null) swordCollider.Enabled = colliderArmed;
+        if (blade != null) blade.slicing = bladeSliced;
     }
 }

@@ -119,7 +119,10 @@ public static partial class GameScene
         levels.enemyDronePrefab = BuildDroneEnemy(assets, settings, enemyLine);
         levels.enemyLaserPrefab = BuildLaserEnemy(assets, settings, enemyLine);
         levels.enemyBombPrefab = BuildBombEnemy(assets, settings, enemyLine);
-        levels.waveWaitsFor = sword.Sword.GetComponent<SwordSheath>();
+        var sheath = sword.Sword.GetComponent<SwordSheath>()!;
+        levels.waveWaitsFor = sheath;
+        levels.levelLost.AddListener(sheath.OutOfPlay);
+        levels.levelStarted.AddListener(sheath.InPlay);
         levels.levels = DefaultLevels();
         settings.Apply(levels, GameSections.LevelManager);
         levels.levelCleared.AddListener(fx.EndCardAfterLevels.LevelCleared);

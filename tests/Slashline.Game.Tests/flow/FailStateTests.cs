@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrivane;
 using Slashline.Game.Combat;
 using Slashline.Game.Effects;
 using Slashline.Game.Flow;
@@ -148,6 +149,51 @@ public class FailStateTests
         h.Sword.Miss();
         Assert.Equal(GameManager.GameState.GameOver, h.Game.gameState);
         Assert.Equal(["Lost"], Started());
+    }
+
+    [Fact]
+    public void Once_the_level_is_lost_a_sword_held_in_the_way_strikes_cuts_and_pops_up_nothing_until_the_retry()
+    {
+        using var h = new GameHarness([Cubes(0)]);
+        h.MissLimit.allowedMisses = 1;
+        h.Step();
+        var blade = h.Scene.Find("LaserSword")!.GetComponent<LaserSword>()!;
+        int cuts = 0, combos = 0;
+        blade.OnSliceEnd!.AddListener((_, _) => cuts++);
+        h.Sword.comboRaised.AddListener(_ => combos++);
+        // The player presses during play and holds on past the loss.
+        h.Scene.Input.PointerDown(new Vector2(270, 600));
+        h.Step();
+        h.Sword.Miss();
+        h.Sword.Miss();
+        Assert.Equal(GameManager.GameState.GameOver, h.Game.gameState);
+        Assert.True(h.Player.IsDragging);
+
+        // A cube and a die right on the sword, and a beam sent back before the loss crossing a third.
+        var sword = h.Sword.Transform.Position;
+        var cube = h.SpawnEnemy(h.Levels.enemyCubePrefab, sword + new Vector3(0f, 0f, 2f));
+        var die = h.SpawnEnemy(h.Levels.enemyDicePrefab, sword + new Vector3(0.3f, 0f, 3f));
+        var beamed = h.SpawnEnemy(h.Levels.enemyCubePrefab, new Vector3(0f, 1f, 30f));
+        var laser = h.SpawnEnemy(h.Levels.enemyLaserPrefab, new Vector3(0f, 1f, 30f));
+        var beam = laser.SceneObject.GetComponentInChildren<LaserController>()!;
+        beam.isActive = true;
+        Hooks.TriggerEnter(beam, beamed.GetComponent<Collider>()!);
+        h.Run(1.5f);
+
+        Assert.False(cube.IsHit, "the cube was struck behind the game-over screen");
+        Assert.False(die.IsHit, "the die was knocked down behind the game-over screen");
+        Assert.False(beamed.IsHit, "the beam broke an enemy behind the game-over screen");
+        Assert.Equal(0, cuts);
+        Assert.Equal(0, combos);
+        Assert.Equal(0, h.Levels.score);
+        Assert.Empty(h.Scene.FindAll<UITextController>());
+
+        // The retry puts the sword back in play.
+        h.Scene.Input.PointerUp(new Vector2(270, 600));
+        h.Game.retryButton.OnClick.Raise();
+        var next = h.SpawnEnemy(h.Levels.enemyCubePrefab, sword + new Vector3(0f, 0f, 2f));
+        Assert.True(h.RunUntil(() => next.IsHit, 2f), "the sword does not strike after the retry");
+        Assert.Empty(h.Errors);
     }
 
     [Fact]
