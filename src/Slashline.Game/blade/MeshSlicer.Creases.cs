@@ -125,6 +125,7 @@ public sealed partial class MeshSlicer
                 break;
             }
         }
+        MendWrongCapTriangles();
     }
 
     private int LongestCapEdge(int t)

@@ -226,9 +226,10 @@ public sealed partial class MeshSlicer
     /// The id of the cut point with <paramref name="key"/>, made at <paramref name="p"/> the first
     /// time; <paramref name="p"/> becomes its position. <paramref name="left"/> and
     /// <paramref name="right"/> are its edge's corners as the mesh has them (a vertex on the plane
-    /// is both).
+    /// is both); <paramref name="sibling"/> is the key of the other cut point of the triangle
+    /// being split.
     /// </summary>
-    private int KeyedCutPoint(long key, ref Vector3 p, Vector3 left, Vector3 right)
+    private int KeyedCutPoint(long key, ref Vector3 p, Vector3 left, Vector3 right, long sibling = -1)
     {
         ref int id = ref CollectionsMarshal.GetValueRefOrAddDefault(cutKeys, key, out bool exists);
         if (exists)
@@ -252,7 +253,9 @@ public sealed partial class MeshSlicer
         while (cutCorners.Count <= id) cutCorners.Add(default);
         cutCorners[id] = (left, right);
         int onto = vertex ? -1 : cutWelder.SnappedTo;
-        if (onto >= 0 && onto < cutCorners.Count) NoteCollision(cutCorners[onto], left, right);
+        // Onto the other cut point of its own triangle: a segment with no length, left out as designed.
+        if (onto >= 0 && onto < cutCorners.Count && !(cutKeys.TryGetValue(sibling, out int other) && other == onto))
+            NoteCollision(cutCorners[onto], left, right);
         return id;
     }
 
@@ -264,10 +267,10 @@ public sealed partial class MeshSlicer
     private readonly HashSet<Vector3> onPlaneThisTry = new();
 
     /// <summary>
-    /// Two cut points of edges through one corner that round onto one place: that corner is a
-    /// rounding error from the plane as far as its fan can tell (its cut points cannot keep their
-    /// order around it), so the cut is tried again with it on the plane, where it is one rim point
-    /// instead of several in one place that the rim would pass through more than once.
+    /// Two cut points of one corner's fan but of different triangles that round onto one place:
+    /// the rim would pass through that place twice, and the corner's edge to it would be used
+    /// twice each way. Where that corner lies a few float steps from the plane the cut is tried
+    /// again with it on the plane: one rim point instead of several in one place.
     /// </summary>
     private void NoteCollision((Vector3 left, Vector3 right) earlier, Vector3 left, Vector3 right)
     {
@@ -276,10 +279,18 @@ public sealed partial class MeshSlicer
 
         void Consider(Vector3 corner)
         {
-            // Only a corner a few float steps from the plane: one further off has cut points that
-            // meet because its edges are nearly one (a sliver), and moving it would move the rim.
+            // Only a corner a few float steps from the plane (see KeepRimInReach for its fan).
             if (MathF.Abs(Vector3.Dot(bladePlane.Normal, corner) + bladePlane.D) <= CollisionReach * matchDistance) onPlaneNextTry.Add(corner);
         }
+    }
+
+    /// <summary>Whether another try would put more corners on the plane; readies that try.</summary>
+    private bool NextTry()
+    {
+        bool changed = false;
+        foreach (var v in onPlaneNextTry) changed |= onPlaneThisTry.Add(v);
+        onPlaneNextTry.Clear();
+        return changed;
     }
 
     private const float CollisionReach = 4f;

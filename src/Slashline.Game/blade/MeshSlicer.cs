@@ -106,6 +106,9 @@ public sealed partial class MeshSlicer
         vertexWelder.Begin(64, matchDistance);
     }
 
+    // How far from a corner taken as on the plane its fan's cut points may lie, in match distances.
+    private const float FanReach = 128f;
+
     // How many times this cut has been tried again with more corners on the plane.
     private int tries;
     private const int MaxTries = 4;
@@ -276,14 +279,18 @@ public sealed partial class MeshSlicer
         }
         _capMatSub = mats.Count - 1;
 
-        if (onPlaneNextTry.Count > 0 && forcedSide == 0 && tries < MaxTries)
+        if (onPlaneNextTry.Count > 0) KeepRimInReach(mesh, p, side);
+        if (onPlaneNextTry.Count > 0 && forcedSide == 0 && tries < MaxTries && NextTry())
         {
-            // Corners whose cut points ran into each other: again, with them on the plane.
-            onPlaneThisTry.UnionWith(onPlaneNextTry);
-            onPlaneNextTry.Clear();
+            // Cut points of one corner's fan that ran into each other: again, with that corner on
+            // the plane.
             tries++;
             try { return Cut(target, anchorPoint, normalDirection, capMaterial); }
-            finally { tries--; if (tries == 0) onPlaneThisTry.Clear(); }
+            finally
+            {
+                tries--;
+                if (tries == 0) onPlaneThisTry.Clear();
+            }
         }
         onPlaneNextTry.Clear();
 
@@ -324,6 +331,46 @@ public sealed partial class MeshSlicer
     }
 
     /// <summary>
+    /// Leaves on their sides the corners whose taking as on the plane would move the rim more
+    /// than a few match distances: one with a crossing edge whose cut point lies further from it
+    /// (a corner of a face nearly in the plane: the rim crosses that face far from the corner),
+    /// and the corners that would put a whole face on the plane (a face a few float steps from it
+    /// is crossed, as far as the match distance can tell, and lying in the plane it would go to
+    /// one side instead of being capped across).
+    /// </summary>
+    private void KeepRimInReach(Mesh mesh, Vector3[] p, sbyte[] side)
+    {
+        double reach = FanReach * matchDistance;
+        var n = bladePlane.Normal;
+        double Distance(Vector3 q) => (double)n.X * q.X + (double)n.Y * q.Y + (double)n.Z * q.Z + bladePlane.D;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var indices = mesh.GetTriangles(s);
+            for (int k = 0; k + 2 < indices.Length; k += 3)
+            {
+                int a = indices[k], b = indices[k + 1], c = indices[k + 2];
+                bool fa = onPlaneNextTry.Contains(p[a]), fb = onPlaneNextTry.Contains(p[b]), fc = onPlaneNextTry.Contains(p[c]);
+                if (!(fa || fb || fc)) continue;
+                if ((fa || side[a] == 0) && (fb || side[b] == 0) && (fc || side[c] == 0))
+                {
+                    onPlaneNextTry.Remove(p[a]);
+                    onPlaneNextTry.Remove(p[b]);
+                    onPlaneNextTry.Remove(p[c]);
+                    continue;
+                }
+                foreach (var (v, w) in (ReadOnlySpan<(int, int)>)[(a, b), (b, a), (b, c), (c, b), (c, a), (a, c)])
+                {
+                    if (side[v] == side[w] || side[w] == 0 || !onPlaneNextTry.Contains(p[v])) continue;
+                    double dv = Distance(p[v]), dw = Distance(p[w]);
+                    // Where the edge from v to w meets the plane, measured from v.
+                    double along = Math.Abs(dv) / Math.Abs(dv - dw) * Vector3.Distance(p[v], p[w]);
+                    if (!(along <= reach)) onPlaneNextTry.Remove(p[v]);
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// Splits a triangle with corners on both sides of the plane into one triangle on the side
     /// with one corner and two on the side with two, recording the cut segment. The sides of its
     /// corners are in <see cref="faceSide"/>.
@@ -361,8 +408,9 @@ public sealed partial class MeshSlicer
         float t2 = faceSide[r1] == 0 ? 1f : EdgeCut(cl1, cr1);
         var p1 = t1 == 1f ? cr0 : cl0 + (cr0 - cl0) * t1;
         var p2 = t2 == 1f ? cr1 : cl1 + (cr1 - cl1) * t2;
-        int id1 = KeyedCutPoint(CutKey(l0, r0), ref p1, lp0, rp0);
-        int id2 = KeyedCutPoint(CutKey(l1, r1), ref p2, lp1, rp1);
+        long key1 = CutKey(l0, r0), key2 = CutKey(l1, r1);
+        int id1 = KeyedCutPoint(key1, ref p1, lp0, rp0, key2);
+        int id2 = KeyedCutPoint(key2, ref p2, lp1, rp1, key1);
         if (id1 != id2)
         {
             verticesNew.Add(p1);

@@ -111,6 +111,11 @@ public class SlicerRegressionTests
         ["L prism near a face, a flat cap triangle"] = () => Cut(SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 200045200736)),
         ["point hull, 17th cut of cuts, a cap triangle facing in"] = () => Chain(SliceCases.Family.ConvexHull, 780157545, 0, 17),
         ["sub-meshes, 16th cut of cuts, a cap triangle facing in"] = () => Chain(SliceCases.Family.SubMeshes, 14, 0, 16),
+        // Rim points on one line up to the floats' rounding, a hair closer than the match distance
+        // and not snapped: the triangulation's grid made slivers among them, one facing in, that
+        // no single flip could turn (its neighbour lay on the same line).
+        ["sub-meshes, 7th cut of cuts, a sliver among rim points on one line"] = () => Chain(SliceCases.Family.SubMeshes, 4191023231258475, 0, 7),
+        ["L prism near a face, slivers among rim points on one line"] = () => Cut(SliceCases.Make(SliceCases.Family.LPrism, SliceCases.PlaneKind.NearFace, 26062)),
     };
 
     private static (SliceCases.Case, Mesh, Mesh, Vector3, Plane) Cut(SliceCases.Case c)
