@@ -34,6 +34,7 @@ internal sealed partial class CapTriangulator
     private ulong[] keys = [];
     private readonly int[] roundSize = new int[33];
     private int[] region = [];
+    private int[] rankOf = [], edgeStart = [], edgeAt = [];
     private int[] flips = new int[64];
     private readonly List<(int a, int b)> crossing = new();
     private readonly List<(int a, int b)> made = new();
@@ -199,17 +200,33 @@ internal sealed partial class CapTriangulator
         // A counting sort by round keeps the rim's own order within each round.
         for (int r = 1; r < roundSize.Length; r++) roundSize[r] += roundSize[r - 1];
         for (int i = 0; i < n; i++) inserted[roundSize[pointRound[i]]++] = i;
+        // Each rim edge is forced in as soon as both its ends are: it then crosses only edges
+        // between points whose rim edges are not in yet. Forced into the triangulation of all the
+        // points, a thin spike's sides crossed every edge over it between its neighbours, ever
+        // more of them as the spikes get thinner.
+        if (rankOf.Length < localOf.Length) rankOf = new int[localOf.Length];
+        for (int i = 0; i < n; i++) rankOf[order[inserted[i]]] = i;
+        if (edgeStart.Length < n + 1) edgeStart = new int[Math.Max(n + 1, 2 * edgeStart.Length)];
+        if (edgeAt.Length < from.Length) edgeAt = new int[Math.Max(from.Length, 2 * edgeAt.Length)];
+        Array.Clear(edgeStart, 0, n + 1);
+        for (int k = 0; k < from.Length; k++) edgeStart[Math.Max(rankOf[from[k]], rankOf[to[k]]) + 1]++;
+        for (int i = 0; i < n; i++) edgeStart[i + 1] += edgeStart[i];
+        for (int k = 0; k < from.Length; k++) edgeAt[edgeStart[Math.Max(rankOf[from[k]], rankOf[to[k]])]++] = k;
+        // The fill moved each start to the next one's: back by one.
+        for (int i = n; i > 0; i--) edgeStart[i] = edgeStart[i - 1];
+        edgeStart[0] = 0;
+
         lastFound = 0;
         for (int i = 0; i < n; i++)
         {
             int k = inserted[i];
             localOf[order[k]] = Insert((long)(keys[k] >> 32), (long)(keys[k] & 0xFFFFFFFF), order[k]);
-        }
-
-        for (int k = 0; k < from.Length; k++)
-        {
-            int a = localOf[from[k]], b = localOf[to[k]];
-            if (a != b) Constrain(a, b, 0);
+            for (int j = edgeStart[i]; j < edgeStart[i + 1]; j++)
+            {
+                int e = edgeAt[j];
+                int a = localOf[from[e]], b = localOf[to[e]];
+                if (a != b) Constrain(a, b, 0);
+            }
         }
 
         // Flood each side of the rim from the triangle left of each edge, never across a rim edge;

@@ -206,6 +206,7 @@ public class CappingTests
         { "spiral band", [Spiral()] },
         { "comb", [Comb()] },
         { "L with rows in line", [Reverse([new(0, 0), new(0, 2), new(1, 2), new(1, 1), new(2, 1), new(3, 1), new(3, 0), new(2, 0), new(1, 0)])] },
+        { "square with points in line on every side", [[new(0, 0), new(1, 0), new(2, 0), new(2, 1), new(2, 2), new(1, 2), new(0, 2), new(0, 1)], Square(0.5f, 0.5f, 0.5f)] },
         // The hole's corner is on the outline: the loop meets one point twice.
         { "hole touching its outline", [[new(0, 0), new(2, 0), new(1, 1), new(2, 2), new(3, 1), new(2, 0), new(4, 0), new(4, 4), new(0, 4)]] },
     };
