@@ -29,11 +29,37 @@ internal sealed class FontAtlasCache : IDisposable
 
     public int Count => atlases.Count;
 
-    /// <summary>The atlas to draw <paramref name="font"/> at about <paramref name="pixelSize"/> pixels (never smaller than that, up to 160).</summary>
+    /// <summary>
+    /// For this many UI passes, a size first asked for once the font has an atlas draws from the
+    /// font's nearest one while its own is rasterised on a worker: made in line, a large atlas (a
+    /// popup growing, a card's title) took 5-15 ms of the frame it first showed in. Two frames of a
+    /// scene with one camera (a world pass and a screen pass each). Counted in passes, not timed, so
+    /// that a run's pictures do not depend on the machine's speed.
+    /// </summary>
+    public const int StandInPasses = 4;
+
+    private readonly Dictionary<(EngineFont, int), int> standInUntil = new();
+    private int pass;
+
+    /// <summary>A UI pass begins (the stand-ins' clock).</summary>
+    public void BeginPass() => pass++;
+
+    /// <summary>The atlas to draw <paramref name="font"/> at about <paramref name="pixelSize"/> pixels (never smaller than that, up to 160, but for a stand-in's few passes).</summary>
     public unsafe Atlas Get(EngineFont font, float pixelSize)
     {
         int size = Bucket(pixelSize);
         if (atlases.TryGetValue((font, size), out var a)) return a;
+        if (!pending.ContainsKey((font, size)) && Nearest(font, size) is { } near)
+        {
+            StartRaster(font, size);
+            standInUntil[(font, size)] = pass + StandInPasses;
+            return near;
+        }
+        if (standInUntil.TryGetValue((font, size), out int until))
+        {
+            if (pass < until) return Nearest(font, size)!;
+            standInUntil.Remove((font, size));
+        }
         var raster = pending.Remove((font, size), out var started) ? started.GetAwaiter().GetResult() : Rasterise(font, size);
         var f = raster?.Upload() ?? Raylib.GetFontDefault();
         a = new Atlas { Font = f, PixelSize = size };
@@ -58,7 +84,26 @@ internal sealed class FontAtlasCache : IDisposable
     {
         int size = Bucket(pixelSize);
         if (atlases.ContainsKey((font, size)) || pending.ContainsKey((font, size))) return;
-        pending[(font, size)] = Task.Run(() => Rasterise(font, size));
+        StartRaster(font, size);
+    }
+
+    // Its own method: a lambda in Get would make Get allocate its captures on every call.
+    private void StartRaster(EngineFont font, int size) => pending[(font, size)] = Task.Run(() => Rasterise(font, size));
+
+    private Atlas? Nearest(EngineFont font, int size)
+    {
+        Atlas? best = null;
+        foreach (var ((f, _), a) in atlases)
+            if (ReferenceEquals(f, font) && (best == null || Closer(a.PixelSize, best.PixelSize, size))) best = a;
+        return best;
+    }
+
+    /// <summary>Whether an atlas of <paramref name="candidate"/> pixels stands in for <paramref name="wanted"/> better than one of <paramref name="current"/>: the smallest at least as large, else the largest.</summary>
+    internal static bool Closer(int candidate, int current, int wanted)
+    {
+        bool up = candidate >= wanted, currentUp = current >= wanted;
+        if (up != currentUp) return up;
+        return up ? candidate < current : candidate > current;
     }
 
     internal static int Bucket(float pixelSize)
@@ -84,5 +129,6 @@ internal sealed class FontAtlasCache : IDisposable
         atlases.Clear();
         foreach (var r in pending.Values) r.GetAwaiter().GetResult()?.Dispose();
         pending.Clear();
+        standInUntil.Clear();
     }
 }

@@ -87,6 +87,7 @@ public sealed class UiRenderer : IDisposable
         var ui = scene.FindSystem<UISystem>();
         if (ui == null) return;
         frame++;
+        fonts.BeginPass();
         var list = LayoutFor(scene, ui, screenWidth, screenHeight);
         bool any = false;
         for (int di = 0; di < list.Count; di++)
@@ -115,6 +116,7 @@ public sealed class UiRenderer : IDisposable
         var ui = scene.FindSystem<UISystem>();
         if (ui == null) return;
         frame++;
+        fonts.BeginPass();
         var list = LayoutFor(scene, ui, screenWidth, screenHeight);
         worldCanvases.Clear();
         worldDistances.Clear();

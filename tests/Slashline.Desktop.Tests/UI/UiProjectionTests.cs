@@ -61,4 +61,21 @@ public class UiProjectionTests
     {
         Assert.Equal(atlas, FontAtlasCache.Bucket(wanted));
     }
+
+    // While a new size is rasterised, its text draws from the font's nearest atlas: the smallest at
+    // least as large (drawn down, as every bucket is), else the largest (drawn up a little).
+    [Theory]
+    [InlineData(new[] { 28, 40, 56, 80 }, 64, 80)]
+    [InlineData(new[] { 80, 56, 40, 28 }, 64, 80)]
+    [InlineData(new[] { 28, 40, 56 }, 64, 56)]
+    [InlineData(new[] { 56, 28, 40 }, 64, 56)]
+    [InlineData(new[] { 96, 160, 72 }, 64, 72)]
+    [InlineData(new[] { 30 }, 29, 30)]
+    public void A_new_atlas_size_stands_in_with_the_nearest_made_one(int[] made, int wanted, int standIn)
+    {
+        int best = made[0];
+        foreach (int size in made.Skip(1))
+            if (FontAtlasCache.Closer(size, best, wanted)) best = size;
+        Assert.Equal(standIn, best);
+    }
 }
