@@ -13,7 +13,7 @@ public class QuickClickWindowTests
         var log = Path.Combine(Path.GetTempPath(), $"slashline-clicks-{Guid.NewGuid():N}.log");
         try
         {
-            // The card opens two seconds in and takes presses 0.8 s later (after its opening), its button
+            // The card opens two seconds in and takes presses once its opening has settled, its button
             // 270 x 700 from the top of the 540 x 960 window.
             var r = Xdotool.Run($"""
                 sleep 2.5

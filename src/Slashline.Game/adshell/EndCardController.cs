@@ -192,10 +192,12 @@ public class EndCardController : Behaviour
 
     /// <summary>
     /// Seconds from the opening before the call to action takes a press: longer than a double tap
-    /// (the second tap of one on the clear screen's button lands where the CTA appears) and never
-    /// shorter than the opening animation, which is waited for as well.
+    /// (the second tap of one on the clear screen's button lands where the CTA appears), and about
+    /// when the shipped openings (0.45 s) come to rest. A longer opening animation is waited for as
+    /// well: the button takes a press when it looks settled, not later, or a player's first tap on a
+    /// card that looks ready is lost.
     /// </summary>
-    public const float ReadSeconds = 0.8f;
+    public const float ReadSeconds = 0.5f;
 
     /// <summary>Whether the card has been opened (the ad has ended).</summary>
     public bool IsOpen => _opened;

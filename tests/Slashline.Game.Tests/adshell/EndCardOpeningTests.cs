@@ -1,3 +1,4 @@
+using System.Numerics;
 using Slashline.Game.AdShell;
 using Slashline.Game.Services;
 
@@ -120,6 +121,40 @@ public class EndCardOpeningTests
         f.Frames(3);
         f.Card._CTAButton.Click();
         Assert.Equal(1, f.Installs);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, EndCardPortraitAnimationType.SlideBottomToTop)]
+    [InlineData(1080, 1920, EndCardPortraitAnimationType.Scale)]
+    [InlineData(1920, 1080, EndCardPortraitAnimationType.None)]
+    public void A_tap_just_after_the_card_comes_to_rest_is_taken(int width, int height, EndCardPortraitAnimationType animation)
+    {
+        // Landscape takes the landscape opening (a scale).
+        void Opening(EndCardController c)
+        {
+            c._endCardPortraitAnimationType = animation;
+            c._endCardLandscapeAnimationType = EndCardLandscapeAnimationType.Scale;
+        }
+        using var f = new EndCardFixture(width, height, Opening);
+        var content = f.Canvas.GetComponentsInChildren<LayoutRect>(true).First(r => r.SceneObject.Name == "Content");
+        (Vector2, Vector2, Vector3) Pose() => (content.AnchorMin, content.AnchorMax, content.Transform.LocalScale);
+        f.Card.OpenEndCard();
+        // The frame from which the card stops moving, as a player sees it.
+        var poses = new List<(Vector2, Vector2, Vector3)>();
+        for (int i = 0; i < 90; i++)
+        {
+            poses.Add(Pose());
+            f.Frames(1);
+        }
+        int rest = poses.FindLastIndex(p => p != poses[^1]) + 1;
+        Assert.InRange(rest * EndCardFixture.Dt, 0.3f, 0.5f);
+
+        using var again = new EndCardFixture(width, height, Opening);
+        again.Card.OpenEndCard();
+        // A tenth of a second after it looks settled, a tap counts.
+        again.Frames(rest + (int)(0.1f / EndCardFixture.Dt));
+        again.Card._CTAButton!.Click();
+        Assert.Equal(1, again.Installs);
     }
 
     [Theory]
