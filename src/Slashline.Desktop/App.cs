@@ -10,7 +10,8 @@ namespace Slashline.Desktop;
 
 /// <summary>
 /// The executable: parse the command line, then run the session headless or in the window.
-/// Exit codes: 0 normal end, 1 bad argument or setting (one line on standard error), 2 no window.
+/// Exit codes: 0 normal end, 1 bad argument or setting (one line on standard error) or an output file
+/// that could not be written whole (one warning each), 2 no window.
 /// </summary>
 public static class App
 {
@@ -44,12 +45,17 @@ public static class App
             GameSession session;
             if (options.Headless || options.ReplayPath != null) session = GameSession.Create(options, stdout, stderr);
             else (session, window, hostFont) = BuildWhileTheWindowOpens(options, stdout, stderr);
+            int exit;
+            int? signalled;
             using (session)
             using (var signals = StopSignals.Listen(session))
             {
-                int exit = options.Headless ? HeadlessRunner.Run(session) : RunWindow(session, window, hostFont, stderr);
-                return signals.ExitCode ?? exit;
+                exit = options.Headless ? HeadlessRunner.Run(session) : RunWindow(session, window, hostFont, stderr);
+                signalled = signals.ExitCode;
             }
+            // Asked once every file is closed: the last piece of a file can fail as it closes. A file
+            // the user asked for that is incomplete is no normal end (each said so on stderr).
+            return signalled ?? (session.Outputs.Any && exit == 0 ? HostExit.BadArgument : exit);
         }
         // The window's native libraries (raylib, the system's GL) are loaded on first use: one line, not the loader's pages.
         catch (DllNotFoundException e)

@@ -161,7 +161,7 @@ internal sealed class FramePipeline : IDisposable
         clock.BeginDraw();
         window.BeginDrawing();
         Draw(w, h);
-        if ((!running || closing) && options.ScreenshotPath != null) window.SaveScreenshot(options.ScreenshotPath);
+        if ((!running || closing) && options.ScreenshotPath != null) window.SaveScreenshot(options.ScreenshotPath, session.Outputs);
         clock.EndDraw();
         window.EndDrawing();
         if (first) StartupPhases.Mark("presented");

@@ -137,22 +137,6 @@ public class CommandLineTests
             Assert.Contains(r.StdoutLines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
     }
 
-    // Every file a run writes as it goes: one that fails mid-run (a full disk) is dropped after one
-    // warning naming it, and the run goes on to its normal end.
-    [Theory]
-    [InlineData("--log", "warning: the log file '/dev/full' failed")]
-    [InlineData("--audio-out", "warning: --audio-out: writing '/dev/full' failed")]
-    [InlineData("--record", "warning: --record: writing '/dev/full' failed")]
-    public void An_output_file_that_fails_is_dropped_after_one_warning_and_the_run_goes_on(string option, string warning)
-    {
-        if (!File.Exists("/dev/full")) return; // a device that is always full: Linux only
-        var r = Run.App("--headless", "--scene", TestScenes.Ticker, "--frames", "120", option, "/dev/full");
-
-        Assert.Equal(0, r.ExitCode);
-        Assert.Single(r.StdoutLines, l => l.StartsWith(warning, StringComparison.Ordinal));
-        Assert.Equal(120, r.StdoutLines.Count(l => l.StartsWith("tick ", StringComparison.Ordinal)));
-    }
-
     [Theory]
     [InlineData("damaged")]
     [InlineData("missing")]

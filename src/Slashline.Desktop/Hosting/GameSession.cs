@@ -13,7 +13,7 @@ namespace Slashline.Desktop.Hosting;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly FileLogSink? fileSink;
+    private readonly LogFile? fileSink;
     private readonly LevelCounter levels;
     private IFrameDriver? driver;
     private GameSettings settings;
@@ -27,10 +27,11 @@ public sealed class GameSession : IDisposable
     private readonly InputRecorder? recorder;
     private HostEventsFile? events;
 
-    private GameSession(RunOptions options, EngineLog log, FileLogSink? fileSink, Scene scene, LevelCounter levels, IFrameDriver? driver,
+    private GameSession(RunOptions options, OutputFailures outputs, EngineLog log, LogFile? fileSink, Scene scene, LevelCounter levels, IFrameDriver? driver,
         SessionAudio? audio, InputRecording? replay, InputRecorder? recorder, GameSettings settings)
     {
         this.settings = settings;
+        Outputs = outputs;
         Audio = audio;
         Options = options;
         Log = log;
@@ -43,6 +44,9 @@ public sealed class GameSession : IDisposable
     }
 
     public RunOptions Options { get; }
+
+    /// <summary>The output files (--log, --events, --record, --audio-out, --screenshot) that failed: the run then exits with code 1.</summary>
+    public OutputFailures Outputs { get; }
     public EngineLog Log { get; }
     /// <summary>The scene being run; a settings reload replaces it.</summary>
     public Scene Scene { get; private set; }
@@ -95,28 +99,22 @@ public sealed class GameSession : IDisposable
             stderr?.WriteLine("warning: --replay: the settings file differs from the one the recording was made with; the run may differ");
 
         var log = new EngineLog().AddSink(new ConsoleLogSink(stdout));
+        var outputs = new OutputFailures(stderr);
         var owned = new List<IDisposable>();
         try
         {
-            FileLogSink? file = null;
+            LogFile? file = null;
             if (options.LogPath != null)
             {
-                try
-                {
-                    file = new FileLogSink(options.LogPath);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    throw new HostExit(HostExit.BadArgument, $"--log: cannot write '{options.LogPath}': {e.Message}");
-                }
+                file = new LogFile(options.LogPath, outputs);
                 owned.Add(file);
                 log.AddSink(file);
             }
-            var audio = options.AudioOutPath != null || !options.Headless ? new SessionAudio(options.AudioOutPath, log: log) : null;
+            var audio = options.AudioOutPath != null || !options.Headless ? new SessionAudio(options.AudioOutPath, log: log, failures: outputs) : null;
             if (audio != null) owned.Add(audio);
-            var recorder = options.RecordPath != null ? new InputRecorder(options.RecordPath, options.Scene, options.Seed, settingsHash, log, options.Level) : null;
+            var recorder = options.RecordPath != null ? new InputRecorder(options.RecordPath, options.Scene, options.Seed, settingsHash, outputs, options.Level) : null;
             if (recorder != null) owned.Add(recorder);
-            var events = options.EventsPath != null ? new HostEventsFile(options.EventsPath, log) : null;
+            var events = options.EventsPath != null ? new HostEventsFile(options.EventsPath, outputs) : null;
             if (events != null) owned.Add(events);
 
             var scene = new Scene(options.Scene, options.Seed) { Log = log };
@@ -129,7 +127,7 @@ public sealed class GameSession : IDisposable
             if (options.Level is { } level) StartAtLevel(level);
             var driver = options.Autoplay ? HostHooks.CreateAutoplayBot() : null;
             events?.Follow(scene);
-            var session = new GameSession(options, log, file, scene, levels, driver, audio, replay, recorder, settings) { events = events };
+            var session = new GameSession(options, outputs, log, file, scene, levels, driver, audio, replay, recorder, settings) { events = events };
             if (events != null) events.Now = () => (session.Frames, session.earlierScenesTime + session.Scene.Clock.GameTime);
             return session;
         }

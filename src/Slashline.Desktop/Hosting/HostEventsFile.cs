@@ -11,28 +11,15 @@ namespace Slashline.Desktop.Hosting;
 /// <c>{"frame":312,"time":5.2,"name":"adhost.logEvent","args":{"event":"Triggered open endcard","value":1}}</c>.
 /// The frame is counted from 0 over the whole run, the time is game seconds since the start; docs/host-contract.md
 /// lists the names and arguments. Each line is flushed as it is written, so a tool can follow the file.
-/// A file that fails mid-run (a full disk) is dropped after one warning; the run goes on.
+/// A file that fails mid-run (a full disk) keeps its whole lines and is dropped after one warning on
+/// standard error; the run goes on, and ends with exit code 1.
 /// </summary>
 public sealed class HostEventsFile : IDisposable
 {
-    private readonly string path;
-    private readonly EngineLog log;
-    private FileStream? file;
+    private readonly OutputFile file;
     private readonly ArrayBufferWriterLine line = new();
 
-    public HostEventsFile(string path, EngineLog log)
-    {
-        this.path = path;
-        this.log = log;
-        try
-        {
-            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new HostExit(HostExit.BadArgument, $"--events: cannot write '{path}': {e.Message}");
-        }
-    }
+    public HostEventsFile(string path, OutputFailures failures) => file = new OutputFile("--events", path, failures);
 
     /// <summary>The frame (from 0) and game time of the run at this moment.</summary>
     public Func<(int frame, double time)> Now { get; set; } = () => (0, 0);
@@ -42,30 +29,12 @@ public sealed class HostEventsFile : IDisposable
 
     private void Write(HostCall call)
     {
-        if (file == null) return;
+        if (file.Stream == null) return;
         var (frame, time) = Now();
-        var bytes = line.Format(frame, time, call);
-        try
-        {
-            file.Write(bytes);
-            file.Flush();
-        }
-        catch (IOException e)
-        {
-            var dropped = file;
-            file = null;
-            log.Warning($"--events: writing '{path}' failed: {e.Message}; no more events are written");
-            try { dropped.Dispose(); }
-            catch (IOException) { }
-        }
+        file.Write(line.Format(frame, time, call), "no more events are written");
     }
 
-    public void Dispose()
-    {
-        try { file?.Dispose(); }
-        catch (IOException) { }
-        file = null;
-    }
+    public void Dispose() => file.Dispose();
 
     // One reused buffer: a line per call, without a trailing allocation per property.
     private sealed class ArrayBufferWriterLine

@@ -6,26 +6,15 @@ namespace Slashline.Desktop.Hosting;
 /// <summary>Writes an <see cref="InputRecording"/> as the run goes, one step at a time.</summary>
 public sealed class InputRecorder : IDisposable
 {
-    private readonly EngineLog? log;
-    private readonly string path;
+    private readonly OutputFile file;
     private StreamWriter? writer;
     private float lastDt = float.NaN;
     private int lastWidth, lastHeight, steps;
 
-    public InputRecorder(string path, string scene, int seed, string settingsHash, EngineLog? log = null, int? level = null)
+    public InputRecorder(string path, string scene, int seed, string settingsHash, OutputFailures failures, int? level = null)
     {
-        this.path = path;
-        this.log = log;
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            writer = new StreamWriter(path, append: false) { NewLine = "\n" };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new HostExit(HostExit.BadArgument, $"--record: cannot write '{path}': {e.Message}");
-        }
+        file = new OutputFile("--record", path, failures);
+        writer = new StreamWriter(file.Stream!, new System.Text.UTF8Encoding(false), leaveOpen: true) { NewLine = "\n" };
         Guard(w =>
         {
             w.WriteLine($"{InputRecording.Magic} {InputRecording.Version}");
@@ -36,8 +25,8 @@ public sealed class InputRecorder : IDisposable
         });
     }
 
-    // A file that fails mid-run (a full disk) is given up after one warning; the run goes on, and
-    // the cut-off recording is refused by --replay as unfinished.
+    // A file that fails mid-run (a full disk) is cut back to its last whole step and given up after
+    // one warning; the run goes on, and --replay plays the cut recording to there, with a warning.
     private void Guard(Action<StreamWriter> write)
     {
         if (writer == null) return;
@@ -53,17 +42,16 @@ public sealed class InputRecorder : IDisposable
 
     private void Drop(IOException e)
     {
-        var dropped = writer!;
+        // The writer's buffer goes with it: flushing it again would only fail again.
         writer = null;
-        (log ?? EngineLog.Fallback).Warning($"--record: writing '{path}' failed: {e.Message}; the recording stops here");
-        try
-        {
-            dropped.Dispose();
-        }
-        catch (IOException)
-        {
-            // Already reported; closing the broken file can fail the same way.
-        }
+        file.Fail(e, "the recording stops here");
+    }
+
+    // What the writer holds reaches the file: a whole step, kept by a later failure.
+    private void Flush(StreamWriter w)
+    {
+        w.Flush();
+        file.Commit();
     }
 
     /// <summary>Notes step <paramref name="step"/>: its frame time, the screen, and the events its input sample took.</summary>
@@ -107,7 +95,7 @@ public sealed class InputRecorder : IDisposable
         if (wrote || quiet >= QuietSteps)
         {
             quiet = 0;
-            writer.Flush();
+            Flush(writer);
         }
     }
 
@@ -123,8 +111,9 @@ public sealed class InputRecorder : IDisposable
         Guard(w =>
         {
             w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"end {steps}"));
-            w.Dispose();
+            Flush(w);
         });
         writer = null;
+        file.Dispose();
     }
 }

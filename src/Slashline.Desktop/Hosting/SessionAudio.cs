@@ -16,25 +16,28 @@ public sealed class SessionAudio : IDisposable
     private readonly string? wavPath;
     private WavFileWriter? file;
 
-    public SessionAudio(string? wavPath, int sampleRate = AudioMixer.DefaultSampleRate, EngineLog? log = null)
-        : this(wavPath, sampleRate, log, WavFileWriter.MaxDataBytes)
+    /// <summary>A failure of the --audio-out file (a full disk) is reported through <paramref name="failures"/> (standard error when null).</summary>
+    public SessionAudio(string? wavPath, int sampleRate = AudioMixer.DefaultSampleRate, EngineLog? log = null, OutputFailures? failures = null)
+        : this(wavPath, sampleRate, log, WavFileWriter.MaxDataBytes, failures)
     {
     }
 
     /// <summary>With the WAV file's limit lowered, to try what happens at it.</summary>
-    internal SessionAudio(string? wavPath, int sampleRate, EngineLog? log, long maxWavBytes)
+    internal SessionAudio(string? wavPath, int sampleRate, EngineLog? log, long maxWavBytes, OutputFailures? failures = null)
     {
         Mixer = new AudioMixer(sampleRate) { Audible = false };
         this.log = log;
         this.wavPath = wavPath;
         if (wavPath == null) return;
+        var output = new OutputFile("--audio-out", wavPath, failures ?? new OutputFailures(null));
         try
         {
-            file = new WavFileWriter(wavPath, sampleRate, maxWavBytes);
+            file = new WavFileWriter(output, sampleRate, maxWavBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            throw new HostExit(HostExit.BadArgument, $"--audio-out: cannot write '{wavPath}': {e.Message}");
+            // Not even the header fits: reported as a failure mid-run would be, and the run goes on.
+            output.Fail(e, "no sound is written");
         }
     }
 
@@ -100,23 +103,23 @@ public sealed class SessionAudio : IDisposable
         file = null;
         var length = TimeSpan.FromSeconds(full.SamplesWritten / (double)Mixer.SampleRate);
         (log ?? EngineLog.Fallback).Warning($"--audio-out: '{wavPath}' holds the most sound a WAV file can ({(int)length.TotalHours}:{length:mm\\:ss}); the rest is not written");
-        full.Dispose();
+        try
+        {
+            full.Dispose();
+        }
+        catch (IOException e)
+        {
+            full.Fail(e);
+        }
     }
 
-    // A file that fails mid-run (a full disk) is given up after one warning; the run goes on.
+    // A file that fails mid-run (a full disk) keeps the sound that reached it, with a header that
+    // says how much, and is given up after one warning; the run goes on.
     private void DropFile(IOException e)
     {
         var dropped = file;
         file = null;
-        (log ?? EngineLog.Fallback).Warning($"--audio-out: writing '{wavPath}' failed: {e.Message}; the rest of the sound is not written");
-        try
-        {
-            dropped?.Dispose();
-        }
-        catch (IOException)
-        {
-            // Already reported; closing the broken file can fail the same way.
-        }
+        dropped?.Fail(e);
     }
 
     public void Dispose()

@@ -7,7 +7,9 @@ namespace Slashline.Desktop.Hosting;
 /// Writes mono 16-bit PCM to a WAV file as it comes. The header's sizes are brought up to date about
 /// once a second of sound and on close, so a run that is killed still leaves a file players can open.
 /// The format's sizes are 32-bit: the file stops at <see cref="MaxDataBytes"/> of sound (13 h 31 min
-/// at 44.1 kHz), and <see cref="Write"/> says so.
+/// at 44.1 kHz), and <see cref="Write"/> says so. A write that fails (a full disk) throws; <see cref="Fail"/>
+/// then cuts the file back to its last whole block and writes that length into the header, so
+/// what is left plays as far as it goes and claims no more.
 /// </summary>
 public sealed class WavFileWriter : IDisposable
 {
@@ -16,22 +18,23 @@ public sealed class WavFileWriter : IDisposable
     /// <summary>The most sound a WAV file can hold: its RIFF size (the data plus 36 bytes) is 32-bit; whole samples.</summary>
     public const long MaxDataBytes = (uint.MaxValue - (HeaderBytes - 8)) & ~1L;
 
-    private readonly FileStream file;
+    private readonly OutputFile output;
     private readonly int sampleRate;
     private readonly long maxDataBytes;
     private readonly byte[] scratch = new byte[8192];
     private long dataBytes;
     private long patchedAt;
 
-    public WavFileWriter(string path, int sampleRate, long maxDataBytes = MaxDataBytes)
+    /// <summary>Writes into <paramref name="output"/>, just opened; throws an <see cref="IOException"/> when even the header cannot be written.</summary>
+    public WavFileWriter(OutputFile output, int sampleRate, long maxDataBytes = MaxDataBytes)
     {
+        this.output = output;
         this.sampleRate = sampleRate;
         this.maxDataBytes = Math.Min(maxDataBytes, MaxDataBytes) & ~1L;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         WriteHeader();
     }
+
+    private Stream file => output.Stream ?? throw new ObjectDisposedException(output.Path);
 
     public long SamplesWritten => dataBytes / 2;
 
@@ -55,6 +58,7 @@ public sealed class WavFileWriter : IDisposable
                 samples = samples[n..];
             }
         }
+        output.Commit();
         if (SamplesWritten - patchedAt >= sampleRate || Full) PatchSizes();
         return !Full;
     }
@@ -76,9 +80,12 @@ public sealed class WavFileWriter : IDisposable
         "data"u8.CopyTo(h[36..]);
         BinaryPrimitives.WriteUInt32LittleEndian(h[40..], 0);
         file.Write(h);
+        output.Commit();
     }
 
-    private void PatchSizes()
+    private void PatchSizes() => PatchSizes(file);
+
+    private void PatchSizes(Stream file)
     {
         Span<byte> b = stackalloc byte[4];
         long end = file.Position;
@@ -94,9 +101,28 @@ public sealed class WavFileWriter : IDisposable
         patchedAt = SamplesWritten;
     }
 
+    /// <summary>
+    /// The file failed with <paramref name="e"/>: it keeps the sound that reached it whole, with a header
+    /// that says how much that is, and is closed; one warning says so.
+    /// </summary>
+    public void Fail(Exception e)
+    {
+        output.Fail(e, "the rest of the sound is not written", (s, whole) =>
+        {
+            if (whole < HeaderBytes) return "it holds no sound";
+            long kept = (whole - HeaderBytes) & ~1L;
+            s.SetLength(HeaderBytes + kept);
+            dataBytes = kept;
+            PatchSizes(s);
+            return $"it holds the first {kept / 2.0 / sampleRate:0.0} s";
+        });
+    }
+
+    /// <summary>Brings the header up to date and closes the file; throws an <see cref="IOException"/> if that fails (then call <see cref="Fail"/>).</summary>
     public void Dispose()
     {
+        if (output.Stream == null) return;
         PatchSizes();
-        file.Dispose();
+        output.Dispose();
     }
 }

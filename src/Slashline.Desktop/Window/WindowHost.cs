@@ -73,21 +73,58 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Borderless: the desktop keeps its resolution and the window takes the whole monitor.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>Writes what has been drawn so far (read back before the buffers swap) as a PNG.</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>
+    /// Writes what has been drawn so far (read back before the buffers swap) as a PNG. Encoded in
+    /// memory and written by the host, not by raylib, whose file writer reports a full disk as a
+    /// saved file: a picture that cannot be written whole is removed and reported through
+    /// <paramref name="failures"/>.
+    /// </summary>
+    public unsafe void SaveScreenshot(string path, OutputFailures failures)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path))
-                throw new HostExit(HostExit.BadArgument, $"--screenshot: cannot write '{path}'");
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0)
+            {
+                failures.Report("--screenshot", $"--screenshot: the last frame could not be encoded as PNG; '{path}' is not written");
+                return;
+            }
+            try
+            {
+                Write(path, new ReadOnlySpan<byte>(png, size), failures);
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private static void Write(string path, ReadOnlySpan<byte> png, OutputFailures failures)
+    {
+        OutputFile file;
+        try
+        {
+            file = new OutputFile("--screenshot", path, failures);
+        }
+        catch (HostExit e)
+        {
+            failures.Report("--screenshot", e.Message);
+            return;
+        }
+        using (file)
+            if (file.Write(png, "no screenshot is saved")) return;
+        // Half a PNG is no picture; a device (/dev/full) is left alone.
+        if (UnixFile.Stat(path) is { Kind: not UnixFile.Kind.Regular }) return;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public void Dispose() => Raylib.CloseWindow();

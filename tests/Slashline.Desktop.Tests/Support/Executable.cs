@@ -51,11 +51,33 @@ internal static class Executable
     }
 
     /// <summary>Runs the executable with a window in a user namespace of its own, after the shell command <paramref name="setup"/> (a limit lowered, say).</summary>
-    public static Run RunUnshared(string setup, params string[] args)
+    public static Run RunUnshared(string setup, params string[] args) =>
+        Start("unshare", ["-U", "-r", "sh", "-c", setup + " && exec " + ShellLine(windowed: true, args)]);
+
+    /// <summary>Why a disk of a few KiB of its own (a tmpfs in a user and mount namespace) cannot be had here, or null.</summary>
+    public static string? WhyNoSmallDisk
     {
-        var game = string.Join(' ', (HasDisplay ? [DotNet, Dll, .. args] : (string[])[XvfbRun!, "-a", DotNet, Dll, .. args]).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
-        return Start("unshare", ["-U", "-r", "sh", "-c", setup + " && exec " + game]);
+        get
+        {
+            if (WhyNoUserNamespace is { } no) return no;
+            var r = Start("unshare", ["-U", "-r", "-m", "sh", "-c", "mount -t tmpfs -o size=64k tmpfs " + Quote(Path.GetTempPath())]);
+            return r.ExitCode == 0 ? null : "a tmpfs cannot be mounted in a user namespace: " + r.Stderr.Trim();
+        }
     }
+
+    /// <summary>
+    /// Runs the executable (with a window when <paramref name="windowed"/>) in a user and mount
+    /// namespace of its own, where <paramref name="disk"/> is a tmpfs of <paramref name="kib"/> KiB: a
+    /// full disk that touches nothing else. What the run left there is copied to <paramref name="keep"/>.
+    /// </summary>
+    public static Run RunOnSmallDisk(string disk, int kib, string keep, bool windowed, params string[] args) =>
+        Start("unshare", ["-U", "-r", "-m", "sh", "-c",
+            $"mount -t tmpfs -o size={kib}k tmpfs {Quote(disk)} && {{ {ShellLine(windowed, args)}; rc=$?; cp -a {Quote(disk)}/. {Quote(keep)}/; exit $rc; }}"]);
+
+    private static string ShellLine(bool windowed, string[] args) =>
+        string.Join(' ', (windowed && !HasDisplay ? [XvfbRun!, "-a", DotNet, Dll, .. args] : (string[])[DotNet, Dll, .. args]).Select(Quote));
+
+    private static string Quote(string a) => "'" + a.Replace("'", "'\\''") + "'";
 
     /// <summary>Runs the executable as a process of its own, as a user would from a shell.</summary>
     public static Run RunProcess(params string[] args) => Start(DotNet, [Dll, .. args]);
@@ -170,6 +192,16 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (Executable.WhyNoWindow is { } why) Skip = why;
+    }
+}
+
+/// <summary>A test that needs a small disk of its own (<see cref="Executable.RunOnSmallDisk"/>).</summary>
+public sealed class SmallDiskFactAttribute : FactAttribute
+{
+    public SmallDiskFactAttribute(bool window = false)
+    {
+        if (window && Executable.WhyNoWindow is { } why) Skip = why;
+        else if (Executable.WhyNoSmallDisk is { } no) Skip = no;
     }
 }
 
