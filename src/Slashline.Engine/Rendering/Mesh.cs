@@ -73,6 +73,26 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>
+    /// Sets the sub-mesh count to the number of lists and each sub-mesh's triangles to its list,
+    /// as <see cref="SetTriangles(int[], int)"/> for each would, recomputing the bounds once.
+    /// </summary>
+    public void SetTriangles(ReadOnlySpan<int[]> perSubMesh)
+    {
+        foreach (var indices in perSubMesh)
+        {
+            if (indices.Length % 3 != 0)
+                throw new ArgumentException($"a triangle list needs a multiple of three indices, got {indices.Length}");
+            foreach (var i in indices)
+                if ((uint)i >= (uint)positions.Length)
+                    throw new ArgumentException($"index {i} is out of range for {positions.Length} vertices in mesh '{Name}'");
+        }
+        subMeshes.Clear();
+        foreach (var indices in perSubMesh) subMeshes.Add((indices, MeshTopology.Triangles));
+        RecalculateBounds();
+        Changed();
+    }
+
     /// <summary>The index list of a sub-mesh (the mesh's own array).</summary>
     public int[] GetIndices(int subMesh) => subMeshes[subMesh].indices;
     public int[] GetTriangles(int subMesh) => subMeshes[subMesh].topology == MeshTopology.Triangles ? subMeshes[subMesh].indices : [];

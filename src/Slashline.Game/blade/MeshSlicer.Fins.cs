@@ -45,12 +45,42 @@ public sealed partial class MeshSlicer
     private void NoteNearPlane(Mesher mesher, int submesh) =>
         nearPlaneSpots.Add((ReferenceEquals(mesher, leftSideMesher) ? 1 : -1, submesh, mesher.NextTriangle(submesh)));
 
+    // Buckets of a hash of each spot's corners that ignores their order: a spot alone in its
+    // bucket has no twin, so only the few that share one are looked up by their corners.
+    private int[] finBucket = [];
+    private int[] finSlot = [];
+
     /// <summary>Takes out both triangles of every fin among those near the plane.</summary>
     private void DropFins()
     {
-        finTwins.Clear();
-        for (int i = 0; i < nearPlaneSpots.Count; i++)
+        int count = nearPlaneSpots.Count;
+        if (count < 2) return;
+        int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(2 * count));
+        if (finBucket.Length < size) finBucket = new int[size];
+        if (finSlot.Length < count) finSlot = new int[Math.Max(count, 2 * finSlot.Length)];
+        Array.Clear(finBucket, 0, size);
+        for (int i = 0; i < count; i++)
         {
+            var (side, submesh, at) = nearPlaneSpots[i];
+            var mesher = side > 0 ? leftSideMesher : rightSideMesher;
+            if (!mesher.TryCorners(submesh, at, out var a, out var b, out var c))
+            {
+                finSlot[i] = -1;
+                continue;
+            }
+            uint h = PlaceHash(a) + PlaceHash(b) + PlaceHash(c) + (uint)side * 0x27D4EB2Fu;
+            h ^= h >> 15;
+            h *= 0x2C1B3C6Du;
+            h ^= h >> 12;
+            int slot = (int)(h & (uint)(size - 1));
+            finSlot[i] = slot;
+            finBucket[slot]++;
+        }
+
+        finTwins.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            if (finSlot[i] < 0 || finBucket[finSlot[i]] < 2) continue;
             var (side, submesh, at) = nearPlaneSpots[i];
             var mesher = side > 0 ? leftSideMesher : rightSideMesher;
             if (!mesher.TryCorners(submesh, at, out var a, out var b, out var c)) continue;
@@ -63,5 +93,12 @@ public sealed partial class MeshSlicer
             }
             finTwins[Corners.Of(a, b, c, side)] = i;
         }
+    }
+
+    /// <summary>A hash of a place that equal places share (0 and -0 alike, as they compare equal).</summary>
+    private static uint PlaceHash(Vector3 p)
+    {
+        uint x = BitConverter.SingleToUInt32Bits(p.X + 0f), y = BitConverter.SingleToUInt32Bits(p.Y + 0f), z = BitConverter.SingleToUInt32Bits(p.Z + 0f);
+        return ((x * 0x9E3779B1u ^ y) * 0x85EBCA77u ^ z) * 0xC2B2AE3Du;
     }
 }

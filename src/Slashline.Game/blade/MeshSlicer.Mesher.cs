@@ -265,8 +265,9 @@ public sealed partial class MeshSlicer
                 Uv2 = Copy(_uvs),
             };
             if (_tangents.Count >= 2) mesh.Tangents = Copy(_tangents);
-            mesh.SubMeshCount = _subIndices.Count;
-            for (int k = 0; k < _subIndices.Count; k++) mesh.SetTriangles(removed > 0 ? Kept(_subIndices[k]) : Copy(_subIndices[k]), k);
+            var lists = new int[_subIndices.Count][];
+            for (int k = 0; k < lists.Length; k++) lists[k] = removed > 0 ? Kept(_subIndices[k]) : Copy(_subIndices[k]);
+            mesh.SetTriangles(lists);
             return mesh;
         }
 

@@ -123,16 +123,14 @@ public sealed partial class MeshSlicer
         AddCutSegment(from, to, leftCapForward: true);
     }
 
-    /// <summary>Whether a side has triangles but no volume worth the name (under 1e-6 of the whole's).</summary>
-    private static bool NoVolume(Mesher side, Mesh whole)
-    {
-        if (side.VertexCount == 0) return false;
-        // About the mesh's centre, so that a mesh far from its origin keeps its precision.
-        var centre = whole.Bounds.Center;
-        double total = Math.Abs(SignedVolume(whole, centre));
-        if (!(total > 0)) return false; // an open sheet has no volume to judge by
-        return Math.Abs(side.SignedVolume(centre)) <= 1e-6 * total;
-    }
+    /// <summary>
+    /// Whether a side has triangles but no volume worth the name (under 1e-6 of the whole's
+    /// <paramref name="total"/>, both taken about <paramref name="centre"/>, the mesh's centre, so
+    /// that a mesh far from its origin keeps its precision). An open sheet (no total) has no volume
+    /// to judge by.
+    /// </summary>
+    private static bool NoVolume(Mesher side, double total, Vector3 centre) =>
+        side.VertexCount > 0 && total > 0 && Math.Abs(side.SignedVolume(centre)) <= 1e-6 * total;
 
     private static double SignedVolume(Mesh mesh, Vector3 about)
     {

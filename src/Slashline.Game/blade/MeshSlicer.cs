@@ -296,13 +296,19 @@ public sealed partial class MeshSlicer
 
         DropFins();
         Capping();
-        if (forcedSide == 0 && (NoVolume(leftSideMesher, mesh) || NoVolume(rightSideMesher, mesh)))
+        if (forcedSide == 0)
         {
             // A piece with no volume (a face and its own cap, a sheet a rounding error thick) is
             // no piece: nothing is cut on that side, and the other keeps the whole mesh.
-            forcedSide = NoVolume(leftSideMesher, mesh) ? -1 : 1;
-            try { return Cut(target, anchorPoint, normalDirection, capMaterial); }
-            finally { forcedSide = 0; }
+            var centre = mesh.Bounds.Center;
+            double total = Math.Abs(SignedVolume(mesh, centre));
+            bool leftEmpty = NoVolume(leftSideMesher, total, centre);
+            if (leftEmpty || NoVolume(rightSideMesher, total, centre))
+            {
+                forcedSide = leftEmpty ? -1 : 1;
+                try { return Cut(target, anchorPoint, normalDirection, capMaterial); }
+                finally { forcedSide = 0; }
+            }
         }
 
         // Up to here nothing but the class-wide state has changed; now the scene is.
