@@ -235,10 +235,10 @@ internal sealed class FramePipeline : IDisposable
         }
 
         SceneRenderer.Enter2D(width, height);
-        // The host's news: over the game where it covers none of the game's text, under the pause
-        // menu at the top with the menu below it; the frame times keep clear of it.
-        float band = Status.Place(scene, width, height, atTop: menu.Open);
-        menu.ReservedTop = menu.Open ? band : 0f;
+        // The host's news: over the game where it covers none of the game's text, and under the pause
+        // menu too, with the menu below it; the frame times keep clear of it.
+        float band = Status.Place(scene, width, height, underMenu: menu.Open);
+        menu.ReservedTop = menu.Open ? Status.Top + band : 0f;
         frameTimes.KeepClear(Status.Top, band);
         var screen = new ScreenFrame { Scene = scene, Renderer = renderer, Width = width, Height = height };
         foreach (var o in screenOverlays) o.DrawScreen(in screen);

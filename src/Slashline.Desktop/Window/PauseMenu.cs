@@ -88,5 +88,18 @@ internal sealed class PauseMenu
         return new Layout(panel, title, resume, quit, Math.Max(SmallestText, (int)(titleH * 0.55f)), Math.Max(SmallestText, (int)(buttonH * 0.45f)));
     }
 
+    /// <summary>
+    /// Whether the menu laid out below <paramref name="top"/> pixels fits there whole, with its
+    /// captions at a readable size in pills that hold them.
+    /// </summary>
+    public static bool Readable(int width, int height, float top)
+    {
+        if (top > height * 0.5f) return false;
+        var l = LayoutFor(width, height, top);
+        // "RESUME" in the bold face is about 4.7 em wide with raylib's spacing.
+        return l.ButtonTextSize >= SmallestText && l.TitleSize >= SmallestText
+            && l.Resume.Width * 0.85f >= 4.7f * l.ButtonTextSize && l.Resume.Height >= l.ButtonTextSize * 1.6f;
+    }
+
     private static bool Inside(Rectangle r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
 }

@@ -11,8 +11,8 @@ namespace Slashline.Desktop.Window;
 /// good reload (the game runs on meanwhile); other news fades after a few seconds. Over the game the
 /// band lies where it covers none of the game's text or buttons (<see cref="Place"/>: the top if that
 /// is free, else the bottom, else a gap between the HUD's rows; where no gap holds it, without its
-/// "settings not reloaded: " and, if need be, in pages that take turns); under the pause menu, which
-/// covers the HUD, at the top, with the menu laid out below it. Long lines wrap to the screen's
+/// "settings not reloaded: " and, if need be, in pages that take turns); under the pause menu in the
+/// same place, with the menu laid out below it, or at the top where the menu would not fit below. Long lines wrap to the screen's
 /// width, at spaces and, inside a word longer than a line (a path, a field's name), after a dot,
 /// slash or underscore or between camel-cased words. The band takes at most a third of the screen;
 /// the frame-time overlay keeps clear of it.
@@ -52,36 +52,42 @@ internal sealed class StatusLineOverlay : IScreenOverlay
     private int placedWidth = -1, placedHeight = -1;
 
     /// <summary>
-    /// Lays the band over the game where it covers no text of the game's (at the top when
-    /// <paramref name="atTop"/>), and returns its height (0 when nothing is shown). The HUD is read
-    /// again four times a second while the band shows, and at once when the screen changes size.
+    /// Lays the band over the game where it covers no text of the game's, and returns its height (0
+    /// when nothing is shown). Under the pause menu (<paramref name="underMenu"/>) the band keeps that
+    /// place where the menu still fits readably below it (the dimmed HUD stays readable beside it),
+    /// else it goes to the top. The HUD is read again four times a second while the band shows, and at
+    /// once when the screen changes size.
     /// </summary>
-    public float Place(Scene scene, int width, int height, bool atTop)
+    public float Place(Scene scene, int width, int height, bool underMenu)
     {
         float band = Band(width, height);
-        if (band <= 0f || atTop)
+        if (band > 0f)
         {
-            // Under the pause menu the whole line at the top, as laid out for the screen.
-            if (chosen.PerPage != 0 || chosen.Shortened)
+            double now = Raylib.GetTime();
+            if (now - placedAt >= 0.25 || width != placedWidth || height != placedHeight)
             {
-                wrappedWidth = -1;
-                band = Band(width, height);
+                placedAt = now;
+                (placedWidth, placedHeight) = (width, height);
+                chosen = Choose(HudClearance.Boxes(scene, width, height), text, width, height, measure ??= Measure, lines);
+                (wrappedWidth, wrappedHeight) = (width, height);
+                Top = chosen.Top;
             }
-            Top = 0f;
-            placedAt = double.NegativeInfinity;
-            return band;
+            if (!underMenu || MenuFitsBelow(chosen, width, height)) return chosen.Height;
         }
-        double now = Raylib.GetTime();
-        if (now - placedAt >= 0.25 || width != placedWidth || height != placedHeight)
+        // Under the pause menu, with no room for it below the band: the whole line at the top, as laid
+        // out for the screen, over the dimmed HUD.
+        if (chosen.PerPage != 0 || chosen.Shortened)
         {
-            placedAt = now;
-            (placedWidth, placedHeight) = (width, height);
-            chosen = Choose(HudClearance.Boxes(scene, width, height), text, width, height, measure ??= Measure, lines);
-            (wrappedWidth, wrappedHeight) = (width, height);
-            Top = chosen.Top;
+            wrappedWidth = -1;
+            band = Band(width, height);
         }
-        return chosen.Height;
+        Top = 0f;
+        placedAt = double.NegativeInfinity;
+        return band;
     }
+
+    /// <summary>Whether the pause menu, laid out below a band placed at <paramref name="p"/>, keeps every caption readable.</summary>
+    internal static bool MenuFitsBelow(Placement p, int width, int height) => PauseMenu.Readable(width, height, p.Top + p.Height);
 
     /// <summary>How the band is laid out over the game: its top, height, lines a page (0: all at once) and text size.</summary>
     internal readonly record struct Placement(float Top, float Height, int PerPage, float Size, bool Shortened);
