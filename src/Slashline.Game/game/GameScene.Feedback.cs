@@ -37,14 +37,19 @@ public static partial class GameScene
         layout.Add(combo.GetComponent<LayoutRect>()!, Pose(new(0.5f, 0.18f), Vector2.Zero, new(200, 28)), Pose(new(0.5f, 0.2f), Vector2.Zero, new(160, 22)));
         layout.Add(combo, 24 * (int)U, 18 * (int)U);
 
-        // The praise word: in portrait low on the screen, between the pointer hint and the sword, clear
-        // of the popups rising above the sword; in landscape beside the track, on the left.
-        var praise = new SceneObject("Praise", s.Play);
-        var praiseRect = praise.AddComponent<LayoutRect>();
-        RectPose.At(new(0.5f, 0.3f), Vector2.Zero, new Vector2(500, 90) * U).ApplyTo(praiseRect);
-        layout.Add(praiseRect, Pose(Middle, new(-340, 40), new(240, 70)), Pose(new(0.5f, 0.52f), Vector2.Zero, new(300, 56)));
+        // The praise word: right under the counter whose step it praises, in every shape. The popup
+        // point keeps its stack under this slot (kept active while the word is out), so the popups
+        // rising from the sword never reach the word, wherever the sword is.
+        var slot = new SceneObject("PraiseSlot", s.Play);
+        var slotRect = slot.AddComponent<LayoutRect>();
+        RectPose.At(top, new Vector2(0, -262) * U, new Vector2(500, 90) * U).ApplyTo(slotRect);
+        layout.Add(slotRect, RectPose.At(top, new Vector2(0, -126) * U, new Vector2(300, 64) * U), RectPose.At(top, new Vector2(0, -144) * U, new Vector2(300, 52) * U));
+        var praise = new SceneObject("Praise", slot);
+        praise.AddComponent<LayoutRect>().Fill();
         var praiseGroup = praise.AddComponent<UIGroup>();
         praiseGroup.BlocksPointer = false;
+        // Up here the word lies over the bright sphere and gate: a dark panel, fading with it, keeps it read.
+        Backing(praise, white, 20f);
         var praiseText = Label(praise, "Text", "NICE!", 68, Gold, Middle, new(500, 90), bold: true);
         praiseText.GetComponent<LayoutRect>()!.Fill();
         layout.Add(praiseText, 40 * (int)U, 34 * (int)U);

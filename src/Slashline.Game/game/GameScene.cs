@@ -164,11 +164,11 @@ public static partial class GameScene
         settings.Apply(hitStop, GameSections.HitStop);
         ui.Combo.hitStop = hitStop;
         swordController.comboRaised.AddListener(ui.Combo.Raised);
-        // The popups stay under the combo counter: a popup at the point, its hop and one stacked
-        // above it (a combo over a miss) all below the counter's bottom edge.
+        // The popups stay under the combo counter and the praise word below it: a popup at the point,
+        // its hop and one stacked above it (a combo over a miss) all below the praise's slot.
         var popup = swordController.popupTextPrefab.Root.GetComponent<UITextController>()!;
         float popupHeight = swordController.popupTextPrefab.Root.GetComponent<LayoutRect>()!.SizeDelta.Y * popup.popupTextSize;
-        popupFollow.keepBelow = ui.Combo.SceneObject;
+        popupFollow.keepBelow = ui.Combo.praiseGroup!.SceneObject.Parent;
         popupFollow.camera = camera.GetComponent<Camera>();
         popupFollow.clearance = popup.popupTextOffset.Y + popupHeight * 1.5f + popup.jumpPower * 2f + swordController.popupTextPrefab.Root.GetComponent<PopupStack>()!.gap;
         popupFollow.minY = player.Transform.Position.Y - 1f;

@@ -67,6 +67,8 @@ public class ScreenLayoutTests
         {
             var c = screen.GetChild(i);
             if (!c.ActiveInHierarchy || Backdrops.Contains(c.Name) || c.GetComponent<LayoutRect>() == null) continue;
+            // A slot with nothing in it shown (the praise's, between words) covers nothing.
+            if (!c.GetComponentsInChildren<Graphic>().Any(g => g.SceneObject.ActiveInHierarchy)) continue;
             parts.Add((c.Name, ScreenRect(c, w, h)));
         }
         var bounds = new Rect(0, 0, w, h);
@@ -154,6 +156,7 @@ public class ScreenLayoutTests
         {
             Resize(h, w, ht);
             faults.AddRange(Faults("praise", h.Game.gamePlayUI, w, ht));
+            faults.AddRange(Unbacked("praise", combo.praiseGroup!.SceneObject, w, ht));
         }
 
         // The clear screen, with both badges in turn (score 0: Rookie; score 1000: master).
@@ -288,5 +291,54 @@ public class ScreenLayoutTests
             h.Run(1.2f);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
+    }
+
+    [Fact]
+    public void The_praise_word_stays_off_every_popup_the_sword_can_make_at_every_window_shape()
+    {
+        using var h = new GameHarness([GameHarness.EmptyLevel()]);
+        h.Step();
+        var camera = h.Scene.Find("Main Camera")!.GetComponent<Camera>()!;
+        var counter = h.Scene.FindAll<ComboCounter>().Single();
+        var player = h.Player.Transform;
+        var rest = player.Position;
+        var (lo, hi) = (h.Player.ReachMin, h.Player.ReachMax);
+        var faults = new List<string>();
+        // The banner the round before noticed it at, beside every shape the screens are laid out for.
+        foreach (var (w, ht) in Sizes.Append((1280, 320)))
+        {
+            Resize(h, w, ht);
+            // The longest word, at its full size.
+            counter.Reset();
+            for (int c = 1; c <= 14; c++) counter.Raised(c);
+            h.Run(counter.praiseSeconds * 0.5f);
+            var text = counter.praiseText!;
+            Assert.True(text.SceneObject.ActiveInHierarchy, $"no praise shown at {w}x{ht}");
+            var box = ScreenRect(text.SceneObject, w, ht);
+            var rect = text.SceneObject.GetComponent<LayoutRect>()!.Rect;
+            var layout = text.GetLayout(rect);
+            float wide = layout.Width * box.Width / rect.Width, high = layout.Height * box.Height / rect.Height;
+            var word = new Rect(box.X + (box.Width - wide) * 0.5f, box.Y + (box.Height - high) * 0.5f, wide, high);
+            // The sword anywhere a drag can take it; two popups stacked over it, each over its whole hop.
+            for (int i = 0; i <= 6; i++)
+                for (int j = 0; j <= 6; j++)
+                {
+                    player.Position = new Vector3(lo.X + (hi.X - lo.X) * i / 6f, lo.Y + (hi.Y - lo.Y) * j / 6f, rest.Z);
+                    h.Step();
+                    foreach (var popup in new[] { h.Sword.ShowPopupText("Miss", Color.White), h.Sword.ShowPopupText("Miss", Color.White) })
+                    {
+                        var at = PopupRect(popup, camera, w, ht);
+                        popup.Transform.Position += new Vector3(0f, popup.GetComponent<UITextController>()!.jumpPower, 0f);
+                        var top = PopupRect(popup, camera, w, ht);
+                        popup.Transform.Position -= new Vector3(0f, popup.GetComponent<UITextController>()!.jumpPower, 0f);
+                        var hop = Rect.FromMinMax(Vector2.Min(at.Min, top.Min), Vector2.Max(at.Max, top.Max));
+                        if (Overlap(hop, word))
+                            faults.Add($"at {w}x{ht} \"{text.Text}\" {word} meets a popup at {hop} (sword at {player.Position.X:0.0}, {player.Position.Y:0.0})");
+                    }
+                    PopupStack.EndAll(h.Scene);
+                }
+            player.Position = rest;
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} overlaps:\n" + string.Join("\n", faults.Take(40)));
     }
 }
