@@ -5,10 +5,12 @@ using Slashline.Game.Combat;
 namespace Slashline.Game.UI;
 
 /// <summary>
-/// Keeps popup texts that show at the same time off each other: a new popup takes the lowest free
-/// step of a column above where it was made. A step is as tall as the popup plus its hop, so two
-/// popups in different steps never meet, whatever phase of the hop each is in. Runs when the copy
-/// is made, before the popup is shown, so the hop starts and lands in its own step.
+/// Keeps popup texts that show at the same time off each other: a new popup takes its own point or
+/// the step above it, whichever no shown popup's place (its box over its whole hop) meets; when both
+/// are taken (the sword dropped between two popups), the popups in its way end and it takes its point.
+/// A step is as tall as the popup plus its hop, so two popups a step apart never meet, whatever phase
+/// of the hop each is in. Runs when the copy is made, before the popup is shown, so the newest always
+/// shows at once where the action was.
 /// </summary>
 public sealed class PopupStack : Behaviour
 {
@@ -21,8 +23,10 @@ public sealed class PopupStack : Behaviour
     public const int MostShown = 2;
 
     [RuntimeState] private int step;
+    // Where this popup rests (before its offset and hop), for the popups that come after it.
+    [RuntimeState] private Vector2 rest;
 
-    /// <summary>The step this popup took: 0 at the popup point, counting up.</summary>
+    /// <summary>The step this popup took: 0 at the popup point, 1 the step above it.</summary>
     public int Step => step;
 
     /// <summary>World height of one step: the popup's rectangle at its scale, its hop, and the gap.</summary>
@@ -33,6 +37,16 @@ public sealed class PopupStack : Behaviour
             var c = GetComponent<UITextController>()!;
             float height = GetComponent<LayoutRect>()?.SizeDelta.Y ?? 0f;
             return height * c.popupTextSize + c.jumpPower + gap;
+        }
+    }
+
+    /// <summary>World width of the popup's rectangle at its scale, and the gap.</summary>
+    public float Width
+    {
+        get
+        {
+            var c = GetComponent<UITextController>()!;
+            return (GetComponent<LayoutRect>()?.SizeDelta.X ?? 0f) * c.popupTextSize + gap;
         }
     }
 
@@ -71,9 +85,25 @@ public sealed class PopupStack : Behaviour
             SceneObject.Destroy(others[0].SceneObject);
             others.RemoveAt(0);
         }
-        var taken = new HashSet<int>();
-        foreach (var other in others) taken.Add(other.step);
-        while (taken.Contains(step)) step++;
-        if (step > 0) Transform.Position += new Vector3(0f, step * StepHeight, 0f);
+        float stepHeight = StepHeight, width = Width;
+        var at = new Vector2(Transform.Position.X, Transform.Position.Y);
+        bool Meets(PopupStack other, float y) =>
+            MathF.Abs(other.rest.X - at.X) < width && MathF.Abs(other.rest.Y - y) < stepHeight - 1e-4f;
+        // The step above is as high as the popup point leaves room for under the screen's top parts.
+        if (others.Exists(o => Meets(o, at.Y)))
+        {
+            if (!others.Exists(o => Meets(o, at.Y + stepHeight))) step = 1;
+            else
+            {
+                foreach (var o in others)
+                {
+                    if (!Meets(o, at.Y)) continue;
+                    o.SceneObject.SetActive(false);
+                    SceneObject.Destroy(o.SceneObject);
+                }
+            }
+        }
+        rest = at with { Y = at.Y + step * stepHeight };
+        if (step > 0) Transform.Position += new Vector3(0f, step * stepHeight, 0f);
     }
 }

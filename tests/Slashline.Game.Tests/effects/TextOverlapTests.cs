@@ -104,4 +104,42 @@ public class TextOverlapTests
         h.Sword.Combo();
         Assert.Equal(0, Newest().Step);
     }
+
+    [Fact]
+    public void Popups_made_while_the_sword_moves_never_cover_each_other_and_the_newest_shows_at_once()
+    {
+        using var h = new GameHarness([GameHarness.EmptyLevel()]);
+        h.Step();
+        var player = h.Player.Transform;
+        var rest = player.Position;
+        h.Sword.Miss();
+        var probe = h.Scene.FindAll<PopupStack>()[^1];
+        float step = probe.StepHeight, wide = probe.Width;
+        PopupStack.EndAll(h.Scene);
+        h.Step();
+        int most = 0;
+        // The sword dropped a little, a step, more; to the side; raised: between a miss and a combo,
+        // and between two misses.
+        foreach (var (dx, dy) in new[] { (0f, -0.25f), (0f, -0.5f), (0f, -1f), (0f, -1.5f), (0.5f, -0.5f), (1.2f, -0.5f), (0f, 0.5f), (0.3f, 1f) })
+            foreach (Action second in new Action[] { h.Sword.Combo, h.Sword.Miss })
+            {
+                player.Position = rest;
+                h.Step();
+                h.Sword.Miss();
+                h.Run(0.2f);
+                player.Position = rest + new Vector3(dx * wide, dy * step, 0f);
+                h.Step();
+                var point = h.Sword.popupTextTransform.Position;
+                second();
+                var newest = h.Scene.FindAll<PopupStack>()[^1];
+                Assert.Equal(1f, newest.GetComponent<UIGroup>()!.Alpha);
+                Assert.Equal(point.X, newest.Transform.Position.X, 3);
+                float above = newest.Transform.Position.Y - newest.GetComponent<UITextController>()!.popupTextOffset.Y - point.Y;
+                Assert.True(MathF.Abs(above) < 1e-3f || MathF.Abs(above - step) < 1e-3f, $"the newest popup is {above:0.00} above its point");
+                AssertApart(h, ref most);
+                h.RunUntil(() => false, 1.1f, () => AssertApart(h, ref most));
+                PopupStack.EndAll(h.Scene);
+            }
+        Assert.True(most >= 2, $"at most {most} texts were showing at once: the check saw too little");
+    }
 }
