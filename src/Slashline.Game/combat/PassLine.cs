@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashline.Game.Flow;
 
 namespace Slashline.Game.Combat;
 
@@ -29,7 +30,8 @@ public sealed class PassLine : Behaviour, IContactHandler
         var o = enemy.SceneObject;
         foreach (var r in o.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
         foreach (var l in o.GetComponentsInChildren<Light>()) l.Enabled = false;
-        if (miss && missMarker != null)
+        // Under the game-over screen a passing enemy is no miss (the damage line lets it by): no ring.
+        if (miss && missMarker != null && GameManager.instance is not { gameState: GameManager.GameState.GameOver })
         {
             var p = o.Transform.Position;
             Scene!.Spawn(missMarker, new Vector3(p.X, p.Y, markerZ), Quaternion.Identity);

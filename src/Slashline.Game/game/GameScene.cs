@@ -147,8 +147,12 @@ public static partial class GameScene
         clearLineController.waveDone.AddListener(swordController.HideMissPopups);
         levels.levelLost.AddListener(swordController.HideMissPopups);
         levels.levelStarted.AddListener(swordController.ShowMissPopups);
-        // Nor does any popup stay over the game-over screen, or into the next attempt with its miss rings.
-        levels.levelLost.AddListener(() => PopupStack.EndAll(scene));
+        // Nor does any popup or miss ring stay over the game-over screen, or into the next attempt.
+        levels.levelLost.AddListener(() =>
+        {
+            PopupStack.EndAll(scene);
+            MissMarker.EndAll(scene);
+        });
         levels.levelStarted.AddListener(() =>
         {
             PopupStack.EndAll(scene);

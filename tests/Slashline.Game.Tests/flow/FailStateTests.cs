@@ -273,6 +273,28 @@ public class LateMissTests
     }
 
     [Fact]
+    public void No_miss_ring_shows_over_the_game_over_screen_not_even_the_losing_misss()
+    {
+        using var h = new GameHarness([Cubes(16, 0.3f)]);
+        h.MissLimit.allowedMisses = 1;
+        h.Sword.GetComponent<Collider>()!.Enabled = false;
+        int rings = 0;
+        bool Shown(SceneObject o) => o.ActiveInHierarchy && o.GetComponent<MissMarker>() != null;
+        Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.GameOver, 20f,
+            () => rings = Math.Max(rings, h.Scene.Roots.Count(Shown))));
+        Assert.True(rings > 0, "no miss was marked before the loss: the check saw nothing");
+        int passed = h.CountLines("DamageLine OnTriggerEnter");
+        var faults = new List<string>();
+        h.RunUntil(() => false, 6f, () =>
+        {
+            int shown = h.Scene.Roots.Count(Shown);
+            if (shown > 0) faults.Add($"{shown} miss rings at {h.Time:0.00} s");
+        });
+        Assert.True(h.CountLines("DamageLine OnTriggerEnter") > passed, "no enemy passed after the loss");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(10)));
+    }
+
+    [Fact]
     public void The_last_enemys_miss_after_the_wave_is_done_shows_no_popup_and_the_next_level_shows_them_again()
     {
         // The second level's cubes come far apart: each but the last misses before the wave is done.
