@@ -80,10 +80,17 @@ public class KillTests : IDisposable
         Assert.Contains(replayed, l => l.StartsWith("child.name: "));
     }
 
-    // Starts the game, lets it play for a few seconds after its first level loads, then sends the signal to the game itself.
+    // Starts the game, lets it play on for a while after its first strike, then sends the signal to the game itself.
     private static (int code, string[] log) RunUntilSignal(int signal, bool windowed, params string[] args)
     {
         var psi = windowed ? Executable.WindowStart(args) : Executable.ProcessStart(args);
+        // Every signal at its default: a test run started in the background (`dotnet test &` from a
+        // script) inherits SIGINT ignored, and a game started with it ignored keeps ignoring it, as a
+        // background job should; the test is about a game that hears it.
+        psi.ArgumentList.Insert(0, psi.FileName);
+        psi.ArgumentList.Insert(0, "--default-signal");
+        psi.FileName = "env";
+        string recording = args[Array.IndexOf(args, "--record") + 1];
         using var p = Process.Start(psi)!;
         var lines = new List<string>();
         var started = new ManualResetEventSlim();
@@ -101,11 +108,21 @@ public class KillTests : IDisposable
         {
             Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the game did not start");
             Assert.True(struck.Wait(TimeSpan.FromSeconds(60)), "nothing was struck");
-            Thread.Sleep(1500);
+            // Played on by steps, not by the clock: on a loaded machine the game can stand still for
+            // seconds, and a kill must come after the strike's step has reached the recording. The
+            // file is at most a few steps behind the game when the strike is read; 120 more steps are
+            // past it.
+            int reached = LastStep(recording);
+            var playing = Stopwatch.StartNew();
+            while (LastStep(recording) < reached + 120)
+            {
+                Assert.True(playing.Elapsed < TimeSpan.FromSeconds(120), $"the recording stayed at step {LastStep(recording)}");
+                Thread.Sleep(50);
+            }
             int game = Executable.GameProcess(p.Id) ?? throw new InvalidOperationException("the game's process was not found");
             Assert.Equal(0, kill(game, signal));
-            // Generous: on a machine loaded several times over its cores the last frame and the flush take long.
-            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "the run did not stop");
+            // The stop itself takes well under a second, at a load of ten times the cores too.
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the run did not stop");
             p.WaitForExit();
         }
         finally
@@ -113,6 +130,28 @@ public class KillTests : IDisposable
             if (!p.HasExited) p.Kill(entireProcessTree: true);
         }
         lock (lines) return (p.ExitCode, lines.ToArray());
+    }
+
+    // The last step a recording has on disk so far (its whole lines only), or -1.
+    private static int LastStep(string path)
+    {
+        string text;
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            text = new StreamReader(f).ReadToEnd();
+        }
+        catch (FileNotFoundException)
+        {
+            return -1;
+        }
+        int last = -1;
+        foreach (var line in text[..(text.LastIndexOf('\n') + 1)].Split('\n'))
+        {
+            int space = line.IndexOf(' ');
+            if (space > 0 && int.TryParse(line.AsSpan(0, space), System.Globalization.CultureInfo.InvariantCulture, out int step)) last = Math.Max(last, step);
+        }
+        return last;
     }
 
     [DllImport("libc")]
