@@ -15,8 +15,12 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>More than the flushes of one drawn frame's longest stretch on one target.</summary>
     public const int Buffers = 32;
 
-    /// <summary>Quads per buffer: a full batch flushes into the next buffer.</summary>
-    public const int QuadsPerBuffer = 2048;
+    /// <summary>
+    /// Quads per buffer: a full batch flushes into the next buffer. A frame's largest flush, in every
+    /// scene and up to 1080x1920, holds between 256 and 512 quads, so 512 never splits one; a flush
+    /// uploads only what it holds, so a larger buffer was only memory: 2048 cost about 20 MB more.
+    /// </summary>
+    public const int QuadsPerBuffer = 512;
 
     private RenderBatch* batch;
 
