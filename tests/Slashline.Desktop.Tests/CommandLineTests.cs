@@ -213,6 +213,7 @@ public class CommandLineTests
             Seconds = 2.5,
             Levels = 3,
             LogPath = "l.txt",
+            Given = GivenOptions.Scene | GivenOptions.Seed | GivenOptions.Size,
         }, o);
     }
 

@@ -77,6 +77,35 @@ public class RecordReplayTests : IDisposable
         Assert.Empty(Run.App("--headless", "--replay", recording).Stderr);
     }
 
+    // What the recording holds comes from it: an option that asks otherwise was overridden without
+    // a word, so it is refused; one that agrees plays as without it.
+    [Theory]
+    [InlineData("--seed", "5", "with seed 3")]
+    [InlineData("--scene", "physics", "with the scene 'game'")]
+    [InlineData("--size", "720x720", "with a screen of 540x960")]
+    [InlineData("--level", "2", "at the settings file's level (no --level)")]
+    [InlineData("--seed", "3", null)]
+    [InlineData("--scene", "game", null)]
+    [InlineData("--size", "540x960", null)]
+    public void Replaying_with_an_option_that_contradicts_the_recording_is_refused_and_one_that_agrees_plays(string option, string value, string? recorded)
+    {
+        var recording = File("conflict.txt");
+        var played = Run.App("--headless", "--autoplay", "--seed", "3", "--frames", "60", "--record", recording);
+
+        var r = Run.App("--headless", "--replay", recording, option, value);
+
+        if (recorded == null)
+        {
+            Assert.Equal(0, r.ExitCode);
+            Assert.Equal(played.Stdout, r.Stdout);
+            Assert.Empty(r.Stderr);
+            return;
+        }
+        Assert.Equal(HostExit.BadArgument, r.ExitCode);
+        Assert.Equal($"error: {option} {value}: the recording '{recording}' was made {recorded}; drop {option} with --replay (the recording sets it)", Assert.Single(r.StderrLines));
+        Assert.Empty(r.Stdout);
+    }
+
     [WindowFact]
     public void A_windowed_autoplay_session_replays_headless_and_windowed_to_its_log()
     {

@@ -49,7 +49,7 @@ public static class DesktopCommandLine
     private static readonly Option<string?> AudioOutOption = FileOption("--audio-out", "Write the mixed sound, as the speakers get it, to a WAV file (headless too).", "FILE.wav");
     private static readonly Option<string?> EventsOption = FileOption("--events", "Write every ad-host and analytics call, as it is made, to FILE: one JSON object a line with its frame, game time, name and arguments (docs/host-contract.md).", "FILE.jsonl");
     private static readonly Option<string?> RecordOption = FileOption("--record", "Write every input event, with its frame, to FILE (a small text format; an autoplay run records the bot's pointer).");
-    private static readonly Option<string?> ReplayOption = FileOption("--replay", "Play a --record file again: its scene, seed, frame times and input; stops at its end.");
+    private static readonly Option<string?> ReplayOption = FileOption("--replay", "Play a --record file again: its scene, seed, size, level, frame times and input (a --scene, --seed, --size or --level that differs is refused); stops at its end.");
 
     /// <summary>Keys of the window, for --help.</summary>
     public const string WindowKeys =
@@ -245,6 +245,7 @@ public static class DesktopCommandLine
             Level = r.GetValue(LevelOption),
             EventsPath = r.GetValue(EventsOption),
             Diagnostics = DiagnosticsOptions.FromEnvironment(),
+            Given = (Named(r, SceneOption) ? GivenOptions.Scene : 0) | (Named(r, SeedOption) ? GivenOptions.Seed : 0) | (Named(r, SizeOption) ? GivenOptions.Size : 0),
         };
         if (!SceneCatalog.Exists(o.Scene))
             throw new HostExit(HostExit.BadArgument, $"--scene: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");
@@ -254,6 +255,8 @@ public static class DesktopCommandLine
             throw new HostExit(HostExit.BadArgument, "--screenshot needs the window: drop --headless (without a display, run under xvfb-run -a)");
         return o;
     }
+
+    private static bool Named(ParseResult r, Option option) => r.GetResult(option) is { Implicit: false };
 
     /// <summary>"540x960" → (540, 960); each side 250 to 16384 pixels.</summary>
     public static (int width, int height) ParseSize(string text)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Slashline.Engine.Core;
 using Slashline.Game.Host;
 using Slashline.Game.Scenes;
@@ -84,10 +85,13 @@ public sealed class GameSession : IDisposable
             replay = InputRecording.Load(options.ReplayPath);
             if (!SceneCatalog.Exists(replay.Scene))
                 throw new HostExit(HostExit.BadArgument, $"--replay: '{options.ReplayPath}' names the scene '{replay.Scene}', which this build does not have (known: {string.Join(", ", SceneCatalog.Names)})");
-            if (replay.Warning != null) stderr?.WriteLine(replay.Warning);
             var size = replay.FirstSize;
-            if (options.Level != null)
-                throw new HostExit(HostExit.BadArgument, "--level: drop it with --replay; the recording holds the level its run started at");
+            Agree(options, GivenOptions.Scene, "--scene", options.Scene, replay.Scene, $"the scene '{replay.Scene}'");
+            Agree(options, GivenOptions.Seed, "--seed", options.Seed.ToString(CultureInfo.InvariantCulture), replay.Seed.ToString(CultureInfo.InvariantCulture), "seed " + replay.Seed.ToString(CultureInfo.InvariantCulture));
+            if (size is { } first) Agree(options, GivenOptions.Size, "--size", $"{options.Width}x{options.Height}", $"{first.width}x{first.height}", $"a screen of {first.width}x{first.height}");
+            if (options.Level is { } level && level != replay.Level)
+                Refuse(options, "--level", level.ToString(CultureInfo.InvariantCulture), replay.Level is { } l ? $"at level {l}" : "at the settings file's level (no --level)");
+            if (replay.Warning != null) stderr?.WriteLine(replay.Warning);
             options = options with { Scene = replay.Scene, Seed = replay.Seed, Level = replay.Level, Width = size?.width ?? options.Width, Height = size?.height ?? options.Height };
         }
         if (!SceneCatalog.Exists(options.Scene))
@@ -137,6 +141,19 @@ public sealed class GameSession : IDisposable
             throw;
         }
     }
+
+    // What a recording holds (its scene, seed, first screen size, starting level) comes from it: an
+    // option that asks for something else would be overridden without a word, so it is refused.
+    // One that agrees changes nothing. (The settings file is not in the recording, only its hash: a
+    // different one warns, and the run takes the file given.)
+    private static void Agree(RunOptions options, GivenOptions named, string option, string given, string recorded, string recordedAs)
+    {
+        if (options.Given.HasFlag(named) && given != recorded) Refuse(options, option, given, "with " + recordedAs);
+    }
+
+    private static void Refuse(RunOptions options, string option, string given, string recordedAs) =>
+        throw new HostExit(HostExit.BadArgument,
+            $"{option} {given}: the recording '{options.ReplayPath}' was made {recordedAs}; drop {option} with --replay (the recording sets it)");
 
     // Read before the scene is built, so a damaged font stops the program with one line instead of
     // failing inside whichever text first asks for it.

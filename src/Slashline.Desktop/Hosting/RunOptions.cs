@@ -33,6 +33,12 @@ public sealed record RunOptions
     /// <summary>The level (from 1) the game starts at instead of the settings file's currentLevelIndex.</summary>
     public int? Level { get; init; }
 
+    /// <summary>
+    /// The options with a default (--scene, --seed, --size) that the command line named: a --replay
+    /// refuses one that contradicts its recording, and takes a default as the recording's.
+    /// </summary>
+    public GivenOptions Given { get; init; }
+
     /// <summary>The SLASHLINE_* switches, read from the environment with the command line.</summary>
     public DiagnosticsOptions Diagnostics { get; init; } = new();
 
