@@ -126,8 +126,9 @@ internal sealed class FramePipeline : IDisposable
             // 2. F5, or a save of the settings file: the current level starts again with the file's values.
             if (reloadPressed | (watcher?.TakeChange() ?? false)) ReloadSettings(w, h);
 
-            // 3. Game time stops while the window is minimised or has lost a focus it had.
-            pause.Update(window.Focused, window.Minimised);
+            // 3. Game time stops while the window is minimised or has lost a focus it had, under the
+            // pause menu, which stays open when the focus comes back until the player resumes.
+            if (pause.Update(window.Focused, window.Minimised) && pause.Paused) menu.FocusLost();
 
             // 4. The window's events, in order, into the scene's input queue.
             if (session.Replaying)

@@ -17,12 +17,25 @@ public class PauseMenuTests
     [InlineData("Enter", false, "")]
     [InlineData("Alt+Enter", false, "ToggleFullscreen")]
     [InlineData("M F3 F5", false, "")]
+    // A lost focus opens the menu; the player resumes as from any pause, and the first Escape there is
+    // the pausing one, not a quit.
+    [InlineData("focus-lost", true, "")]
+    [InlineData("focus-lost P", false, "")]
+    [InlineData("focus-lost Escape", true, "")]
+    [InlineData("focus-lost Escape Escape", true, "Quit")]
+    [InlineData("Escape focus-lost Escape", true, "Quit")]
+    [InlineData("focus-lost P focus-lost", true, "")]
     public void Window_keys_pause_resume_quit_and_switch_full_screen(string keys, bool open, string actions)
     {
         var menu = new PauseMenu();
         var done = new List<string>();
         foreach (var k in keys.Split(' '))
         {
+            if (k == "focus-lost")
+            {
+                menu.FocusLost();
+                continue;
+            }
             bool alt = k.StartsWith("Alt+");
             var key = Enum.Parse<KeyboardKey>(alt ? k[4..] : k);
             var a = menu.Key(key, alt);

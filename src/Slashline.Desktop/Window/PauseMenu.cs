@@ -6,7 +6,9 @@ namespace Slashline.Desktop.Window;
 /// <summary>
 /// The window's own keys and the pause menu they open. Escape pauses and opens the menu, a second
 /// Escape quits; P pauses and resumes; F11 or Alt+Enter switch full screen. The menu has Resume and
-/// Quit, laid out for any window shape. Positions are framebuffer pixels, origin top-left. Keys the
+/// Quit, laid out for any window shape. A window that loses its focus opens the menu too, so the
+/// stopped game says why; the player resumes as from any pause, and a first Escape there counts as
+/// the pausing one (it does not quit). Positions are framebuffer pixels, origin top-left. Keys the
 /// scene owns (M mute, F3 overlay, F5 reload) are left to their modules.
 /// </summary>
 internal sealed class PauseMenu
@@ -19,8 +21,17 @@ internal sealed class PauseMenu
     public const int SmallestText = 12;
 
     private Vector2? pressedAt;
+    private bool openedByFocus;
 
     public bool Open { get; private set; }
+
+    /// <summary>The window lost its focus (or was minimised): the menu opens over the stopped game.</summary>
+    public void FocusLost()
+    {
+        if (Open) return;
+        Open = true;
+        openedByFocus = true;
+    }
 
     /// <summary>Pixels at the top of the screen the menu keeps clear of (the host's status band).</summary>
     public float ReservedTop { get; set; }
@@ -30,13 +41,15 @@ internal sealed class PauseMenu
     {
         switch (key)
         {
-            case KeyboardKey.Escape when Open:
+            case KeyboardKey.Escape when Open && !openedByFocus:
                 return Action.Quit;
             case KeyboardKey.Escape:
                 Open = true;
+                openedByFocus = false;
                 return Action.None;
             case KeyboardKey.P:
                 Open = !Open;
+                openedByFocus = false;
                 return Action.None;
             case KeyboardKey.F11:
             case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
@@ -62,6 +75,7 @@ internal sealed class PauseMenu
         if (Inside(l.Resume, p) && Inside(l.Resume, at))
         {
             Open = false;
+            openedByFocus = false;
             return Action.None;
         }
         return Inside(l.Quit, p) && Inside(l.Quit, at) ? Action.Quit : Action.None;
