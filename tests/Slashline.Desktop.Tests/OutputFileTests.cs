@@ -96,6 +96,19 @@ public class OutputFileTests
         }
     }
 
+    // `> out.txt` on a full disk: the game log's own stream fails like a file of the run's.
+    [Fact]
+    public void A_standard_output_that_fails_is_said_once_on_stderr_and_the_run_exits_1()
+    {
+        TestScenes.Register();
+        var stderr = new StringWriter();
+        int code = App.Run(["--headless", "--scene", TestScenes.Ticker, "--frames", "120"], new FullWriter(lines: 3), stderr);
+
+        Assert.Equal(HostExit.BadArgument, code);
+        Assert.Equal(["warning: standard output: writing the log failed: No space left on device; the rest of the log is not written there"],
+            stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void A_wav_cut_short_by_a_full_disk_keeps_whole_samples_and_a_header_that_says_how_many()
     {
@@ -152,6 +165,18 @@ public class OutputFileTests
         file.Dispose();
 
         Assert.StartsWith("warning: --events: writing 'e.jsonl' failed: No space left on device; its end may be missing", Assert.Single(failures.Lines));
+    }
+
+    // Standard output on a full disk: so many lines, then every write fails.
+    private sealed class FullWriter(int lines) : TextWriter
+    {
+        private int written;
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void WriteLine(string? value)
+        {
+            if (++written > lines) throw new IOException("No space left on device");
+        }
     }
 
     // A disk with room for so many bytes: a write past it writes what fits and fails, as write(2) does.

@@ -102,8 +102,8 @@ public sealed class GameSession : IDisposable
         if (replay != null && replay.SettingsHash != settingsHash)
             stderr?.WriteLine("warning: --replay: the settings file differs from the one the recording was made with; the run may differ");
 
-        var log = new EngineLog().AddSink(new ConsoleLogSink(stdout));
         var outputs = new OutputFailures(stderr);
+        var log = new EngineLog().AddSink(new StandardOutputLog(stdout, outputs));
         var owned = new List<IDisposable>();
         try
         {
