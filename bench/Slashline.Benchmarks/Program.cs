@@ -64,7 +64,8 @@ if (args.Length > 0 && args[0] == "slice-shapes")
         {
             var b = new SliceShapeBenchmark { Kind = kind, Triangles = triangles };
             b.Setup();
-            Console.WriteLine($"{kind} {triangles}: {b.Check()}");
+            int moved = Kestrivane.MeshSlicer.TriedMoves;
+            Console.WriteLine($"{kind} {triangles}: {b.Check()}{(Kestrivane.MeshSlicer.TriedMoves > moved ? " (plane moved: the rim did not close)" : "")}");
         }
     return 0;
 }

@@ -188,6 +188,11 @@ public sealed partial class MeshSlicer
         var tan = mesh.Tangents;
         var plane = bladePlane;
         BeginTolerance(mesh);
+        if (planeMove != 0)
+        {
+            bladePlane = new Plane(bladePlane.Normal, bladePlane.D + planeMove * matchDistance);
+            plane = bladePlane;
+        }
         if (vertexSide.Length < p.Length) vertexSide = new sbyte[Math.Max(p.Length, vertexSide.Length * 2)];
         var side = vertexSide;
         BeginCanonical(p.Length);
@@ -295,7 +300,14 @@ public sealed partial class MeshSlicer
         onPlaneNextTry.Clear();
 
         DropFins();
+        NoteCapStart();
         Capping();
+        if (probing)
+        {
+            probeClosed = forcedSide != 0 || RimClosed();
+            return [];
+        }
+        if (checkRim && forcedSide == 0 && !RimClosed()) return CutMoved(target, anchorPoint, normalDirection, capMaterial);
         if (forcedSide == 0)
         {
             // A piece with no volume (a face and its own cap, a sheet a rounding error thick) is

@@ -50,12 +50,11 @@ public class SlicerProperties
         }, iter: 1500, threads: 1);
     }
 
-    // Offsets of 10,000 are left out: there about one chain in a hundred still ends with a piece
-    // that is open or folded onto itself (see the slicer's figures in bench/README.md).
     [Fact]
-    public void Twenty_cuts_of_cuts_at_local_offsets_to_1000_stay_closed_edge_for_edge_and_keep_their_volume()
+    public void Twenty_cuts_of_cuts_at_local_offsets_to_1e4_stay_closed_edge_for_edge_and_keep_their_volume()
     {
-        Gen.Select(Gen.Enum<SliceCases.Family>(), Gen.ULong, Gen.Int[0, 3]).Sample((family, seed, offset) =>
+        // At 1e4 the last pieces of a chain are a few dozen float steps across.
+        Gen.Select(Gen.Enum<SliceCases.Family>(), Gen.ULong, Gen.Int[0, 4]).Sample((family, seed, offset) =>
         {
             double? whole = null;
             List<Mesh> pieces = [];

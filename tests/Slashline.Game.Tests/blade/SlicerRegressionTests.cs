@@ -98,6 +98,12 @@ public class SlicerRegressionTests
         // other's way, and the edge it shares used twice each way.
         ["L prism 1e4 away, 5th cut, a fin"] = () => Chain(SliceCases.Family.LPrism, 7823675, 4, 5),
         ["box 1e4 away, 13th cut, a fin"] = () => Chain(SliceCases.Family.Box, 8080316, 4, 13),
+        // The plane within a rounding error of a cluster of a piece's features 1e4 away: a sliver
+        // face in the plane spiking the rim (open), three corners on one float line (a flat
+        // triangle), a fold. Each is cut on the plane moved by a match distance.
+        ["box 1e4 away, 15th cut, a spike in the rim"] = () => Chain(SliceCases.Family.Box, 3366353, 4, 15),
+        ["point hull 1e4 away, 13th cut, corners on one float line"] = () => Chain(SliceCases.Family.ConvexHull, 1943162, 4, 13),
+        ["frame 1e4 away, 18th cut, a fold"] = () => Chain(SliceCases.Family.Frame, 2681977, 4, 18),
         ["L prism 1e3 away, 4th cut, a fin from a cut point rounded onto a corner"] = () => Chain(SliceCases.Family.LPrism, 779986451, 3, 4),
         // Vertices four float steps off the plane taken as on it: the rim ran through them where
         // they are, and around a sliver of the piece it folded back on itself (an open cap).
@@ -136,6 +142,19 @@ public class SlicerRegressionTests
         var (c, left, right, n, plane) = StrictNamed[name]();
         var why = SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount, plane);
         Assert.True(why == null, $"{name}: {why}");
+    }
+
+    [Fact]
+    public void A_cut_whose_rim_the_floats_cannot_close_is_made_on_the_plane_moved_by_a_match_distance_or_two()
+    {
+        var (c, left, right, n, plane, _) = SliceCases.CutsOfCuts(SliceCases.Family.Box, 3366353, 4, 15).Last();
+        var asked = -Vector3.Normalize(c.Normal);
+        float askedD = -Vector3.Dot(asked, c.Anchor);
+        float match = MeshSlicer.MatchDistanceFor(c.Mesh);
+        Assert.True(Vector3.Distance(plane.Normal, asked) < 1e-6f, $"normal {plane.Normal}, asked {asked}");
+        float moved = MathF.Abs(plane.D - askedD);
+        Assert.True(moved > 0 && moved <= 2.01f * match, $"the plane moved {moved}, the match distance is {match}");
+        Assert.Null(SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount, plane));
     }
 
     public static TheoryData<string, float, float, double, double> FacePlanes => new()
