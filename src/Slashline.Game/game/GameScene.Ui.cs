@@ -37,6 +37,7 @@ public static partial class GameScene
         public RichText OverTitle = null!, BadgeNormalText = null!;
         public SceneObject BadgeNormal = null!, BadgeMaster = null!;
         public Button PlayButton = null!, NextButton = null!, RetryButton = null!, OverRetryButton = null!;
+        public TapHint OverTapHint = null!;
         public WaveBanner Banner = null!;
         public WaveTally Tally = null!;
         public ScreenOpening Opening = null!;
@@ -123,6 +124,15 @@ public static partial class GameScene
         // button's handlers (pressing that button itself would do nothing, hidden on the clear screen).
         var retry = s.RetryButton;
         s.OverRetryButton.OnClick.AddListener(retry.OnClick.Raise);
+        // A player who stops looks at this screen until the end card: after a few idle seconds a hand
+        // taps on RETRY, at its right end, clear of the caption.
+        var tap = new SceneObject("TapHint", s.OverRetryButton.SceneObject);
+        Place(tap, new(0.84f, 0.02f), new(66, 66));
+        tap.AddComponent<UIGroup>().BlocksPointer = false;
+        var tapHand = Image(tap, "Hand", GameTextures.Hand(), Color.White, Middle, new(66, 66));
+        tapHand.GetComponent<LayoutRect>()!.Fill();
+        tap.AddComponent<TapHint>().hand = tapHand.Transform;
+        s.OverTapHint = tap.GetComponent<TapHint>()!;
 
         s.ClearSound = assets.ClearClip;
         s.MasterSound = assets.MasterClip;

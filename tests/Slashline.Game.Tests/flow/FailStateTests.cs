@@ -197,6 +197,42 @@ public class FailStateTests
     }
 
     [Fact]
+    public void An_idle_player_on_the_game_over_screen_is_shown_a_hand_tapping_on_retry_after_a_few_seconds()
+    {
+        using var h = new GameHarness([Cubes(0)]);
+        h.MissLimit.allowedMisses = 0;
+        h.Step();
+        var hint = h.Game.gameOverUI.GetComponentInChildren<TapHint>(true)!;
+        var hand = hint.hand!;
+        void Lose()
+        {
+            h.MissLimit.allowedMisses = 1;
+            h.Sword.Miss();
+            h.Sword.Miss();
+            Assert.Equal(GameManager.GameState.GameOver, h.Game.gameState);
+        }
+        Lose();
+        h.Run(hint.idleSeconds - 0.2f);
+        Assert.False(hint.Showing, "the hand shows before the player had a moment to choose");
+        Assert.True(h.RunUntil(() => hint.Showing, 0.5f), "no hand on RETRY after the idle seconds");
+        var at = hand.LocalPosition;
+        Assert.True(h.RunUntil(() => hand.LocalPosition != at, 1f), "the hand does not tap");
+        // A press puts it away; the next game-over screen waits its idle seconds again.
+        h.Scene.Input.PointerDown(new Vector2(5, 5));
+        h.Run(0.5f);
+        Assert.False(hint.Showing);
+        h.Scene.Input.PointerUp(new Vector2(5, 5));
+        h.Game.retryButton.OnClick.Raise();
+        h.Run(hint.idleSeconds + 1f);
+        Assert.False(hint.SceneObject.ActiveInHierarchy);
+        Lose();
+        h.Step();
+        Assert.False(hint.Showing);
+        Assert.True(h.RunUntil(() => hint.Showing, hint.idleSeconds + 0.5f));
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
     public void The_resting_sword_strikes_nothing_until_the_first_touch_lights_it()
     {
         using var h = new GameHarness([GameHarness.EmptyLevel()], shippedStakes: true);
