@@ -28,6 +28,40 @@ public class OutputFileTests
         if (option != "--events") Assert.Equal(120, r.StdoutLines.Count(l => l.StartsWith("tick ", StringComparison.Ordinal)));
     }
 
+    // A pipe (a player reading the sound as it comes, a tool following the log) has no length to
+    // cut back to and no header to seek back to: the file goes on as a stream.
+    [Theory]
+    [InlineData("--audio-out", 3 * 44100 * 2)]
+    [InlineData("--log", 20)]
+    [InlineData("--record", 20)]
+    public async Task A_pipe_as_the_file_is_written_as_a_stream(string option, int atLeast)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("slashline-pipe-").FullName;
+        try
+        {
+            var fifo = Path.Combine(dir, "pipe");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+            var reader = Task.Run(() =>
+            {
+                using var f = new FileStream(fifo, FileMode.Open, FileAccess.Read);
+                var m = new MemoryStream();
+                f.CopyTo(m);
+                return m.Length;
+            });
+            var r = Run.App("--headless", "--autoplay", "--seconds", "3", option, fifo);
+
+            Assert.Equal(0, r.ExitCode);
+            Assert.Empty(r.Stderr);
+            long read = await reader.WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(read >= atLeast, $"{read} bytes");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     // The play-tester's case: every file on one 64 KiB disk that fills within the first second.
     [SmallDiskFact]
     public void On_a_disk_that_fills_up_every_file_left_is_whole_each_failure_is_said_once_and_the_run_exits_1()

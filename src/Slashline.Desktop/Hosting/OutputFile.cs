@@ -68,7 +68,11 @@ public sealed class OutputFile : IDisposable
     }
 
     /// <summary>Everything written so far is whole: a later failure keeps it.</summary>
-    public void Commit() => whole = stream?.Position ?? whole;
+    public void Commit()
+    {
+        // A pipe has no length to cut back to.
+        if (stream is { CanSeek: true }) whole = stream.Position;
+    }
 
     /// <summary>
     /// The file failed with <paramref name="e"/>: cut back to its whole part, let <paramref name="mend"/>

@@ -87,6 +87,8 @@ public sealed class WavFileWriter : IDisposable
 
     private void PatchSizes(Stream file)
     {
+        // Into a pipe the header goes once, with sizes of 0, as a stream of unknown length.
+        if (!file.CanSeek) return;
         Span<byte> b = stackalloc byte[4];
         long end = file.Position;
         uint data = (uint)dataBytes;
