@@ -282,19 +282,7 @@ sealed class RecordedFrame
             .Select((l, i) => (l, i, score: l.Type == Engine.LightType.Directional ? float.MaxValue : l.Intensity * l.Range / (1f + Vector3.Distance(l.Transform.Position, CameraPosition))))
             .OrderByDescending(x => x.score).ThenBy(x => x.i).Take(ShaderLibrary.MaxLights).ToList();
         LightCount = chosen.Count;
-        for (int i = 0; i < chosen.Count; i++)
-        {
-            var l = chosen[i].l;
-            var t = l.Transform;
-            LightColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, l.Range);
-            LightPosition[i] = l.Type switch
-            {
-                Engine.LightType.Directional => new Vector4(t.Forward, 0f),
-                Engine.LightType.Point => new Vector4(t.Position, 1f),
-                _ => new Vector4(t.Position, 2f),
-            };
-            if (l.Type == Engine.LightType.Spot) LightDirection[i] = new Vector4(t.Forward, MathF.Cos(l.SpotAngle * 0.5f * MathF.PI / 180f));
-        }
+        for (int i = 0; i < chosen.Count; i++) ShaderLibrary.PackLight(chosen[i].l, out LightPosition[i], out LightColor[i], out LightDirection[i]);
     }
 }
 

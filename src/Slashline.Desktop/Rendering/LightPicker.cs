@@ -7,8 +7,7 @@ namespace Slashline.Desktop.Rendering;
 /// <summary>
 /// The lights a camera's meshes are lit by: every directional light and the strongest point and spot
 /// lights near the camera, up to <see cref="ShaderLibrary.MaxLights"/>, packed into the uniform arrays
-/// the mesh programs read (position or direction with the kind in w, colour times intensity with the
-/// range in w, spot direction with the cosine of its half angle).
+/// the mesh programs read (<see cref="ShaderLibrary.PackLight"/>).
 /// </summary>
 internal sealed class LightPicker
 {
@@ -54,25 +53,6 @@ internal sealed class LightPicker
         Array.Clear(Position);
         Array.Clear(Color);
         Array.Clear(Direction);
-        for (int i = 0; i < chosen.Count; i++)
-        {
-            var l = chosen[i].light;
-            var t = l.Transform;
-            var col = l.Color;
-            Color[i] = new Vector4(col.R * l.Intensity, col.G * l.Intensity, col.B * l.Intensity, l.Range);
-            switch (l.Type)
-            {
-                case LightType.Directional:
-                    Position[i] = new Vector4(t.Forward, 0f);
-                    break;
-                case LightType.Point:
-                    Position[i] = new Vector4(t.Position, 1f);
-                    break;
-                default:
-                    Position[i] = new Vector4(t.Position, 2f);
-                    Direction[i] = new Vector4(t.Forward, MathF.Cos(l.SpotAngle * 0.5f * MathEx.Deg2Rad));
-                    break;
-            }
-        }
+        for (int i = 0; i < chosen.Count; i++) ShaderLibrary.PackLight(chosen[i].light, out Position[i], out Color[i], out Direction[i]);
     }
 }

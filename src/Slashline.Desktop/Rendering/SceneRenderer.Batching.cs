@@ -130,10 +130,10 @@ public sealed partial class SceneRenderer
             var a = new Vector3(Ambient.R, Ambient.G, Ambient.B);
             Rlgl.SetUniform(sh.Ambient, &a, (int)ShaderUniformDataType.Vec3, 1);
         }
-        if (sh.LightCount >= 0)
+        if (sh.LightPosition >= 0)
         {
             int n = lights.Count;
-            Rlgl.SetUniform(sh.LightCount, &n, (int)ShaderUniformDataType.Int, 1);
+            if (sh.LightCount >= 0) Rlgl.SetUniform(sh.LightCount, &n, (int)ShaderUniformDataType.Int, 1);
             fixed (Vector4* p = lights.Position) Rlgl.SetUniform(sh.LightPosition, p, (int)ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
             fixed (Vector4* p = lights.Color) Rlgl.SetUniform(sh.LightColor, p, (int)ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);
             fixed (Vector4* p = lights.Direction) Rlgl.SetUniform(sh.LightDirection, p, (int)ShaderUniformDataType.Vec4, ShaderLibrary.MaxLights);

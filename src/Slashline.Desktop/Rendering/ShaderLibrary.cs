@@ -1,5 +1,8 @@
+using System.Numerics;
 using Raylib_cs;
 using Slashline.Engine.Core;
+using Light = Slashline.Engine.Rendering.Light;
+using LightType = Slashline.Engine.Rendering.LightType;
 using EngineShader = Slashline.Engine.Rendering.Shader;
 using Material = Slashline.Engine.Rendering.Material;
 
@@ -281,9 +284,28 @@ public sealed class ShaderLibrary : IDisposable
         }
         """;
 
-    // Lights: position.w is the kind (0 directional: xyz is the direction it shines along; 1 point;
-    // 2 spot), color.rgb is colour times intensity and color.a the range, direction.xyz a spot's axis
-    // and direction.w the cosine of half its cone.
+    /// <summary>
+    /// A light as the mesh programs read it (see <see cref="LitFragment"/>): the position, or for a
+    /// directional light the unit vector towards it, with w 1 for a light with a position and 0 for
+    /// one without; colour times intensity with 1 / range in w (0: no falloff); a spot's unit axis
+    /// with the cosine of half its cone in w, and for other lights a zero axis with -2 there, so that
+    /// the cone lets everything through. Packed so that every kind takes one path through the
+    /// shader: under software GL both sides of a branch run for every pixel.
+    /// </summary>
+    public static void PackLight(Light light, out Vector4 position, out Vector4 color, out Vector4 direction)
+    {
+        var t = light.Transform;
+        var c = light.Color;
+        bool directional = light.Type == LightType.Directional;
+        color = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, directional ? 0f : 1f / MathF.Max(light.Range, 1e-4f));
+        position = directional ? new Vector4(-Vector3.Normalize(t.Forward), 0f) : new Vector4(t.Position, 1f);
+        direction = light.Type == LightType.Spot
+            ? new Vector4(Vector3.Normalize(t.Forward), MathF.Cos(light.SpotAngle * 0.5f * MathEx.Deg2Rad))
+            : new Vector4(0f, 0f, 0f, -2f);
+    }
+
+    // Lights as PackLight packs them. The specular power of 32 is five squarings (cheaper than pow
+    // under software GL).
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 8
@@ -310,30 +332,22 @@ public sealed class ShaderLibrary : IDisposable
             vec3 specular = vec3(0.0);
             for (int i = 0; i < u_lightCount; i++)
             {
-                vec3 l;
-                float att = 1.0;
-                if (u_lightPosition[i].w < 0.5)
-                {
-                    l = -normalize(u_lightPosition[i].xyz);
-                }
-                else
-                {
-                    vec3 d = u_lightPosition[i].xyz - fragPosition;
-                    float dist = length(d);
-                    l = d / max(dist, 1e-4);
-                    float k = clamp(1.0 - dist / max(u_lightColor[i].a, 1e-4), 0.0, 1.0);
-                    att = k * k;
-                    if (u_lightPosition[i].w > 1.5)
-                    {
-                        float c = dot(-l, normalize(u_lightDirection[i].xyz));
-                        float edge = u_lightDirection[i].w;
-                        att *= smoothstep(edge, mix(edge, 1.0, 0.2), c);
-                    }
-                }
+                vec4 p = u_lightPosition[i];
+                vec3 d = p.xyz - fragPosition * p.w;
+                float dist = length(d);
+                vec3 l = d / max(dist, 1e-4);
+                float k = clamp(1.0 - dist * u_lightColor[i].a, 0.0, 1.0);
+                float edge = u_lightDirection[i].w;
+                float att = k * k * smoothstep(edge, mix(edge, 1.0, 0.2), dot(-l, u_lightDirection[i].xyz));
                 float ndl = max(dot(n, l), 0.0);
-                diffuse += u_lightColor[i].rgb * ndl * att;
-                vec3 h = normalize(l + v);
-                specular += u_lightColor[i].rgb * pow(max(dot(n, h), 0.0), 32.0) * 0.25 * att * step(0.0, ndl);
+                diffuse += u_lightColor[i].rgb * (ndl * att);
+                float s = max(dot(n, normalize(l + v)), 0.0);
+                s *= s;
+                s *= s;
+                s *= s;
+                s *= s;
+                s *= s;
+                specular += u_lightColor[i].rgb * (s * 0.25 * att * step(0.0, ndl));
             }
             finalColor = vec4(base.rgb * diffuse + specular + u_emission.rgb, base.a);
         }
