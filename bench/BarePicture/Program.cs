@@ -73,7 +73,7 @@ while (!Raylib.WindowShouldClose() && wall.Elapsed.TotalSeconds < seconds)
     Raylib.EndTextureMode();
     profile.Mark(PhaseProfile.Phase.Meshes);
     Raylib.ClearBackground(RColor.Black);
-    if (frame.Bloom.On) bloom.Run(picture, frame.Bloom);
+    if (frame.Bloom.On) bloom.Run(picture, frame.Bloom, profile);
     else Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, RColor.White);
     profile.Mark(PhaseProfile.Phase.PostProcessing);
     uis[k].Draw();
@@ -472,12 +472,16 @@ sealed unsafe class BareBloom
 
     private RecordedFrame.BloomSettings settings = new(false, 1, 0, 0, Vector4.One);
 
-    public void Run(RenderTexture2D picture, RecordedFrame.BloomSettings settings)
+    public void Run(RenderTexture2D picture, RecordedFrame.BloomSettings settings, PhaseProfile profile)
     {
         this.settings = settings;
+        // Marked as the game's profile marks its passes.
         Pass(0, picture, quarter);
+        profile.Mark("Bloom pass 0");
         Pass(1, quarter, blur);
+        profile.Mark("Bloom pass 1");
         Pass(2, picture, null, low: blur, tex: quarter);
+        profile.Mark("Bloom pass 2");
     }
 
     private void Pass(int pass, RenderTexture2D src, RenderTexture2D? dst, RenderTexture2D? low = null, RenderTexture2D? tex = null)

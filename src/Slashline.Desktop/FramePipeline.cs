@@ -26,8 +26,13 @@ internal sealed class FramePipeline : IDisposable
     private readonly UiModule ui = new();
     private readonly IHostModule[] modules;
 
-    // Inside each camera after its meshes, in this order: particles, then flares, then world-space UI.
+    // Inside each camera after its meshes, in this order: particles, then flares.
     private readonly ICameraPass[] cameraPasses;
+
+    // Each camera's world-space UI (score popups, "Miss", combo texts): drawn over the camera's
+    // finished picture in its viewport, after the bloom, which washed white text out when they
+    // were drawn into the picture.
+    private readonly ICameraPass[] cameraOverlays;
 
     // On top of every camera: screen-space UI, the frame-time overlay (F3), the pause menu (which dims
     // what is under it), then the host's status band.
@@ -75,12 +80,14 @@ internal sealed class FramePipeline : IDisposable
         hostFont = new HostFont(preparedFont);
         frameTimes = new FrameTimeOverlay(clock, hostFont);
         Status = new StatusLineOverlay(hostFont);
-        cameraPasses = [particles, flares, ui];
+        cameraPasses = [particles, flares];
+        cameraOverlays = [ui];
         screenOverlays = [ui, frameTimes, new PauseOverlay(menu, hostFont), Status];
         renderer = new SceneRenderer(log, instancing: !options.Diagnostics.NoInstancing, shadows: !options.Diagnostics.NoShadows);
-        post = new PostProcessRunner(renderer.Shaders, log);
-        StartupPhases.Mark("renderer and shaders");
         profile = new PhaseProfile(options.Diagnostics.Profile);
+        if (profile.Enabled) PhaseProfile.Current = profile;
+        post = new PostProcessRunner(renderer.Shaders, log, profile);
+        StartupPhases.Mark("renderer and shaders");
         meter = new FrameMeter(options.Diagnostics, clock, stderr);
         context = new HostContext(options, log, renderer, session.Audio);
         // A scripted run (told when to stop) never pauses: it must end on time whatever the focus.
@@ -165,6 +172,7 @@ internal sealed class FramePipeline : IDisposable
         if ((!running || closing) && options.ScreenshotPath != null) window.SaveScreenshot(options.ScreenshotPath, session.Outputs);
         clock.EndDraw();
         window.EndDrawing();
+        profile.Mark(PhaseProfile.Phase.Swap);
         if (first) StartupPhases.Mark("presented");
 
         // 8. The figures (SLASHLINE_REPORT=1), then what waited for the first picture.
@@ -221,6 +229,7 @@ internal sealed class FramePipeline : IDisposable
             // The engine decides, before anything is drawn, whether the camera needs a picture of its own.
             var plan = PostProcessRunner.Plan(scene, view.Camera, view.Width, view.Height);
             var frame = renderer.OpenCamera(in view, ownPicture: plan?.NeedsTarget == true);
+            profile.Mark("open camera");
             renderer.DrawMeshes(in frame);
             Mark(PhaseProfile.Phase.Meshes);
             SceneRenderer.BeginCameraPasses(in frame);
@@ -233,6 +242,10 @@ internal sealed class FramePipeline : IDisposable
             // The picture into the viewport, unless the plan's last command drew it there already.
             if (plan?.Presents != true) SceneRenderer.Present(in frame, in view);
             Mark(PhaseProfile.Phase.Present);
+            SceneRenderer.BeginCameraOverlays(in view);
+            foreach (var p in cameraOverlays) p.DrawCamera(in view);
+            SceneRenderer.EndCameraPasses(in view);
+            Mark(PhaseProfile.Phase.WorldOverlays);
         }
 
         SceneRenderer.Enter2D(width, height);

@@ -12,7 +12,7 @@ public sealed record DiagnosticsOptions
     /// <summary>SLASHLINE_UNCAPPED: no 60 fps cap, to measure how fast frames can go.</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>SLASHLINE_PROFILE: the GPU time of each drawing phase, waited for.</summary>
+    /// <summary>SLASHLINE_PROFILE: the GPU time of each drawing phase, waited for, and the CPU time of every thread in it.</summary>
     public bool Profile { get; init; }
 
     /// <summary>SLASHLINE_NO_INSTANCING: one draw call per object, to compare with instanced drawing.</summary>
@@ -26,7 +26,7 @@ public sealed record DiagnosticsOptions
     [
         ("SLASHLINE_REPORT", "the window writes its figures to standard error: time to the first frame, bytes and CPU time per frame"),
         ("SLASHLINE_UNCAPPED", "lifts the window's 60 fps cap"),
-        ("SLASHLINE_PROFILE", "adds the GPU time of each drawing phase to the figures (waits for the GPU: slower frames)"),
+        ("SLASHLINE_PROFILE", "adds the GPU and CPU time of each drawing phase to the figures (waits for the GPU: slower frames)"),
         ("SLASHLINE_NO_INSTANCING", "draws every mesh with its own call, to compare with instanced drawing"),
         ("SLASHLINE_NO_SHADOWS", "leaves out the bodies' shadows on the floor, to measure what they cost"),
         ("SLASHLINE_STARTUP", "writes when each step of the start-up ended, in ms after the process started, once the first frame is shown"),

@@ -31,6 +31,9 @@ internal sealed class CommandExecutor : ICommandListExecutor
     private CameraOutput output;
     private float time;
 
+    /// <summary>With SLASHLINE_PROFILE=1, each material pass is a step of its own in the profile.</summary>
+    public PhaseProfile? Profile { get; init; }
+
     public CommandExecutor(ShaderLibrary programs, RenderTargetPool pool, EngineLog log)
     {
         this.programs = programs;
@@ -84,6 +87,7 @@ internal sealed class CommandExecutor : ICommandListExecutor
                     break;
                 case RenderCommandKind.BlitMaterial:
                     Copy(c, c.Material);
+                    if (Profile?.Enabled == true) Profile.Mark($"{c.Material?.ShaderName} pass {c.Pass}");
                     break;
             }
         }

@@ -17,9 +17,9 @@ internal sealed class PostProcessRunner : IDisposable
     private readonly CommandExecutor executor;
     private readonly RenderContext context;
 
-    public PostProcessRunner(ShaderLibrary shaders, EngineLog log)
+    public PostProcessRunner(ShaderLibrary shaders, EngineLog log, PhaseProfile? profile = null)
     {
-        executor = new CommandExecutor(shaders, pool, log);
+        executor = new CommandExecutor(shaders, pool, log) { Profile = profile };
         context = new RenderContext(executor);
         shaders.CompileFullScreen();
     }

@@ -183,6 +183,7 @@ public sealed partial class SceneRenderer : IDisposable
             DrawRun(instanced, run, in viewProj, f.Position, time);
             i += run.Length;
         }
+        PhaseProfile.Current?.Mark("opaque");
         if (shadows.Active)
         {
             // Over the opaque floor, under the glows; the batch leaves rlgl's own program and arrays bound.
@@ -193,6 +194,7 @@ public sealed partial class SceneRenderer : IDisposable
             GlConventions.CullEngineBackFaces();
             Rlgl.EnableDepthTest();
         }
+        PhaseProfile.Current?.Mark("shadows");
         if (blended.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -225,6 +227,22 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(GlConventions.ToRaylib(f.View));
+    }
+
+    /// <summary>
+    /// Puts rlgl in the state of <see cref="BeginCameraPasses"/> on the screen, in the camera's
+    /// viewport (scissored), over its finished picture: for what must not go through the camera's
+    /// post-processing. The picture's depth is not there: depth test off.
+    /// </summary>
+    public static void BeginCameraOverlays(in CameraFrame view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(view.X, view.Y, view.Width, view.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(view.X, view.Y, view.Width, view.Height);
+        BeginCameraPasses(in view);
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>Flushes the passes' drawing and leaves the camera's target bound, with depth test and scissor off.</summary>

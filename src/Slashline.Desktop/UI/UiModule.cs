@@ -6,8 +6,8 @@ using Slashline.Engine.UI;
 namespace Slashline.Desktop.UI;
 
 /// <summary>
-/// Plugs the <see cref="UiRenderer"/> into the windowed host: world-space canvases inside every camera
-/// (after particles and flares), screen-space canvases over everything.
+/// Plugs the <see cref="UiRenderer"/> into the windowed host: world-space canvases over every camera's
+/// finished picture (after its post-processing), screen-space canvases over everything.
 /// </summary>
 public sealed class UiModule : ICameraPass, IScreenOverlay
 {
