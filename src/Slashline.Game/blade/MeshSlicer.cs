@@ -26,7 +26,11 @@ namespace Kestrivane;
 /// that lands within two units in the last place of an earlier one (at most the match distance)
 /// takes that one's position. Where two cut points on edges through one corner land so, and that
 /// corner lies within four match distances of the plane, the cut is made again with that corner
-/// on the plane (its fan is too small for the floats to keep its cut points apart).
+/// on the plane (its fan is too small for the floats to keep its cut points apart). A cut whose
+/// rim does not close edge for edge as its floats stand (the plane within a rounding error of a
+/// cluster of features, as in the last pieces of a chain of cuts far from the origin) is made
+/// again on the plane moved by one to four match distances along its normal, the first that
+/// closes; that moved plane is the cut's stored plane.
 /// An edge is cut at the fraction of its corners' distances to the plane, which needs no edge
 /// long enough to have a direction. A segment whose ends are one point, a triangle or cap
 /// triangle with two corners in the very same place, and two triangles of one side with the same

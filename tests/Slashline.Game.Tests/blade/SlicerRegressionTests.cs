@@ -104,6 +104,7 @@ public class SlicerRegressionTests
         ["box 1e4 away, 15th cut, a spike in the rim"] = () => Chain(SliceCases.Family.Box, 3366353, 4, 15),
         ["point hull 1e4 away, 13th cut, corners on one float line"] = () => Chain(SliceCases.Family.ConvexHull, 1943162, 4, 13),
         ["frame 1e4 away, 18th cut, a fold"] = () => Chain(SliceCases.Family.Frame, 2681977, 4, 18),
+        ["sub-meshes 1e4 away, 12th cut, closed three match distances off"] = () => Chain(SliceCases.Family.SubMeshes, 148123876780503600, 4, 12),
         ["L prism 1e3 away, 4th cut, a fin from a cut point rounded onto a corner"] = () => Chain(SliceCases.Family.LPrism, 779986451, 3, 4),
         // Vertices four float steps off the plane taken as on it: the rim ran through them where
         // they are, and around a sliver of the piece it folded back on itself (an open cap).
@@ -145,7 +146,7 @@ public class SlicerRegressionTests
     }
 
     [Fact]
-    public void A_cut_whose_rim_the_floats_cannot_close_is_made_on_the_plane_moved_by_a_match_distance_or_two()
+    public void A_cut_whose_rim_the_floats_cannot_close_is_made_on_the_plane_moved_by_a_few_match_distances()
     {
         var (c, left, right, n, plane, _) = SliceCases.CutsOfCuts(SliceCases.Family.Box, 3366353, 4, 15).Last();
         var asked = -Vector3.Normalize(c.Normal);
@@ -153,7 +154,7 @@ public class SlicerRegressionTests
         float match = MeshSlicer.MatchDistanceFor(c.Mesh);
         Assert.True(Vector3.Distance(plane.Normal, asked) < 1e-6f, $"normal {plane.Normal}, asked {asked}");
         float moved = MathF.Abs(plane.D - askedD);
-        Assert.True(moved > 0 && moved <= 2.01f * match, $"the plane moved {moved}, the match distance is {match}");
+        Assert.True(moved > 0 && moved <= 4.01f * match, $"the plane moved {moved}, the match distance is {match}");
         Assert.Null(SliceCases.Check(c.Mesh, left, right, n, c.Mesh.SubMeshCount, plane));
     }
 
