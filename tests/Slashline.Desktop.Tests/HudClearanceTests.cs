@@ -86,27 +86,27 @@ public class HudClearanceTests
         Check("end card", level: false);
     }
 
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(960, 540)]
-    [InlineData(720, 720)]
-    [InlineData(1280, 320)]
-    [InlineData(1920, 1080)]
-    [InlineData(390, 844)]
-    public void Under_the_pause_menu_the_error_band_still_covers_no_text_of_the_play_screen_and_the_menu_fits_below(int w, int h)
+    [Fact]
+    public void Under_the_pause_menu_the_error_band_still_covers_no_text_of_the_play_screen_and_the_menu_fits_below()
     {
         using var session = GameSession.Create(new RunOptions { Headless = true, Seed = 1, Seconds = 60 }, TextWriter.Null);
         var scene = session.Scene;
-        scene.Screen.Width = w;
-        scene.Screen.Height = h;
-        session.Step(RunOptions.HeadlessFrameTime);
-        session.Step(RunOptions.HeadlessFrameTime);
-        var (placed, _) = Band(scene, Error, w, h);
-        Assert.True(StatusLineOverlay.MenuFitsBelow(placed, w, h), $"{w}x{h}: no room for the menu below the band at {placed.Top:0}..{placed.Top + placed.Height:0}");
-        float bottom = placed.Top + placed.Height;
-        var menu = PauseMenu.LayoutFor(w, h, bottom);
-        Assert.True(menu.Panel.Y >= bottom, $"{w}x{h}: the menu's panel at {menu.Panel.Y:0} runs under the band ending at {bottom:0}");
-        foreach (var b in HudClearance.Boxes(scene, w, h))
-            Assert.False(b.Top < bottom && b.Bottom > placed.Top, $"{w}x{h}: the band at {placed.Top:0}..{bottom:0} covers the game's {b}");
+        foreach (var (w, h) in ScreenSizes.All)
+        {
+            scene.Screen.Width = w;
+            scene.Screen.Height = h;
+            session.Step(RunOptions.HeadlessFrameTime);
+            session.Step(RunOptions.HeadlessFrameTime);
+            var lines = new List<string>();
+            var placed = StatusLineOverlay.ChooseUnderMenu(HudClearance.Boxes(scene, w, h), Error, w, h, Measure, lines);
+            Assert.True(placed is not null, $"{w}x{h}: no place for the band clear of the HUD with the menu below it");
+            var p = placed.Value;
+            float bottom = p.Top + p.Height;
+            Assert.True(p.Size >= 12f, $"{w}x{h}: the band's text is {p.Size} px");
+            Assert.True(PauseMenu.Readable(w, h, bottom), $"{w}x{h}: the menu below {bottom:0} is not readable");
+            Assert.True(PauseMenu.LayoutFor(w, h, bottom).Panel.Y >= bottom, $"{w}x{h}: the menu's panel runs under the band ending at {bottom:0}");
+            foreach (var b in HudClearance.Boxes(scene, w, h))
+                Assert.False(b.Top < bottom && b.Bottom > p.Top, $"{w}x{h}: the band at {p.Top:0}..{bottom:0} covers the game's {b}");
+        }
     }
 }

@@ -53,10 +53,11 @@ internal sealed class StatusLineOverlay : IScreenOverlay
 
     /// <summary>
     /// Lays the band over the game where it covers no text of the game's, and returns its height (0
-    /// when nothing is shown). Under the pause menu (<paramref name="underMenu"/>) the band keeps that
-    /// place where the menu still fits readably below it (the dimmed HUD stays readable beside it),
-    /// else it goes to the top. The HUD is read again four times a second while the band shows, and at
-    /// once when the screen changes size.
+    /// when nothing is shown). Under the pause menu (<paramref name="underMenu"/>) the band keeps clear
+    /// of the HUD too, high enough that the menu fits readably below it (in pages that take turns on
+    /// the smallest screens); only where no such place exists does it go to the top, over the dimmed
+    /// HUD. The HUD is read again four times a second while the band shows, and at once when the
+    /// screen changes size or the menu opens or closes.
     /// </summary>
     public float Place(Scene scene, int width, int height, bool underMenu)
     {
@@ -64,30 +65,43 @@ internal sealed class StatusLineOverlay : IScreenOverlay
         if (band > 0f)
         {
             double now = Raylib.GetTime();
-            if (now - placedAt >= 0.25 || width != placedWidth || height != placedHeight)
+            if (now - placedAt >= 0.25 || width != placedWidth || height != placedHeight || underMenu != placedUnderMenu)
             {
                 placedAt = now;
-                (placedWidth, placedHeight) = (width, height);
-                chosen = Choose(HudClearance.Boxes(scene, width, height), text, width, height, measure ??= Measure, lines);
+                (placedWidth, placedHeight, placedUnderMenu) = (width, height, underMenu);
+                var boxes = HudClearance.Boxes(scene, width, height);
+                chosen = underMenu ? ChooseUnderMenu(boxes, text, width, height, measure ??= Measure, lines) ?? default
+                    : Choose(boxes, text, width, height, measure ??= Measure, lines);
                 (wrappedWidth, wrappedHeight) = (width, height);
                 Top = chosen.Top;
             }
-            if (!underMenu || MenuFitsBelow(chosen, width, height)) return chosen.Height;
+            if (chosen.Height > 0f) return chosen.Height;
         }
-        // Under the pause menu, with no room for it below the band: the whole line at the top, as laid
-        // out for the screen, over the dimmed HUD.
-        if (chosen.PerPage != 0 || chosen.Shortened)
-        {
-            wrappedWidth = -1;
-            band = Band(width, height);
-        }
+        // Under the pause menu, with no room for it below a band that keeps off the HUD: the whole
+        // line at the top, as laid out for the screen.
+        wrappedWidth = -1;
+        band = Band(width, height);
         Top = 0f;
-        placedAt = double.NegativeInfinity;
         return band;
     }
 
-    /// <summary>Whether the pause menu, laid out below a band placed at <paramref name="p"/>, keeps every caption readable.</summary>
-    internal static bool MenuFitsBelow(Placement p, int width, int height) => PauseMenu.Readable(width, height, p.Top + p.Height);
+    private bool placedUnderMenu;
+
+    /// <summary>
+    /// As <see cref="Choose"/>, under the pause menu: the band also ends high enough for the menu to
+    /// fit readably below it. Null where no place holds it.
+    /// </summary>
+    internal static Placement? ChooseUnderMenu(List<HudClearance.Box> boxes, string text, int width, int height, Func<string, float, float> measure, List<string> into)
+    {
+        float menuTop = MathF.Floor(height * 0.5f);
+        while (menuTop > 0f && !PauseMenu.Readable(width, height, menuTop)) menuTop--;
+        if (!PauseMenu.Readable(width, height, menuTop)) return null;
+        // The menu's part of the screen counts as taken.
+        var withMenu = new List<HudClearance.Box>(boxes) { new(0f, menuTop, width, height) };
+        var p = Choose(withMenu, text, width, height, measure, into);
+        bool clear = p.Top + p.Height <= menuTop + 0.5f && !boxes.Any(b => b.Top < p.Top + p.Height && b.Bottom > p.Top);
+        return clear ? p : null;
+    }
 
     /// <summary>How the band is laid out over the game: its top, height, lines a page (0: all at once) and text size.</summary>
     internal readonly record struct Placement(float Top, float Height, int PerPage, float Size, bool Shortened);
