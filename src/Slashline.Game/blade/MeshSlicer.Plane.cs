@@ -28,8 +28,16 @@ public sealed partial class MeshSlicer
         // from its origin). Snapping them as far apart as the match distance folded pieces of
         // meshes near their origin.
         var far = Vector3.Max(Vector3.Abs(mesh.Bounds.Min), Vector3.Abs(mesh.Bounds.Max));
-        snapDistance = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * (2f / (1 << 23));
+        float largest = MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+        snapDistance = largest * (2f / (1 << 23));
+        // Where the float steps, not the mesh's size, set the match distance (a mesh far from its
+        // origin against its size), the floats may leave a rim no arithmetic can close: those
+        // cuts check their rim before handing it out.
+        var size = mesh.Bounds.Max - mesh.Bounds.Min;
+        atFloatLimit = largest * (1f / (1 << 23)) >= 1e-5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
     }
+
+    private bool atFloatLimit;
 
     /// <summary>The match distance a cut of <paramref name="mesh"/> uses: within it two points are one, and a vertex is on the plane.</summary>
     internal static float MatchDistanceFor(Mesh mesh)

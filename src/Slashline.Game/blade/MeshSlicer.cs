@@ -30,7 +30,8 @@ namespace Kestrivane;
 /// rim does not close edge for edge as its floats stand (the plane within a rounding error of a
 /// cluster of features, as in the last pieces of a chain of cuts far from the origin) is made
 /// again on the plane moved by one to four match distances along its normal, the first that
-/// closes; that moved plane is the cut's stored plane.
+/// closes; that moved plane is the cut's stored plane. Only a mesh whose float steps set its
+/// match distance (far from its origin for its size) is checked so.
 /// An edge is cut at the fraction of its corners' distances to the plane, which needs no edge
 /// long enough to have a direction. A segment whose ends are one point, a triangle or cap
 /// triangle with two corners in the very same place, and two triangles of one side with the same
@@ -311,7 +312,7 @@ public sealed partial class MeshSlicer
             probeClosed = forcedSide != 0 || RimClosed();
             return [];
         }
-        if (checkRim && forcedSide == 0 && !RimClosed()) return CutMoved(target, anchorPoint, normalDirection, capMaterial);
+        if (checkRim && atFloatLimit && forcedSide == 0 && !RimClosed()) return CutMoved(target, anchorPoint, normalDirection, capMaterial);
         if (forcedSide == 0)
         {
             // A piece with no volume (a face and its own cap, a sheet a rounding error thick) is
