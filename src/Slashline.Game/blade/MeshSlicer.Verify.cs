@@ -2,7 +2,7 @@
 // used once each way, and no triangle there is flat or turns against its piece. Where the floats
 // cannot give that (the plane passes within a rounding error of a cluster of the mesh's features,
 // as at the end of a chain of cuts far from the origin), the cut is made again on the plane moved
-// by one to four match distances (a few float steps), nearest first.
+// by one to eight match distances (a few float steps), nearest first.
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -11,7 +11,7 @@ namespace Kestrivane;
 public sealed partial class MeshSlicer
 {
     // Moves of the plane tried, in match distances along its normal, when a cut's rim is not closed.
-    private static readonly int[] PlaneMoves = [1, -1, 2, -2, 3, -3, 4, -4];
+    private static readonly int[] PlaneMoves = [1, -1, 2, -2, 3, -3, 4, -4, 6, -6, 8, -8];
 
     private int planeMove;          // the move of the cut being made
     private bool probing;           // a try: stop after the check and report it in probeClosed

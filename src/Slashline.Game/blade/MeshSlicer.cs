@@ -29,7 +29,7 @@ namespace Kestrivane;
 /// on the plane (its fan is too small for the floats to keep its cut points apart). A cut whose
 /// rim does not close edge for edge as its floats stand (the plane within a rounding error of a
 /// cluster of features, as in the last pieces of a chain of cuts far from the origin) is made
-/// again on the plane moved by one to four match distances along its normal, the first that
+/// again on the plane moved by one to eight match distances along its normal, the first that
 /// closes; that moved plane is the cut's stored plane. Only a mesh whose float steps set its
 /// match distance (far from its origin for its size) is checked so.
 /// An edge is cut at the fraction of its corners' distances to the plane, which needs no edge

@@ -105,6 +105,9 @@ public class SlicerRegressionTests
         ["point hull 1e4 away, 13th cut, corners on one float line"] = () => Chain(SliceCases.Family.ConvexHull, 1943162, 4, 13),
         ["frame 1e4 away, 18th cut, a fold"] = () => Chain(SliceCases.Family.Frame, 2681977, 4, 18),
         ["sub-meshes 1e4 away, 12th cut, closed three match distances off"] = () => Chain(SliceCases.Family.SubMeshes, 148123876780503600, 4, 12),
+        // Three corners of a piece within two match distances of each other next to the plane:
+        // folded until the plane is moved six or eight.
+        ["point hull 1e4 away, 16th cut, a cluster of corners"] = () => Chain(SliceCases.Family.ConvexHull, 3180281453156363572, 4, 16),
         ["L prism 1e3 away, 4th cut, a fin from a cut point rounded onto a corner"] = () => Chain(SliceCases.Family.LPrism, 779986451, 3, 4),
         // Vertices four float steps off the plane taken as on it: the rim ran through them where
         // they are, and around a sliver of the piece it folded back on itself (an open cap).
