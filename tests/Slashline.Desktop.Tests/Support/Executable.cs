@@ -70,9 +70,14 @@ internal static class Executable
     /// namespace of its own, where <paramref name="disk"/> is a tmpfs of <paramref name="kib"/> KiB: a
     /// full disk that touches nothing else. What the run left there is copied to <paramref name="keep"/>.
     /// </summary>
-    public static Run RunOnSmallDisk(string disk, int kib, string keep, bool windowed, params string[] args) =>
-        Start("unshare", ["-U", "-r", "-m", "sh", "-c",
-            $"mount -t tmpfs -o size={kib}k tmpfs {Quote(disk)} && {{ {ShellLine(windowed, args)}; rc=$?; cp -a {Quote(disk)}/. {Quote(keep)}/; exit $rc; }}"]);
+    /// xvfb-run stays outside the namespace: inside it, its clean-up of its own temporary folder
+    /// could fail and turn the game's exit code into its own (5).
+    public static Run RunOnSmallDisk(string disk, int kib, string keep, bool windowed, params string[] args)
+    {
+        string[] inNamespace = ["unshare", "-U", "-r", "-m", "sh", "-c",
+            $"mount -t tmpfs -o size={kib}k tmpfs {Quote(disk)} && {{ {string.Join(' ', ((string[])[DotNet, Dll, .. args]).Select(Quote))}; rc=$?; cp -a {Quote(disk)}/. {Quote(keep)}/; exit $rc; }}"];
+        return windowed && !HasDisplay ? Start(XvfbRun!, ["-a", .. inNamespace]) : Start(inNamespace[0], inNamespace[1..]);
+    }
 
     private static string ShellLine(bool windowed, string[] args) =>
         string.Join(' ', (windowed && !HasDisplay ? [XvfbRun!, "-a", DotNet, Dll, .. args] : (string[])[DotNet, Dll, .. args]).Select(Quote));
