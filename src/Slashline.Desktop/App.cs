@@ -150,7 +150,7 @@ public static class App
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new HostExit(HostExit.BadArgument, $"{option}: cannot write '{path}': {e.Message}");
+            throw new HostExit(HostExit.BadArgument, $"{option}: cannot write '{path}': {OutputFile.Reason(e, path)}");
         }
     }
 
@@ -162,7 +162,7 @@ public static class App
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new HostExit(HostExit.BadArgument, $"{option}: cannot write '{path}': {e.Message}");
+            throw new HostExit(HostExit.BadArgument, $"{option}: cannot write '{path}': {OutputFile.Reason(e, path)}");
         }
         return 0;
     }

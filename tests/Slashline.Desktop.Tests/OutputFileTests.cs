@@ -28,6 +28,19 @@ public class OutputFileTests
         if (option != "--events") Assert.Equal(120, r.StdoutLines.Count(l => l.StartsWith("tick ", StringComparison.Ordinal)));
     }
 
+    // An export is the run's whole job: it fails with one line that names the file once.
+    [Theory]
+    [InlineData("--export-panel")]
+    [InlineData("--export-settings-schema")]
+    public void An_export_to_a_full_device_fails_with_one_clean_line(string option)
+    {
+        if (!File.Exists("/dev/full")) return; // Linux only
+        var r = Run.App([option, "/dev/full"]);
+
+        Assert.Equal(HostExit.BadArgument, r.ExitCode);
+        Assert.Equal($"error: {option}: cannot write '/dev/full': No space left on device", Assert.Single(r.StderrLines));
+    }
+
     // A pipe (a player reading the sound as it comes, a tool following the log) has no length to
     // cut back to and no header to seek back to: the file goes on as a stream.
     [Theory]

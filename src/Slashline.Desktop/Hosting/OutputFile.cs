@@ -28,7 +28,7 @@ public sealed class OutputFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new HostExit(HostExit.BadArgument, $"{option}: cannot write '{path}': {e.Message}");
+            throw new HostExit(HostExit.BadArgument, $"{option}: cannot write '{path}': {Reason(e, path)}");
         }
     }
 
@@ -105,10 +105,12 @@ public sealed class OutputFile : IDisposable
         return failures.Report(Option, $"{Option}: writing '{Path}' failed: {Reason(e)}; {lost}{(note != null ? "; " + note : "")}");
     }
 
-    // .NET ends the system's words with the path, which the line names already.
-    private string Reason(Exception e)
+    private string Reason(Exception e) => Reason(e, Path);
+
+    /// <summary>The system's words for <paramref name="e"/> without the " : 'path'" that .NET ends them with, for a line that names the path already.</summary>
+    internal static string Reason(Exception e, string path)
     {
-        var tail = $" : '{Path}'";
+        var tail = $" : '{path}'";
         return e.Message.EndsWith(tail, StringComparison.Ordinal) ? e.Message[..^tail.Length] : e.Message;
     }
 
