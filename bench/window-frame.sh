@@ -9,7 +9,8 @@
 # and each figure is the median of its rounds. Prints one line per run with the window host's
 # report (SLASHLINE_REPORT=1), then the medians and the ratios. The game is its native release, as
 # it ships (a JIT build also spends a core's quarter on tiered compilation for its first seconds),
-# and the bare programs are built native the same way.
+# and the bare programs are built native the same way; the bare 150-mesh program also runs
+# uncapped as a JIT build, which makes more frames than its native build.
 # Usage: bench/window-frame.sh [seconds] [rounds]   (default 20 s, 3 rounds)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -26,6 +27,10 @@ native() { # project folder
 native src/Slashline.Desktop game
 native bench/BareRaylib bare
 native bench/BarePicture picture
+# The bare program also as a JIT build: it makes more frames that way than built native (the
+# game fewer), so the game is held against the faster of the two.
+nice -n 15 dotnet build bench/BareRaylib -c Release -o "$out/bare-jit" --artifacts-path "$out/build-bare-jit" >"$out/build.log" 2>&1 ||
+    { cat "$out/build.log" >&2; exit 1; }
 screen=(xvfb-run -a -s "-screen 0 1920x1080x24")
 
 run() { # name cap command...
@@ -55,6 +60,7 @@ for ((round = 1; round <= rounds; round++)); do
         run bare "$cap" "$out/bare/BareRaylib" "$seconds"
         run picture "$cap" "$out/picture/BarePicture" "$seconds" $((seconds * 60)) --frames 8
     done
+    run bare-jit uncapped dotnet "$out/bare-jit/BareRaylib.dll" "$seconds"
     noshadows=1 run game-noshadows uncapped "$out/game/Slashline" --scene game --autoplay --seconds "$seconds" --size 540x960
 done
 uptime
@@ -76,6 +82,8 @@ awk '
         printf "frames per second at the cap: game %.1f, bare %.1f, bare picture %.1f (the cap: 60)\n", median("game capped", "fps"), median("bare capped", "fps"), median("picture capped", "fps")
         printf "the game'"'"'s frame times at the cap: median %.1f ms, 99th percentile %.1f ms, %d frames over 25 ms\n", median("game capped", "p50"), median("game capped", "p99"), median("game capped", "long")
         printf "uncapped fps: game %.1f, bare %.1f, ratio %.2f (goal >= 0.8); bare picture %.1f, ratio %.2f (goal >= 1/1.1 = 0.91)\n", gu, bu, gu / bu, pu, gu / pu
+        bj = median("bare-jit uncapped", "fps")
+        printf "uncapped fps, the bare program as a JIT build: %.1f, the game'"'"'s ratio to it %.2f (goal >= 0.8)\n", bj, gu / bj
         printf "uncapped CPU per frame: game %.1f ms, bare %.1f ms, bare picture %.1f ms\n", median("game uncapped", "cpu"), median("bare uncapped", "cpu"), median("picture uncapped", "cpu")
         printf "shadows: game uncapped without them %.1f fps (with them %.1f)\n", median("game-noshadows uncapped", "fps"), gu
         gs = median("game capped", "start"); bs = median("bare capped", "start")
