@@ -148,16 +148,13 @@ public static partial class GameScene
         levels.levelLost.AddListener(swordController.HideMissPopups);
         levels.levelStarted.AddListener(swordController.ShowMissPopups);
         // Nor does any popup or miss ring stay over the game-over screen, or into the next attempt.
-        levels.levelLost.AddListener(() =>
+        void EndMarks()
         {
             PopupStack.EndAll(scene);
             MissMarker.EndAll(scene);
-        });
-        levels.levelStarted.AddListener(() =>
-        {
-            PopupStack.EndAll(scene);
-            MissMarker.EndAll(scene);
-        });
+        }
+        levels.levelLost.AddListener(EndMarks);
+        levels.levelStarted.AddListener(EndMarks);
         // The pointer hint keeps off the tally.
         var hint = ui.PointerHint.GetComponent<HintWhileIdle>()!;
         clearLineController.waveDone.AddListener(hint.Quiet);
