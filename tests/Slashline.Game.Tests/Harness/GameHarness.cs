@@ -107,6 +107,19 @@ public sealed class GameHarness : IDisposable
         enemySpawnPointZ = 28f,
     };
 
+    /// <summary>
+    /// One cube from close by (<paramref name="spawnZ"/>): it reaches the player at once, and the level
+    /// clears the clear line's wait after it passes.
+    /// </summary>
+    public static LevelData OneCubeLevel(int number = 1, float spawnZ = 5f)
+    {
+        var l = EmptyLevel(number);
+        l.enemyCubeSpawnNum = 1;
+        l.enemyCubeSpawnInterval = 0.1f;
+        l.enemySpawnPointZ = spawnZ;
+        return l;
+    }
+
     /// <summary>The shipped settings file's text, for tests that change one value of it.</summary>
     public static string ShippedSettingsText() => File.ReadAllText(SettingsLoader.DefaultPath);
 }

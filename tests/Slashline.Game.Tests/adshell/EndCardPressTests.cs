@@ -20,10 +20,7 @@ public class EndCardPressTests
     // One cube from close by; the card opens by itself 1.5 s after the first clear screen shows.
     private static GameHarness ClearScreen()
     {
-        var level = GameHarness.EmptyLevel();
-        level.enemyCubeSpawnNum = 1;
-        level.enemyCubeSpawnInterval = 0.1f;
-        level.enemySpawnPointZ = 5f;
+        var level = GameHarness.OneCubeLevel();
         string settings = GameHarness.ShippedSettingsText().Replace("\"levelsBeforeEndCard\": 2", "\"levelsBeforeEndCard\": 1");
         var h = new GameHarness([level], settingsJson: settings);
         Assert.True(h.RunUntil(() => h.Game.gameState == GameManager.GameState.Completed, 30f), "the level did not clear");

@@ -51,10 +51,7 @@ public class ReadablePlayTests
     [Fact]
     public void The_banner_shows_that_the_wave_is_done_for_the_seven_second_wait()
     {
-        var level = GameHarness.EmptyLevel();
-        level.enemyCubeSpawnNum = 1;
-        level.enemyCubeSpawnInterval = 0.1f;
-        level.enemySpawnPointZ = 5f;
+        var level = GameHarness.OneCubeLevel();
         using var h = new GameHarness([level]);
         var banner = h.Game.gamePlayUI.Find("WaveBanner")!;
         h.Step();

@@ -76,10 +76,7 @@ public class PlayHaltTests
     {
         // One cube that passes: the wait to the clear screen starts, and the card opens during it
         // (a designer's event; the timed opening waits for the clear screen instead).
-        var l = GameHarness.EmptyLevel();
-        l.enemyCubeSpawnNum = 1;
-        l.enemyCubeSpawnInterval = 0.1f;
-        l.enemySpawnPointZ = 5f;
+        var l = GameHarness.OneCubeLevel();
         using var h = new GameHarness([l]);
         h.Sword.GetComponent<Collider>()!.Enabled = false;
         Assert.True(h.RunUntil(() => h.ClearLine.enemyCount == 1, 10f));

@@ -127,10 +127,7 @@ public class PointerHintTests
     [Fact]
     public void No_hint_over_the_waves_tally_even_for_a_player_who_never_touched()
     {
-        var l = GameHarness.EmptyLevel();
-        l.enemyCubeSpawnNum = 1;
-        l.enemyCubeSpawnInterval = 0.1f;
-        l.enemySpawnPointZ = 5f;
+        var l = GameHarness.OneCubeLevel();
         using var h = new GameHarness([l]);
         var group = h.Game.playableAdPointer!.GetComponent<UIGroup>()!;
         Assert.True(h.RunUntil(() => h.ClearLine.InTally, 20f));

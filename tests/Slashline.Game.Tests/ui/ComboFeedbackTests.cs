@@ -76,10 +76,7 @@ public class ComboFeedbackTests
     [Fact]
     public void The_hum_fades_under_the_end_screens_comes_back_for_play_and_stays_out_once_the_card_is_open()
     {
-        var l = GameHarness.EmptyLevel();
-        l.enemyCubeSpawnNum = 1;
-        l.enemyCubeSpawnInterval = 0.1f;
-        l.enemySpawnPointZ = 6f;
+        var l = GameHarness.OneCubeLevel(spawnZ: 6f);
         using var h = new GameHarness([l, l]);
         h.Step();
         var hum = h.Scene.Find("LaserSword")!.GetComponent<HumFade>()!;
