@@ -62,12 +62,15 @@ public sealed class PopupStack : Behaviour
     {
         if (!made.TryGetValue(scene, out var all)) return;
         foreach (var p in all)
-        {
-            if (!p.Exists) continue;
-            p.SceneObject.SetActive(false);
-            SceneObject.Destroy(p.SceneObject);
-        }
+            if (p.Exists) End(p);
         all.Clear();
+    }
+
+    // Off the screen this frame; the destruction itself lands at the frame's end.
+    private static void End(PopupStack p)
+    {
+        p.SceneObject.SetActive(false);
+        SceneObject.Destroy(p.SceneObject);
     }
 
     protected override void OnCreate()
@@ -81,8 +84,7 @@ public sealed class PopupStack : Behaviour
         // Found in the order they were made: the first is the oldest.
         while (others.Count >= MostShown)
         {
-            others[0].SceneObject.SetActive(false);
-            SceneObject.Destroy(others[0].SceneObject);
+            End(others[0]);
             others.RemoveAt(0);
         }
         float stepHeight = StepHeight, width = Width;
@@ -96,11 +98,7 @@ public sealed class PopupStack : Behaviour
             else
             {
                 foreach (var o in others)
-                {
-                    if (!Meets(o, at.Y)) continue;
-                    o.SceneObject.SetActive(false);
-                    SceneObject.Destroy(o.SceneObject);
-                }
+                    if (Meets(o, at.Y)) End(o);
             }
         }
         rest = at with { Y = at.Y + step * stepHeight };
