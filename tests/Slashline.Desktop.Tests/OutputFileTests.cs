@@ -79,44 +79,34 @@ public class OutputFileTests
     [SmallDiskFact]
     public void On_a_disk_that_fills_up_every_file_left_is_whole_each_failure_is_said_once_and_the_run_exits_1()
     {
-        var root = Directory.CreateTempSubdirectory("slashline-small-disk-").FullName;
-        try
+        using var small = new SmallDisk();
+        string On(string name) => Path.Combine(small.Disk, name);
+        string Kept(string name) => Path.Combine(small.Kept, name);
+        var r = small.Run(windowed: false, "--headless", "--autoplay", "--seed", "3", "--seconds", "20",
+            "--audio-out", On("a.wav"), "--log", On("l.txt"), "--events", On("e.jsonl"), "--record", On("r.txt"));
+
+        Assert.Equal(HostExit.BadArgument, r.ExitCode);
+        var failed = r.StderrLines.Select(l => Assert.Single(new[] { "--audio-out", "--log", "--events", "--record" }, o => l.StartsWith($"warning: {o}: writing '{On("")}", StringComparison.Ordinal))).ToList();
+        Assert.Equal(failed.Distinct(), failed);
+        Assert.Contains("--audio-out", failed);
+        // The run went on to its end, its game log on stdout that of the same run without the files.
+        Assert.Equal(Run.App("--headless", "--autoplay", "--seed", "3", "--seconds", "20").Stdout, r.Stdout);
+
+        var wav = File.ReadAllBytes(Kept("a.wav"));
+        Assert.True(wav.Length > 44, $"{wav.Length} bytes");
+        Assert.Equal((uint)(wav.Length - 44), BinaryPrimitives.ReadUInt32LittleEndian(wav.AsSpan(40)));
+        Assert.Equal((uint)(wav.Length - 8), BinaryPrimitives.ReadUInt32LittleEndian(wav.AsSpan(4)));
+        foreach (var text in new[] { "l.txt", "e.jsonl", "r.txt" }.Select(f => File.ReadAllText(Kept(f))))
+            Assert.True(text.Length == 0 || text.EndsWith('\n'), "a file ends in a line cut short");
+        foreach (var line in File.ReadLines(Kept("e.jsonl"))) System.Text.Json.JsonDocument.Parse(line).Dispose();
+        Assert.StartsWith(File.ReadAllText(Kept("l.txt")).ReplaceLineEndings("\n"), r.Stdout.ReplaceLineEndings("\n"));
+
+        // The recording cut at a whole step plays to there, with the warning a cut recording gives.
+        if (failed.Contains("--record") && new FileInfo(Kept("r.txt")).Length > 0)
         {
-            string disk = Path.Combine(root, "disk"), kept = Path.Combine(root, "kept");
-            Directory.CreateDirectory(disk);
-            Directory.CreateDirectory(kept);
-            string On(string name) => Path.Combine(disk, name);
-            var r = Executable.RunOnSmallDisk(disk, 64, kept, windowed: false, "--headless", "--autoplay", "--seed", "3", "--seconds", "20",
-                "--audio-out", On("a.wav"), "--log", On("l.txt"), "--events", On("e.jsonl"), "--record", On("r.txt"));
-            string Kept(string name) => Path.Combine(kept, name);
-
-            Assert.Equal(HostExit.BadArgument, r.ExitCode);
-            var failed = r.StderrLines.Select(l => Assert.Single(new[] { "--audio-out", "--log", "--events", "--record" }, o => l.StartsWith($"warning: {o}: writing '{On("")}", StringComparison.Ordinal))).ToList();
-            Assert.Equal(failed.Distinct(), failed);
-            Assert.Contains("--audio-out", failed);
-            // The run went on to its end, its game log on stdout that of the same run without the files.
-            Assert.Equal(Run.App("--headless", "--autoplay", "--seed", "3", "--seconds", "20").Stdout, r.Stdout);
-
-            var wav = File.ReadAllBytes(Kept("a.wav"));
-            Assert.True(wav.Length > 44, $"{wav.Length} bytes");
-            Assert.Equal((uint)(wav.Length - 44), BinaryPrimitives.ReadUInt32LittleEndian(wav.AsSpan(40)));
-            Assert.Equal((uint)(wav.Length - 8), BinaryPrimitives.ReadUInt32LittleEndian(wav.AsSpan(4)));
-            foreach (var text in new[] { "l.txt", "e.jsonl", "r.txt" }.Select(f => File.ReadAllText(Kept(f))))
-                Assert.True(text.Length == 0 || text.EndsWith('\n'), "a file ends in a line cut short");
-            foreach (var line in File.ReadLines(Kept("e.jsonl"))) System.Text.Json.JsonDocument.Parse(line).Dispose();
-            Assert.StartsWith(File.ReadAllText(Kept("l.txt")).ReplaceLineEndings("\n"), r.Stdout.ReplaceLineEndings("\n"));
-
-            // The recording cut at a whole step plays to there, with the warning a cut recording gives.
-            if (failed.Contains("--record") && new FileInfo(Kept("r.txt")).Length > 0)
-            {
-                var replay = Run.App("--headless", "--replay", Kept("r.txt"));
-                Assert.Equal(0, replay.ExitCode);
-                Assert.Contains("warning: ", replay.Stderr);
-            }
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
+            var replay = Run.App("--headless", "--replay", Kept("r.txt"));
+            Assert.Equal(0, replay.ExitCode);
+            Assert.Contains("warning: ", replay.Stderr);
         }
     }
 
@@ -124,23 +114,13 @@ public class OutputFileTests
     [SmallDiskFact(window: true)]
     public void A_screenshot_that_does_not_fit_is_not_left_half_written_and_the_run_exits_1()
     {
-        var root = Directory.CreateTempSubdirectory("slashline-small-disk-").FullName;
-        try
-        {
-            string disk = Path.Combine(root, "disk"), kept = Path.Combine(root, "kept");
-            Directory.CreateDirectory(disk);
-            Directory.CreateDirectory(kept);
-            var shot = Path.Combine(disk, "s.png");
-            var r = Executable.RunOnSmallDisk(disk, 64, kept, windowed: true, "--frames", "10", "--screenshot", shot);
+        using var small = new SmallDisk();
+        var shot = Path.Combine(small.Disk, "s.png");
+        var r = small.Run(windowed: true, "--frames", "10", "--screenshot", shot);
 
-            Assert.Equal(HostExit.BadArgument, r.ExitCode);
-            Assert.Equal($"warning: --screenshot: writing '{shot}' failed: No space left on device; no screenshot is saved", Assert.Single(r.StderrLines, l => l.Contains("--screenshot")));
-            Assert.Empty(Directory.GetFiles(kept));
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        Assert.Equal(HostExit.BadArgument, r.ExitCode);
+        Assert.Equal($"warning: --screenshot: writing '{shot}' failed: No space left on device; no screenshot is saved", Assert.Single(r.StderrLines, l => l.Contains("--screenshot")));
+        Assert.Empty(Directory.GetFiles(small.Kept));
     }
 
     // `> out.txt` on a full disk: the game log's own stream fails like a file of the run's.
@@ -212,6 +192,25 @@ public class OutputFileTests
         file.Dispose();
 
         Assert.StartsWith("warning: --events: writing 'e.jsonl' failed: No space left on device; its end may be missing", Assert.Single(failures.Lines));
+    }
+
+    // A 64 KiB disk of the test's own (Disk) and the folder its files are copied to after the run (Kept).
+    private sealed class SmallDisk : IDisposable
+    {
+        private readonly string root = Directory.CreateTempSubdirectory("slashline-small-disk-").FullName;
+
+        public SmallDisk()
+        {
+            Directory.CreateDirectory(Disk);
+            Directory.CreateDirectory(Kept);
+        }
+
+        public string Disk => Path.Combine(root, "disk");
+        public string Kept => Path.Combine(root, "kept");
+
+        public Run Run(bool windowed, params string[] args) => Executable.RunOnSmallDisk(Disk, 64, Kept, windowed, args);
+
+        public void Dispose() => Directory.Delete(root, recursive: true);
     }
 
     // Standard output on a full disk: so many lines, then every write fails.
