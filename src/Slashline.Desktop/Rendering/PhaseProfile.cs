@@ -76,13 +76,10 @@ internal sealed partial class PhaseProfile(bool enabled)
     public string Report()
     {
         int n = Math.Max(frames, 1);
-        var parts = new List<string>();
-        for (int i = 0; i < names.Count; i++)
-            if (i < 5 || wall[i] > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{names[i]} {wall[i] / n:0.00}"));
-        var cpus = new List<string>();
-        for (int i = 0; i < names.Count; i++)
-            if (i < 5 || wall[i] > 0) cpus.Add(string.Create(CultureInfo.InvariantCulture, $"{names[i]} {cpu[i] / n:0.00}"));
-        return $"profile (ms per frame, GL finished after each phase): {string.Join(", ", parts)}; CPU ms per frame, every thread: {string.Join(", ", cpus)}";
+        // The first phases always, so that runs compare column by column; the rest where they took time.
+        var shown = Enumerable.Range(0, names.Count).Where(i => i <= (int)Phase.ScreenOverlays || wall[i] > 0).ToList();
+        string PerFrame(List<double> ms) => string.Join(", ", shown.Select(i => string.Create(CultureInfo.InvariantCulture, $"{names[i]} {ms[i] / n:0.00}")));
+        return $"profile (ms per frame, GL finished after each phase): {PerFrame(wall)}; CPU ms per frame, every thread: {PerFrame(cpu)}";
     }
 
     private struct TimeSpec
