@@ -62,11 +62,7 @@ public sealed class Mesh
     public void SetIndices(int[] indices, MeshTopology topology, int subMesh)
     {
         if (subMesh < 0) throw new ArgumentOutOfRangeException(nameof(subMesh));
-        if (topology == MeshTopology.Triangles && indices.Length % 3 != 0)
-            throw new ArgumentException($"a triangle list needs a multiple of three indices, got {indices.Length}");
-        foreach (var i in indices)
-            if ((uint)i >= (uint)positions.Length)
-                throw new ArgumentException($"index {i} is out of range for {positions.Length} vertices in mesh '{Name}'");
+        CheckIndices(indices, topology);
         if (subMesh >= subMeshes.Count) SubMeshCount = subMesh + 1;
         subMeshes[subMesh] = (indices, topology);
         RecalculateBounds();
@@ -79,18 +75,20 @@ public sealed class Mesh
     /// </summary>
     public void SetTriangles(ReadOnlySpan<int[]> perSubMesh)
     {
-        foreach (var indices in perSubMesh)
-        {
-            if (indices.Length % 3 != 0)
-                throw new ArgumentException($"a triangle list needs a multiple of three indices, got {indices.Length}");
-            foreach (var i in indices)
-                if ((uint)i >= (uint)positions.Length)
-                    throw new ArgumentException($"index {i} is out of range for {positions.Length} vertices in mesh '{Name}'");
-        }
+        foreach (var indices in perSubMesh) CheckIndices(indices, MeshTopology.Triangles);
         subMeshes.Clear();
         foreach (var indices in perSubMesh) subMeshes.Add((indices, MeshTopology.Triangles));
         RecalculateBounds();
         Changed();
+    }
+
+    private void CheckIndices(int[] indices, MeshTopology topology)
+    {
+        if (topology == MeshTopology.Triangles && indices.Length % 3 != 0)
+            throw new ArgumentException($"a triangle list needs a multiple of three indices, got {indices.Length}");
+        foreach (var i in indices)
+            if ((uint)i >= (uint)positions.Length)
+                throw new ArgumentException($"index {i} is out of range for {positions.Length} vertices in mesh '{Name}'");
     }
 
     /// <summary>The index list of a sub-mesh (the mesh's own array).</summary>
