@@ -124,13 +124,18 @@ public sealed partial class MeshSlicer
                 nextInCell[Count] = Unbucketed;
                 return Count++;
             }
-            int own = Probe(cx, cy, cz);
-            ref var cell = ref cells[own];
-            if (cell.Head < 0) { cell.X = cx; cell.Y = cy; cell.Z = cz; }
             Points[Count] = p;
-            nextInCell[Count] = cell.Head;
-            cell.Head = Count;
+            Bucket(Count, cx, cy, cz);
             return Count++;
+        }
+
+        /// <summary>Puts point <paramref name="i"/> at the head of cell (cx, cy, cz)'s chain.</summary>
+        private void Bucket(int i, int cx, int cy, int cz)
+        {
+            ref var cell = ref cells[Probe(cx, cy, cz)];
+            if (cell.Head < 0) { cell.X = cx; cell.Y = cy; cell.Z = cz; }
+            nextInCell[i] = cell.Head;
+            cell.Head = i;
         }
 
         private static bool Near(Vector3 a, Vector3 b, float within)
@@ -178,11 +183,7 @@ public sealed partial class MeshSlicer
                     continue;
                 }
                 var q = Points[i];
-                int cx = CellOf(q.X * cellsPerUnit), cy = CellOf(q.Y * cellsPerUnit), cz = CellOf(q.Z * cellsPerUnit);
-                ref var cell = ref cells[Probe(cx, cy, cz)];
-                if (cell.Head < 0) { cell.X = cx; cell.Y = cy; cell.Z = cz; }
-                nextInCell[i] = cell.Head;
-                cell.Head = i;
+                Bucket(i, CellOf(q.X * cellsPerUnit), CellOf(q.Y * cellsPerUnit), CellOf(q.Z * cellsPerUnit));
             }
             Count = count;
         }
