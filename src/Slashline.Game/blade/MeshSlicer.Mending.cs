@@ -22,14 +22,7 @@ public sealed partial class MeshSlicer
     /// Twice the area of the left-cap triangle a, b, c along −n as its float corners stand: above
     /// 0 when it turns the left cap's way.
     /// </summary>
-    private double Turn(int a, int b, int c)
-    {
-        Vector3 p = weldPoints[a], q = weldPoints[b], r = weldPoints[c];
-        double ux = (double)q.X - p.X, uy = (double)q.Y - p.Y, uz = (double)q.Z - p.Z;
-        double vx = (double)r.X - p.X, vy = (double)r.Y - p.Y, vz = (double)r.Z - p.Z;
-        var n = bladePlane.Normal;
-        return -((uy * vz - uz * vy) * n.X + (uz * vx - ux * vz) * n.Y + (ux * vy - uy * vx) * n.Z);
-    }
+    private double Turn(int a, int b, int c) => -Facing(weldPoints[a], weldPoints[b], weldPoints[c], bladePlane.Normal);
 
     /// <summary>
     /// Mends every cap triangle still flat or facing in: the triangles within two steps of it
