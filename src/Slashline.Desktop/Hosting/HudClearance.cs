@@ -43,19 +43,23 @@ public static class HudClearance
     /// </summary>
     public static float? FreeBlockTop(List<Box> boxes, float left, float right, int height, float block, float preferred, float margin)
     {
-        var tried = new List<float> { preferred, 0f, height - block };
+        // The frame-time overlay asks every frame: the places are tried as they come, not listed.
+        float? best = null;
+        Try(preferred);
+        Try(0f);
+        Try(height - block);
         foreach (var b in boxes)
         {
-            tried.Add(b.Bottom + margin);
-            tried.Add(b.Top - block - margin);
-        }
-        float? best = null;
-        foreach (var t in tried)
-        {
-            if (t < 0f || t + block > height || !Free(boxes, left, right, t, block)) continue;
-            if (best == null || MathF.Abs(t - preferred) < MathF.Abs(best.Value - preferred)) best = t;
+            Try(b.Bottom + margin);
+            Try(b.Top - block - margin);
         }
         return best;
+
+        void Try(float t)
+        {
+            if (t < 0f || t + block > height || !Free(boxes, left, right, t, block)) return;
+            if (best == null || MathF.Abs(t - preferred) < MathF.Abs(best.Value - preferred)) best = t;
+        }
     }
 
     /// <summary>The height of the tallest stretch of the screen, across its width, that no box takes.</summary>

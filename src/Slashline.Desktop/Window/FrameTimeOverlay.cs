@@ -103,6 +103,7 @@ internal sealed class FrameTimeOverlay : IScreenOverlay
     }
 
     private List<HudClearance.Box> boxes = new();
+    private readonly List<HudClearance.Box> keepOff = new();
     private int boxesWidth = -1, boxesHeight = -1;
 
     // Where the block's top goes. Portrait: a quarter of the way down, below the top bar. Landscape:
@@ -113,7 +114,8 @@ internal sealed class FrameTimeOverlay : IScreenOverlay
     {
         float below = MathF.Max(frame.Height * 0.25f, Top + size);
         float preferred = frame.Width <= frame.Height ? below : MathF.Max(below, frame.Height - blockHeight - 12f);
-        var keepOff = new List<HudClearance.Box>(boxes);
+        keepOff.Clear();
+        keepOff.AddRange(boxes);
         if (bandHeight > 0f) keepOff.Add(new HudClearance.Box(0f, bandTop, frame.Width, bandTop + bandHeight));
         return HudClearance.FreeBlockTop(keepOff, 0f, blockWidth + 2f, frame.Height, blockHeight, preferred, 8f);
     }
